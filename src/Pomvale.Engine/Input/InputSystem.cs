@@ -1,0 +1,81 @@
+namespace Pomvale.Engine;
+
+/// <summary>
+/// Queues what the host read from the devices and hands it out at the start of a frame: pointer events go to the
+/// UI receiver first and to the play-panel receiver when the UI does not take them; key and button states are
+/// readable through <see cref="Input"/> for the rest of the frame.
+/// </summary>
+public sealed class InputSystem
+{
+    private readonly List<PointerEvent> pending = [];
+    private readonly List<PointerEvent> delivering = [];
+    private readonly bool[] held = new bool[(int)Key.Count];
+    private readonly bool[] down = new bool[(int)Key.Count];
+    private readonly bool[] up = new bool[(int)Key.Count];
+    private readonly List<(Key key, bool pressed)> pendingKeys = [];
+    private readonly bool[] padHeld = new bool[(int)GamepadButton.Count];
+    private readonly bool[] padDown = new bool[(int)GamepadButton.Count];
+    private readonly List<(GamepadButton button, bool pressed)> pendingPad = [];
+
+    /// <summary>The UI event system: first to see every pointer event.</summary>
+    public IPointerReceiver? UIReceiver { get; set; }
+
+    /// <summary>The play field's touch panel: sees the pointer events the UI did not take.</summary>
+    public IPointerReceiver? PlayPanelReceiver { get; set; }
+
+    public System.Numerics.Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+
+    public void PushPointer(in PointerEvent e) { lock (pending) pending.Add(e); }
+    public void PushKey(Key key, bool pressed) { lock (pendingKeys) pendingKeys.Add((key, pressed)); }
+    public void PushButton(GamepadButton button, bool pressed) { lock (pendingPad) pendingPad.Add((button, pressed)); }
+
+    internal void BeginFrame()
+    {
+        Array.Clear(down);
+        Array.Clear(up);
+        Array.Clear(padDown);
+        lock (pendingKeys)
+        {
+            foreach (var (k, p) in pendingKeys)
+            {
+                if (p && !held[(int)k]) down[(int)k] = true;
+                if (!p && held[(int)k]) up[(int)k] = true;
+                held[(int)k] = p;
+            }
+            pendingKeys.Clear();
+        }
+        lock (pendingPad)
+        {
+            foreach (var (b, p) in pendingPad)
+            {
+                if (p && !padHeld[(int)b]) padDown[(int)b] = true;
+                padHeld[(int)b] = p;
+            }
+            pendingPad.Clear();
+        }
+    }
+
+    internal void Deliver()
+    {
+        lock (pending)
+        {
+            delivering.AddRange(pending);
+            pending.Clear();
+        }
+        foreach (var e in delivering)
+        {
+            PointerPosition = e.position;
+            PointerHeld = e.phase != PointerPhase.Up;
+            if (UIReceiver?.OnPointer(e) == true) continue;
+            PlayPanelReceiver?.OnPointer(e);
+        }
+        delivering.Clear();
+    }
+
+    public bool GetKey(Key k) => held[(int)k];
+    public bool GetKeyDown(Key k) => down[(int)k];
+    public bool GetKeyUp(Key k) => up[(int)k];
+    public bool GetButton(GamepadButton b) => padHeld[(int)b];
+    public bool GetButtonDown(GamepadButton b) => padDown[(int)b];
+}

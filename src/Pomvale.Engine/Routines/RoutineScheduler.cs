@@ -1,0 +1,170 @@
+using System.Collections;
+
+namespace Pomvale.Engine;
+
+/// <summary>
+/// Resumes routines once a frame (after Update) and after drawing (end of frame). A routine runs at once up to
+/// its first yield; a nested enumerator runs inside its parent; a routine whose owner is disabled or destroyed ends.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<Coroutine> running = [];
+    private readonly List<Coroutine> endOfFrame = [];
+    private bool stepping;
+
+    internal RoutineScheduler(World world) => _ = world;
+
+    public int Count => running.Count;
+
+    /// <summary>Starts a routine with no owner (it ends only when stopped or finished).</summary>
+    public Coroutine Start(IEnumerator body) => Start(null, body);
+
+    public Coroutine Start(Behaviour? owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (owner is not null && !owner.isActiveAndEnabled)
+            throw new InvalidOperationException($"cannot start a routine on inactive '{owner.name}'");
+        var co = new Coroutine(owner, body);
+        running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    public void Stop(Coroutine co)
+    {
+        if (co.IsDone) return;
+        co.IsDone = true;
+        co.stack.Clear();
+        if (!stepping) running.Remove(co);
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        foreach (var co in running)
+            if (co.owner == owner && !co.IsDone) { co.IsDone = true; co.stack.Clear(); }
+        if (!stepping) running.RemoveAll(static c => c.IsDone);
+    }
+
+    internal void ResumeFrame()
+    {
+        stepping = true;
+        var n = running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var co = running[i];
+            if (co.IsDone || !Ready(co)) continue;
+            Advance(co);
+        }
+        stepping = false;
+        running.RemoveAll(static c => c.IsDone);
+    }
+
+    internal void ResumeEndOfFrame()
+    {
+        if (endOfFrame.Count == 0) return;
+        var batch = endOfFrame.ToArray();
+        endOfFrame.Clear();
+        stepping = true;
+        foreach (var co in batch)
+            if (!co.IsDone) Advance(co);
+        stepping = false;
+        running.RemoveAll(static c => c.IsDone);
+    }
+
+    private static bool Ready(Coroutine co)
+    {
+        if (co.waitFrame >= Time.frameCount) return false;
+        return co.wait switch
+        {
+            Coroutine.WaitKind.NextFrame => true,
+            Coroutine.WaitKind.Scaled => Time.time >= co.resumeAt,
+            Coroutine.WaitKind.Realtime => Time.unscaledTime >= co.resumeAt,
+            Coroutine.WaitKind.EndOfFrame => false,
+            Coroutine.WaitKind.Until => ((WaitUntil)co.waitObject!).predicate(),
+            Coroutine.WaitKind.While => !((WaitWhile)co.waitObject!).predicate(),
+            Coroutine.WaitKind.Routine => ((Coroutine)co.waitObject!).IsDone,
+            Coroutine.WaitKind.Custom => !((CustomYieldInstruction)co.waitObject!).keepWaiting,
+            _ => true,
+        };
+    }
+
+    private void Advance(Coroutine co)
+    {
+        while (!co.IsDone)
+        {
+            if (co.owner is not null && !co.owner.isActiveAndEnabled) { Finish(co); return; }
+            if (co.stack.Count == 0) { Finish(co); return; }
+            var top = co.stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"[Routine] {co.owner?.GetType().Name ?? "routine"} failed");
+                Finish(co);
+                return;
+            }
+            if (co.IsDone) return;
+            if (!moved)
+            {
+                co.stack.Pop();
+                continue;
+            }
+            co.waitFrame = Time.frameCount;
+            co.waitObject = null;
+            switch (top.Current)
+            {
+                case null:
+                    co.wait = Coroutine.WaitKind.NextFrame;
+                    return;
+                case WaitForSeconds s:
+                    co.wait = Coroutine.WaitKind.Scaled;
+                    co.resumeAt = Time.time + s.seconds;
+                    return;
+                case WaitForSecondsRealtime r:
+                    co.wait = Coroutine.WaitKind.Realtime;
+                    co.resumeAt = Time.unscaledTime + r.waitTime;
+                    return;
+                case WaitForEndOfFrame:
+                    co.wait = Coroutine.WaitKind.EndOfFrame;
+                    endOfFrame.Add(co);
+                    return;
+                case WaitUntil u:
+                    if (u.predicate()) continue;
+                    co.wait = Coroutine.WaitKind.Until;
+                    co.waitObject = u;
+                    return;
+                case WaitWhile w:
+                    if (!w.predicate()) continue;
+                    co.wait = Coroutine.WaitKind.While;
+                    co.waitObject = w;
+                    return;
+                case Coroutine other:
+                    if (other.IsDone) continue;
+                    co.wait = Coroutine.WaitKind.Routine;
+                    co.waitObject = other;
+                    return;
+                case CustomYieldInstruction c:
+                    if (!c.keepWaiting) continue;
+                    co.wait = Coroutine.WaitKind.Custom;
+                    co.waitObject = c;
+                    return;
+                case IEnumerator nested:
+                    co.stack.Push(nested);
+                    continue;
+                default:
+                    co.wait = Coroutine.WaitKind.NextFrame;
+                    return;
+            }
+        }
+    }
+
+    private void Finish(Coroutine co)
+    {
+        co.IsDone = true;
+        co.stack.Clear();
+        if (!stepping) running.Remove(co);
+    }
+}
