@@ -35,7 +35,7 @@ public static class WavWriter
                 used = 0;
             }
             if (floatingPoint) BinaryPrimitives.WriteSingleLittleEndian(chunk[used..], s);
-            else BinaryPrimitives.WriteInt16LittleEndian(chunk[used..], (short)Math.Round(Math.Clamp(s, -1f, 1f) * 32767f));
+            else BinaryPrimitives.WriteInt16LittleEndian(chunk[used..], (short)Math.Clamp(Math.Round(s * 32768.0), -32768, 32767));
             used += bytesPer;
         }
         stream.Write(chunk[..used]);
