@@ -8,7 +8,7 @@ public class AudioSourceTests
     [Theory]
     // start (s from now), clip rate, expected first audible frame after 0.1 s (4800 frames) were mixed
     [InlineData(0.25, 48000, 4800 + 12000)]
-    [InlineData(0.25, 44100, 4800 + 12000)]
+    [InlineData(0.2504, 44100, 4800 + 12019)] // mid-block
     [InlineData(0.0123456, 48000, 4800 + 593)]
     [InlineData(-1.0, 48000, 4800)] // a time already past starts at once
     public void PlayScheduled_starts_on_the_requested_sample(double ahead, int clipRate, int expectedFrame)
@@ -128,6 +128,19 @@ public class AudioSourceTests
             var expected = sine.samples[f] * 0.5f + ramp.samples[f] * 0.25f + sine.samples[f] * 0.4f;
             Assert.Equal(expected, capture.Left(f), 5);
             Assert.Equal(expected, capture.Right(f), 5);
+        }
+
+        var wav = Path.Combine(Path.GetTempPath(), $"pomvale-capture-{Guid.NewGuid():N}.wav");
+        try
+        {
+            capture.WriteWav(wav);
+            var back = AudioDecoder.Decode("capture", File.ReadAllBytes(wav))!;
+            Assert.Equal((2, 48000), (back.channels, back.frequency));
+            Assert.Equal(capture.Samples.ToArray(), back.samples);
+        }
+        finally
+        {
+            File.Delete(wav);
         }
     }
 
