@@ -113,6 +113,8 @@ public sealed class AudioSource : Behaviour
             return;
         }
         if (!RequireMixer(nameof(PlayOneShot))) return;
+        // From silence the one-shot starts at the source's volume, not at the end of an old ramp.
+        if (state == State.Stopped && voiceCount == 0) wasSounding = false;
         if (voiceCount == voices.Length) Array.Resize(ref voices, Math.Max(4, voices.Length * 2));
         voices[voiceCount++] = new Voice { clip = clip, position = 0, scale = Math.Max(0f, volumeScale) };
         paused = false;
@@ -124,6 +126,7 @@ public sealed class AudioSource : Behaviour
         Array.Clear(voices, 0, voiceCount);
         voiceCount = 0;
         paused = false;
+        wasSounding = false;
     }
 
     public void Pause()
@@ -193,6 +196,7 @@ public sealed class AudioSource : Behaviour
         }
         if (!seekPending) playhead = 0;
         seekPending = false;
+        if (voiceCount == 0) wasSounding = false;
         startFrame = frame;
         state = State.Scheduled;
         paused = false;

@@ -163,6 +163,28 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_volume_change_ramps_over_one_block_and_a_fresh_start_takes_the_volume_at_once()
+    {
+        var (world, capture) = CaptureWorld();
+        var source = Source(Constant(1f, 48000));
+        source.Play();
+        world.Audio.Advance(100 / 48000.0);
+        source.volume = 0f;
+        capture.Clear();
+        world.Audio.Advance(100 / 48000.0);
+        Assert.Equal(0.99f, capture.Left(0), 6);
+        Assert.Equal(0.5f, capture.Left(49), 6);
+        Assert.Equal(0f, capture.Left(99), 6);
+
+        source.Stop();
+        source.volume = 0.2f;
+        source.Play();
+        capture.Clear();
+        world.Audio.Advance(10 / 48000.0);
+        Assert.All(capture.Samples.ToArray(), v => Assert.Equal(0.2f, v, 6));
+    }
+
+    [Fact]
     public void One_shots_overlap_and_keep_the_source_playing_until_the_last_ends()
     {
         var (world, capture) = CaptureWorld();
@@ -250,6 +272,27 @@ public class AudioSourceTests
         Assert.Equal(3000 / 48000.0, AudioSettings.dspTime);
         Assert.All(buffer, v => Assert.Equal(0.5f, v));
         Assert.Equal(buffer, capture.Samples.ToArray());
+    }
+
+    [Fact]
+    public void The_clock_counts_whole_frames_without_drift_and_runs_on_through_a_listener_pause()
+    {
+        var (world, capture) = CaptureWorld();
+        var source = Source(Constant(0.5f, 48000 * 3));
+        source.Play();
+        for (int i = 0; i < 144; i++) world.Audio.Advance(1 / 144.0);
+        Assert.Equal(48000, world.Audio.FramesMixed);
+        Assert.Equal(1f, source.time);
+
+        AudioListener.pause = true;
+        capture.Clear();
+        world.Audio.Advance(0.5);
+        Assert.Equal(1.5, AudioSettings.dspTime);
+        Assert.Equal(1f, source.time);
+        Assert.Equal(-1, FirstAudibleFrame(capture));
+        AudioListener.pause = false;
+        world.Audio.Advance(0.5);
+        Assert.Equal(1.5f, source.time);
     }
 
     [Fact]
