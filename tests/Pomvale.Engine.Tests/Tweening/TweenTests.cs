@@ -197,11 +197,16 @@ public class TweenTests
     {
         var world = new World();
         var go = new GameObject("doomed");
-        var called = false;
-        var tw = go.transform.DOMoveX(3, 1f).OnComplete(() => called = true).OnUpdate(() => called = true);
+        int updates = 0;
+        var completed = false;
+        var tw = go.transform.DOMoveX(3, 1f).OnComplete(() => completed = true).OnUpdate(() => updates++);
+        world.Step(0.25);
         SceneObject.Destroy(go);
-        world.Run(2.5);
-        Assert.False(called);
+        world.Step(0.25);
+        var atDestroy = updates;
+        world.Run(2);
+        Assert.Equal(atDestroy, updates);
+        Assert.False(completed);
         Assert.False(tw.IsActive());
     }
 
