@@ -32,20 +32,23 @@ public sealed class ObjectPool
     public static ObjectPool For(GameObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var world = World.Require();
-        if (registryWorld != world)
-        {
-            // A new world starts with no pools; the old world's copies are gone with it.
-            ByTemplate.Clear();
-            ByCopy.Clear();
-            registryWorld = world;
-        }
+        EnsureWorld();
         if (!ByTemplate.TryGetValue(template, out var pool) || pool.Template.IsDestroyed)
         {
             pool = new ObjectPool(template);
             ByTemplate[template] = pool;
         }
         return pool;
+    }
+
+    private static void EnsureWorld()
+    {
+        var world = World.Require();
+        if (registryWorld == world) return;
+        // A new world starts with no pools; the old world's copies are gone with it.
+        ByTemplate.Clear();
+        ByCopy.Clear();
+        registryWorld = world;
     }
 
     /// <summary>The pool that spawned <paramref name="copy"/>, if any.</summary>
@@ -77,6 +80,7 @@ public sealed class ObjectPool
         }
         if (copy is null)
         {
+            PruneDestroyed();
             // Made under the inactive holder so it wakes only once placed.
             copy = Make(Holder);
             copy.SetActive(false);
@@ -128,9 +132,21 @@ public sealed class ObjectPool
 
     private GameObject Make(Transform? parent)
     {
+        EnsureWorld();
         var copy = SceneObject.Instantiate(Template, parent);
         copy.name = Template.name;
-        if (registryWorld == World.Current) ByCopy[copy] = this;
+        ByCopy[copy] = this;
         return copy;
+    }
+
+    /// <summary>Forgets spawned copies that others destroyed, before the pool grows.</summary>
+    private void PruneDestroyed()
+    {
+        for (int i = spawned.Count - 1; i >= 0; i--)
+        {
+            if (spawned[i]) continue;
+            ByCopy.Remove(spawned[i]);
+            spawned.RemoveAt(i);
+        }
     }
 }
