@@ -104,6 +104,19 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_curve_eases_each_loop_of_an_endless_incremental_turn()
+    {
+        var world = new World();
+        var holder = new GameObject("holder").transform;
+        var curve = new AnimationCurve(new Keyframe(0, 0), new Keyframe(0.5f, 0.8f, 0.4f, 0.4f), new Keyframe(1, 1));
+        holder.DOLocalRotate(new Vector3(0, 0, -360), 1f, RotateMode.FastBeyond360).SetEase(curve).SetLoops(-1, LoopType.Incremental);
+        world.Run(0.5);
+        Assert.Equal(-288f, holder.localEulerAngles.Z, 3);
+        world.Run(1);
+        Assert.Equal(-648f, holder.localEulerAngles.Z, 3);
+    }
+
+    [Fact]
     public void Relative_adds_to_the_start_value()
     {
         var world = new World();
