@@ -121,6 +121,10 @@ public readonly struct Tween : IEquatable<Tween>
     public static int Kill(object? targetOrId, bool complete = false) =>
         targetOrId is null ? 0 : World.Current?.Tweens.Kill(targetOrId, complete) ?? 0;
 
+    /// <summary>As <see cref="Kill(object?, bool)"/>; without <paramref name="withCallbacks"/> nothing is called back (a silent finish).</summary>
+    public static int Kill(object? targetOrId, bool complete, bool withCallbacks) =>
+        targetOrId is null ? 0 : World.Current?.Tweens.Kill(targetOrId, complete, withCallbacks) ?? 0;
+
     public static int Pause(object? targetOrId) => targetOrId is null ? 0 : World.Current?.Tweens.SetPaused(targetOrId, true) ?? 0;
     public static int Play(object? targetOrId) => targetOrId is null ? 0 : World.Current?.Tweens.SetPaused(targetOrId, false) ?? 0;
     public static bool IsTweening(object? targetOrId) => targetOrId is not null && (World.Current?.Tweens.IsTweening(targetOrId) ?? false);

@@ -312,25 +312,50 @@ internal sealed class TweenCore
 
     // ---- ending ----
 
-    /// <summary>Ends the core; with <paramref name="complete"/> it first jumps to its end and runs its completion.</summary>
-    internal void Kill(bool complete)
+    /// <summary>
+    /// Ends the core; with <paramref name="complete"/> it first jumps to its end (an endless one to the end of its
+    /// current loop). Without <paramref name="callbacks"/> no OnUpdate, OnComplete or OnKill runs.
+    /// </summary>
+    internal void Kill(bool complete, bool callbacks = true)
     {
         if (killed) return;
         if (complete)
         {
             delayDone = true;
-            if (!started) Startup();
+            if (!started)
+            {
+                var saved = onStart;
+                if (!callbacks) onStart = null;
+                Startup();
+                onStart = saved;
+            }
             if (killed) return;
             int count = loops < 0 ? loopIndex + 1 : Math.Max(1, loops);
             loopIndex = count - 1;
             loopPos = duration;
-            if (!IsTargetGone) Render(loopIndex, duration);
+            if (!IsTargetGone) RenderEnd(callbacks);
             if (killed) return;
-            Invoke(onUpdate);
-            if (killed) return;
-            Invoke(onComplete);
+            if (callbacks)
+            {
+                Invoke(onUpdate);
+                if (killed) return;
+                Invoke(onComplete);
+            }
         }
-        Kill();
+        if (callbacks) Kill();
+        else KillQuietly();
+    }
+
+    private void RenderEnd(bool callbacks)
+    {
+        if (callbacks || kind != Kind.Sequence)
+        {
+            Render(loopIndex, duration);
+            return;
+        }
+        // Members of a sequence finish silently too.
+        foreach (var entry in entries)
+            if (entry.core is { killed: false } child) child.Kill(true, false);
     }
 
     private void Kill()

@@ -92,14 +92,14 @@ public sealed class TweenEngine
     }
 
     /// <summary>Kills the running tweens whose target is <paramref name="targetOrId"/> or whose id equals it.</summary>
-    internal int Kill(object targetOrId, bool complete)
+    internal int Kill(object targetOrId, bool complete, bool callbacks = true)
     {
         int n = 0, count = active.Count;
         for (int i = 0; i < count; i++)
         {
             var c = active[i];
             if (c.killed || c.parent is not null || !c.Matches(targetOrId)) continue;
-            c.Kill(complete);
+            c.Kill(complete, callbacks);
             n++;
         }
         return n;

@@ -53,6 +53,16 @@ public class SequenceTests
         Assert.Equal(0f, a.localPosition.Y);
         Assert.Equal(new Vector3(1, 1, 0), b.localPosition);
         Assert.False(s1.IsActive());
+
+        // A silent finish puts every member at its end and calls nobody.
+        var c = new GameObject("c").transform;
+        var calls = 0;
+        Tween.Sequence().Append(c.DOLocalMoveX(1f, 1f).OnComplete(() => calls++)).AppendCallback(() => calls++)
+            .Append(c.DOLocalMoveY(2f, 1f)).OnComplete(() => calls++).SetId("s3");
+        world.Step(0.25);
+        Assert.Equal(1, Tween.Kill("s3", true, withCallbacks: false));
+        world.Run(2);
+        Assert.Equal((new Vector3(1, 2, 0), 0), (c.localPosition, calls));
     }
 
     [Fact]

@@ -128,16 +128,19 @@ public class TweenTests
     }
 
     [Theory]
-    [InlineData(false, 0.5f, 0, 1)]
-    [InlineData(true, 1f, 1, 1)]
-    public void Kill_with_and_without_completing(bool complete, float value, int completes, int kills)
+    [InlineData(false, true, 0.5f, 0, 1)]
+    [InlineData(true, true, 1f, 1, 1)]
+    [InlineData(true, false, 1f, 0, 0)]
+    [InlineData(false, false, 0.5f, 0, 0)]
+    public void Kill_with_and_without_completing(bool complete, bool callbacks, float value, int completes, int kills)
     {
         var world = new World();
         var box = new Box();
         int c = 0, k = 0;
-        var tw = Tween.To(box, Box.Value, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => c++).OnKill(() => k++);
+        var tw = Tween.To(box, Box.Value, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => c++).OnKill(() => k++).SetId(box);
         world.Run(0.5);
-        tw.Kill(complete);
+        if (callbacks) tw.Kill(complete);
+        else Assert.Equal(1, Tween.Kill(box, complete, withCallbacks: false));
         world.Run(1.5);
         Assert.Equal((value, completes, kills), (box.value, c, k));
         Assert.False(tw.IsActive());
