@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pomvale.Engine;
 
 /// <summary>
@@ -112,15 +114,9 @@ public sealed class Physics2DWorld
         ref readonly var b0 = ref b.previous;
         ref readonly var b1 = ref b.current;
 
-        // Broad phase: boxes around each path.
-        a0.Bounds(out var amin, out var amax);
-        a1.Bounds(out var amin1, out var amax1);
-        b0.Bounds(out var bmin, out var bmax);
-        b1.Bounds(out var bmin1, out var bmax1);
-        amin = System.Numerics.Vector2.Min(amin, amin1);
-        amax = System.Numerics.Vector2.Max(amax, amax1);
-        bmin = System.Numerics.Vector2.Min(bmin, bmin1);
-        bmax = System.Numerics.Vector2.Max(bmax, bmax1);
+        // Broad phase: boxes around each path (a turning shape may stick out between its end poses).
+        PathBounds(a0, a1, out var amin, out var amax);
+        PathBounds(b0, b1, out var bmin, out var bmax);
         if (amax.X < bmin.X || bmax.X < amin.X || amax.Y < bmin.Y || bmax.Y < amin.Y) return false;
 
         var motion = Motion(a0, a1) + Motion(b0, b1);
@@ -136,11 +132,26 @@ public sealed class Physics2DWorld
         return false;
     }
 
+    private static void PathBounds(in ShapePose from, in ShapePose to, out Vector2 min, out Vector2 max)
+    {
+        if (from.angle != to.angle && !from.isCircle)
+        {
+            var r = new Vector2(MathF.Max(from.reach, to.reach));
+            min = Vector2.Min(from.centre, to.centre) - r;
+            max = Vector2.Max(from.centre, to.centre) + r;
+            return;
+        }
+        from.Bounds(out min, out max);
+        to.Bounds(out var min1, out var max1);
+        min = Vector2.Min(min, min1);
+        max = Vector2.Max(max, max1);
+    }
+
     // How far any point of the shape may travel between the poses: the centre's path plus the turn and growth.
     private static float Motion(in ShapePose from, in ShapePose to) =>
-        System.Numerics.Vector2.Distance(from.centre, to.centre)
+        Vector2.Distance(from.centre, to.centre)
         + MathF.Abs(ShapePose.ShortestTurn(from.angle, to.angle)) * MathF.Max(from.reach, to.reach)
-        + System.Numerics.Vector2.Distance(from.half, to.half);
+        + Vector2.Distance(from.half, to.half);
 
     private static long Key(Collider2D a, Collider2D b)
     {

@@ -206,6 +206,22 @@ public class TriggerContactTests
     }
 
     [Fact]
+    public void A_bar_turning_in_one_frame_sweeps_what_lies_between()
+    {
+        // A long bar turns from −45° to 45°; a small ball ahead of it lies outside both end poses and their
+        // bounds, but the bar passes over it when flat.
+        var world = new World();
+        var (bar, barRec) = Box("bar", Vector3.Zero, new Vector2(4f, 0.1f));
+        bar.transform.localEulerAngles = new Vector3(0, 0, -45f);
+        Circle("ball", new Vector3(1.8f, 0, 0), 0.05f);
+        world.Step(Dt);
+        Assert.Empty(barRec.hits);
+        bar.transform.localEulerAngles = new Vector3(0, 0, 45f);
+        world.Step(Dt);
+        Assert.Single(barRec.hits);
+    }
+
+    [Fact]
     public void Teleport_after_reactivation_is_not_swept()
     {
         var world = new World();

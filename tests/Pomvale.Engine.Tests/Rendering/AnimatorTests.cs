@@ -48,8 +48,6 @@ public class AnimatorTests
         var child = new GameObject("Child", go.transform).AddComponent<SpriteRenderer>();
         var anim = go.AddComponent<Animator>();
         anim.runtimeAnimatorController = AnimatorController.Parse(json, "pulse");
-        anim.enabled = false;
-        anim.enabled = true;
         return (anim, child);
     }
 
@@ -136,8 +134,6 @@ public class AnimatorTests
         var sprite = new GameObject("Sprite", half.transform).AddComponent<SpriteRenderer>();
         var anim = half.AddComponent<Animator>();
         anim.runtimeAnimatorController = controller;
-        anim.enabled = false;
-        anim.enabled = true;
 
         anim.speed = 2f / 0.8f;
         anim.SetTrigger("Slash");
@@ -169,8 +165,6 @@ public class AnimatorTests
 
         var b = new GameObject("Blender").AddComponent<Animator>();
         b.runtimeAnimatorController = blender;
-        b.enabled = false;
-        b.enabled = true;
         b.SetTrigger("Bumb");
         for (int i = 0; i < 4; i++) world.Step(Dt);
         Assert.Equal("Normal", b.currentStateName); // a bump settles into Normal
@@ -179,8 +173,6 @@ public class AnimatorTests
         var body = new GameObject("Body", c.transform);
         var anim = c.AddComponent<Animator>();
         anim.runtimeAnimatorController = cocktail;
-        anim.enabled = false;
-        anim.enabled = true;
         world.Step(Dt);
         Assert.Equal(0f, body.transform.localScale.X);
         anim.SetTrigger("Jump");
