@@ -240,6 +240,22 @@ public class TriggerContactTests
     }
 
     [Fact]
+    public void Copies_of_an_inactive_template_collide_on_their_own()
+    {
+        var world = new World();
+        var (template, _) = Circle("apple", Vector3.Zero, 0.4f);
+        template.SetActive(false);
+        var (_, weaponRec) = Box("weapon", new Vector3(3, 0, 0), new Vector2(0.5f, 0.5f));
+        var a = SceneObject.Instantiate(template, new Vector3(3, 0.3f, 0));
+        var b = SceneObject.Instantiate(template, new Vector3(3, -0.3f, 0));
+        a.SetActive(true);
+        b.SetActive(true);
+        world.Step(Dt);
+        Assert.Equal(["apple(Clone)", "apple(Clone)"], weaponRec.hits);
+        Assert.Equal(3, world.Physics.ContactCount); // the two copies touch each other too
+    }
+
+    [Fact]
     public void Steady_contact_detection_allocates_nothing()
     {
         var world = new World();
