@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Pomvale.Engine;
 
 /// <summary>
-/// An orthographic camera looking down the z axis at its position. <see cref="orthographicSize"/> is half the
+/// An orthographic camera looking down the z axis at its position (its rotation and scale are not used).
+/// <see cref="orthographicSize"/> is half the
 /// visible height in world units; the width follows the screen's aspect. Screen points are in pixels with the
 /// origin at the lower-left; z carries the distance from the camera.
 /// </summary>

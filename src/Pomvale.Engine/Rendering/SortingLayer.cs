@@ -12,7 +12,7 @@ public static class SortingLayer
 
     public static IReadOnlyList<string> layerNames => layers;
 
-    /// <summary>Raised when the order changes, so registries re-sort.</summary>
+    /// <summary>Changes whenever the order changes, so registries know to re-sort.</summary>
     internal static int Version { get; private set; }
 
     /// <summary>Sets the layers back to front; "Default" is added first when missing.</summary>
