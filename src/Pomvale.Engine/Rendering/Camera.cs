@@ -4,9 +4,8 @@ namespace Pomvale.Engine;
 
 /// <summary>
 /// An orthographic camera looking down the z axis at its position (its rotation and scale are not used).
-/// <see cref="orthographicSize"/> is half the
-/// visible height in world units; the width follows the screen's aspect. Screen points are in pixels with the
-/// origin at the lower-left; z carries the distance from the camera.
+/// <see cref="orthographicSize"/> is half the visible height in world units; the width follows the screen's
+/// aspect. Screen points are in pixels with the origin at the lower-left; z carries the distance from the camera.
 /// </summary>
 public sealed class Camera : Behaviour
 {
