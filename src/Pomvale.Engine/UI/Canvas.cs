@@ -169,8 +169,11 @@ public sealed class Canvas : Behaviour
             }
             var gr = rt.graphic;
             var mask = rt.clipper;
-            var drawOwn = gr is not null && gr.enabled && !(mask is Mask { showMaskGraphic: false });
-            if (drawOwn) visitor.Visit(new UIDrawItem(gr!, alpha, blocks, clipped, clip));
+            if (gr is not null && gr.enabled)
+            {
+                var visible = mask is not Mask { showMaskGraphic: false };
+                visitor.Visit(new UIDrawItem(gr, alpha, visible, blocks, clipped, clip));
+            }
             if (mask is not null && mask.enabled)
             {
                 var bounds = rt.GetWorldBounds();

@@ -27,13 +27,14 @@ public sealed class EventSystem : Behaviour, IPointerReceiver
     protected internal override void OnEnable()
     {
         current = this;
-        World.Current!.Input.UIReceiver = this;
+        gameObject.World.Input.UIReceiver = this;
     }
 
     protected internal override void OnDisable()
     {
         for (int i = 0; i < MaxPointers; i++) Cancel(pointers[i]);
-        if (World.Current is { } w && w.Input.UIReceiver == this) w.Input.UIReceiver = null;
+        var input = gameObject.World.Input;
+        if (input.UIReceiver == this) input.UIReceiver = null;
         if (current == this) current = null;
     }
 

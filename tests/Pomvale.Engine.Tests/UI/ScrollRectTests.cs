@@ -11,7 +11,7 @@ public class ScrollRectTests
         var ui = new UiFixture();
         var scroll = UiFixture.Add<ScrollRect>("Scroll", ui.Root, Vector2.Zero, new Vector2(400f, 400f));
         scroll.gameObject.AddComponent<Image>();
-        scroll.gameObject.AddComponent<RectMask2D>();
+        scroll.gameObject.AddComponent<Mask>().showMaskGraphic = false; // hidden, yet it catches the drags
         var content = UiFixture.Rect("Content", scroll.transform, Vector2.Zero, Vector2.Zero);
         content.SetLayout(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 1000f));
         scroll.content = content;
