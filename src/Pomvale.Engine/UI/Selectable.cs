@@ -27,7 +27,14 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public bool IsInteractable() => interactableValue && isActiveAndEnabled && CanvasGroup.IsInteractable(transform);
 
+    // The graphic may be added after the control in the same frame; Start looks again.
     protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
+
+    protected internal override void Start()
+    {
+        targetGraphic ??= GetComponent<Graphic>();
+        ApplyTint();
+    }
 
     protected internal override void OnEnable() => ApplyTint();
 

@@ -15,11 +15,20 @@ public sealed class Text : Graphic, ILayoutElement
 
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public float lineSpacing = 1f;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
 
     [NotCopied] private readonly List<TextRun> runList = [];
     [NotCopied] private bool runsDirty = true;
     [NotCopied] private string parsedFor = "";
     [NotCopied] private Color parsedColor;
+    [NotCopied] private readonly List<TextPiece> pieceList = [];
+    [NotCopied] private bool layoutDirty = true;
+    [NotCopied] private Rect layoutRect;
+    [NotCopied] private ITextMeasurer? layoutMeasurer;
+    [NotCopied] private TextAnchor layoutAlignment;
+    [NotCopied] private float layoutSpacing;
+    [NotCopied] private HorizontalWrapMode layoutWrap;
+    [NotCopied] private Vector2 layoutSize;
 
     /// <summary>Font metrics for every label; the window host sets its own.</summary>
     public static ITextMeasurer measurer { get; set; } = ApproximateTextMeasurer.Instance;
@@ -69,6 +78,7 @@ public sealed class Text : Graphic, ILayoutElement
         parsedFor = textValue;
         parsedColor = color;
         runsDirty = false;
+        layoutDirty = true;
     }
 
     /// <summary>The text without its markup.</summary>
@@ -84,36 +94,134 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
-    /// <summary>Width and height the text needs on one line per line break, in canvas units.</summary>
+    /// <summary>
+    /// The text broken into lines (at spaces when wrapping) and aligned in the rectangle, ready to draw.
+    /// Recomputed only when the text, its look or the rectangle's size changed.
+    /// </summary>
+    public IReadOnlyList<TextPiece> pieces
+    {
+        get
+        {
+            var r = rectTransform?.rect ?? default;
+            var runList = runs;
+            if (layoutDirty || r != layoutRect || !ReferenceEquals(layoutMeasurer, measurer) || layoutAlignment != alignment
+                || layoutSpacing != lineSpacing || layoutWrap != horizontalOverflow)
+            {
+                layoutSize = LayOut(runList, r, horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity, pieceList);
+                layoutRect = r;
+                layoutMeasurer = measurer;
+                layoutAlignment = alignment;
+                layoutSpacing = lineSpacing;
+                layoutWrap = horizontalOverflow;
+                layoutDirty = false;
+            }
+            return pieceList;
+        }
+    }
+
+    /// <summary>The size of the laid-out text at the current rectangle.</summary>
+    public Vector2 textSize
+    {
+        get { _ = pieces; return layoutSize; }
+    }
+
+    /// <summary>Width the text needs without wrapping, and height it needs at the current width.</summary>
     public Vector2 preferredSize
     {
         get
         {
-            var m = measurer;
-            float maxWidth = 0f, lineWidth = 0f, lineTallest = 0f, height = 0f;
-            int lines = 0;
-            foreach (var run in runs)
+            var unwrapped = LayOut(runs, default, float.PositiveInfinity, null);
+            return new Vector2(unwrapped.X, textSize.Y);
+        }
+    }
+
+    /// <summary>
+    /// Greedy line breaking over the runs. Fills <paramref name="into"/> when given, placed in <paramref name="area"/>
+    /// by the alignment; returns the width of the widest line and the total height.
+    /// </summary>
+    private Vector2 LayOut(IReadOnlyList<TextRun> runList, Rect area, float maxWidth, List<TextPiece>? into)
+    {
+        into?.Clear();
+        var m = measurer;
+        float widest = 0f, height = 0f;
+        int lineFirstPiece = 0;
+        float lineWidth = 0f, lineTallest = 0f;
+
+        for (int ri = 0; ri < runList.Count; ri++)
+        {
+            var run = runList[ri];
+            int pos = run.start, end = run.start + run.length;
+            while (pos < end)
             {
-                var span = textValue.AsSpan(run.start, run.length);
-                while (true)
+                if (textValue[pos] == '\n')
                 {
-                    var nl = span.IndexOf('\n');
-                    var piece = nl < 0 ? span : span[..nl];
-                    lineWidth += m.MeasureWidth(piece, run.fontSize, run.fontStyle);
-                    lineTallest = MathF.Max(lineTallest, m.LineHeight(run.fontSize));
-                    if (nl < 0) break;
-                    maxWidth = MathF.Max(maxWidth, lineWidth);
-                    height += lineTallest * lineSpacing;
-                    lines++;
-                    lineWidth = 0f;
-                    lineTallest = m.LineHeight(run.fontSize);
-                    span = span[(nl + 1)..];
+                    EndLine(ref lineFirstPiece, ref lineWidth, ref lineTallest, run.fontSize);
+                    pos++;
+                    continue;
                 }
+                // A word and the spaces after it.
+                int wordEnd = pos;
+                while (wordEnd < end && textValue[wordEnd] != ' ' && textValue[wordEnd] != '\n') wordEnd++;
+                int spaceEnd = wordEnd;
+                while (spaceEnd < end && textValue[spaceEnd] == ' ') spaceEnd++;
+                var wordWidth = m.MeasureWidth(textValue.AsSpan(pos, wordEnd - pos), run.fontSize, run.fontStyle);
+                var fullWidth = m.MeasureWidth(textValue.AsSpan(pos, spaceEnd - pos), run.fontSize, run.fontStyle);
+                if (lineWidth > 0f && lineWidth + wordWidth > maxWidth + 0.001f)
+                    EndLine(ref lineFirstPiece, ref lineWidth, ref lineTallest, run.fontSize);
+                if (into is not null)
+                {
+                    // Words of one run on one line share a piece.
+                    var last = into.Count - 1;
+                    if (last >= lineFirstPiece && into[last].start + into[last].length == pos && into[last].fontSize == run.fontSize
+                        && into[last].color == run.color && into[last].fontStyle == run.fontStyle)
+                        into[last] = into[last] with { length = spaceEnd - into[last].start, width = into[last].width + fullWidth };
+                    else
+                        into.Add(new TextPiece(pos, spaceEnd - pos, run.fontSize, run.color, run.fontStyle, lineWidth, 0f, fullWidth, 0f));
+                }
+                lineWidth += fullWidth;
+                lineTallest = MathF.Max(lineTallest, m.LineHeight(run.fontSize));
+                pos = spaceEnd;
             }
-            if (lineTallest == 0f) lineTallest = m.LineHeight(fontSizeValue);
-            maxWidth = MathF.Max(maxWidth, lineWidth);
-            height += lineTallest * (lines == 0 ? 1f : lineSpacing);
-            return new Vector2(maxWidth, height);
+        }
+        if (lineWidth > 0f || lineTallest > 0f || height == 0f) EndLine(ref lineFirstPiece, ref lineWidth, ref lineTallest, fontSizeValue);
+
+        if (into is not null && into.Count > 0)
+        {
+            // Vertical placement of the block: each piece's top so far counts down from 0.
+            var alignY = (int)alignment / 3 * 0.5f;
+            var blockTop = area.yMax - (area.height - height) * alignY;
+            for (int i = 0; i < into.Count; i++) into[i] = into[i] with { top = blockTop + into[i].top };
+        }
+        return new Vector2(widest, height);
+
+        void EndLine(ref int first, ref float width, ref float tallest, float sizeForEmpty)
+        {
+            if (tallest == 0f) tallest = m.LineHeight(sizeForEmpty);
+            var lineH = tallest * (height == 0f ? 1f : lineSpacing);
+            if (into is not null)
+            {
+                // Trailing spaces do not count when aligning.
+                float visible = width;
+                if (into.Count > first)
+                {
+                    var lastPiece = into[^1];
+                    var trimmed = textValue.AsSpan(lastPiece.start, lastPiece.length).TrimEnd(' ');
+                    visible -= m.MeasureWidth(textValue.AsSpan(lastPiece.start + trimmed.Length, lastPiece.length - trimmed.Length), lastPiece.fontSize, lastPiece.fontStyle);
+                }
+                var alignX = (int)alignment % 3 * 0.5f;
+                var offsetX = area.xMin + (area.width - visible) * alignX;
+                for (int i = first; i < into.Count; i++)
+                    into[i] = into[i] with { x = offsetX + into[i].x, top = -height, lineHeight = lineH };
+                first = into.Count;
+                widest = MathF.Max(widest, visible);
+            }
+            else
+            {
+                widest = MathF.Max(widest, width);
+            }
+            height += lineH;
+            width = 0f;
+            tallest = 0f;
         }
     }
 

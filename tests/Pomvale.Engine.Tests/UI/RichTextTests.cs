@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pomvale.Engine;
 
 namespace Pomvale.Engine.Tests.UI;
@@ -42,6 +43,7 @@ public class RichTextTests
         label.supportRichText = false;
         Assert.Single(label.runs);
         label.supportRichText = true;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var oneLine = label.preferredSize;
         label.text = "Someone send you a gift!\nCheck it right now!";
@@ -49,5 +51,35 @@ public class RichTextTests
         Assert.Equal(2f * ApproximateTextMeasurer.Instance.LineHeight(20f), twoLines.Y, 3);
         Assert.True(oneLine.Y > ApproximateTextMeasurer.Instance.LineHeight(20f), "the big run makes the line taller");
         Assert.True(twoLines.X < ApproximateTextMeasurer.Instance.MeasureWidth(label.text, 20f, FontStyle.Normal));
+    }
+
+    [Fact]
+    public void Wrapped_labels_break_at_spaces_and_align_each_line()
+    {
+        _ = new World();
+        var label = new GameObject("Toast", null, rect: true).AddComponent<Text>();
+        label.rectTransform!.sizeDelta = new Vector2(200f, 100f);
+        label.fontSize = 20f;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.text = "Someone send you a <color=#FFCC00>gift!</color> Check it right now!";
+        var m = ApproximateTextMeasurer.Instance;
+        var lineHeight = m.LineHeight(20f);
+
+        var pieces = label.pieces;
+        var lines = pieces.GroupBy(p => p.top).ToList();
+        Assert.True(lines.Count >= 2, $"{lines.Count} lines");
+        Assert.Equal(lines.Count * lineHeight, label.textSize.Y, 3);
+        Assert.Equal(lines.Count * lineHeight / 2f, pieces[0].top, 3); // the block is centred vertically
+        foreach (var line in lines)
+        {
+            var left = line.Min(p => p.x);
+            var text = string.Concat(line.Select(p => label.text.Substring(p.start, p.length))).TrimEnd();
+            var width = m.MeasureWidth(text, 20f, FontStyle.Normal);
+            Assert.True(width <= 200.001f, $"'{text}' is {width} wide");
+            Assert.Equal(-width / 2f, left, 2); // centred horizontally
+        }
+        Assert.Contains(pieces, p => label.text.Substring(p.start, p.length).StartsWith("gift!") && p.color == Color.FromHex("#FFCC00"));
+        Assert.Equal("Someone send you a gift! Check it right now!",
+            string.Concat(pieces.Select(p => label.text.Substring(p.start, p.length))));
     }
 }
