@@ -8,8 +8,8 @@ namespace Pomvale.Engine;
 /// </summary>
 public sealed class Image : Graphic
 {
-    public enum Type { Simple, Sliced, Tiled, Filled }
-    public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
+    public enum Type { Simple = 0, Sliced = 1, Filled = 3 }
+    public enum FillMethod { Horizontal = 0, Vertical = 1, Radial360 = 4 }
 
     /// <summary><see cref="fillOrigin"/> values: horizontal fills start left (0) or right (1); vertical bottom (0) or top (1).</summary>
     public enum OriginHorizontal { Left, Right }
@@ -25,6 +25,7 @@ public sealed class Image : Graphic
     public FillMethod fillMethod = FillMethod.Radial360;
     public int fillOrigin;
     public bool fillClockwise = true;
+    /// <summary>Sliced images: whether the middle of the nine slices is drawn.</summary>
     public bool fillCenter = true;
     public bool preserveAspect;
 
@@ -90,11 +91,8 @@ public sealed class Image : Graphic
                 var y = fillOrigin == (int)OriginVertical.Top ? r.yMax - h : r.y;
                 return Quad(points, new Rect(r.x, y, r.width, h));
             }
-            case FillMethod.Radial360:
-                return RadialFan(points, r, f);
             default:
-                // Quarter and half radial fills are not used by the game; they draw as a plain fill.
-                return Quad(points, r);
+                return RadialFan(points, r, f);
         }
     }
 

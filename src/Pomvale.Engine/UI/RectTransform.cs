@@ -193,6 +193,13 @@ public class RectTransform : Transform
 
     internal override void OnParentChangedInternal() => Recalculate();
 
+    internal override void CopyLocalFrom(Transform other)
+    {
+        base.CopyLocalFrom(other);
+        if (other is not RectTransform o) return;
+        SetLayout(o.anchorMinValue, o.anchorMaxValue, o.pivotValue, o.anchoredPositionValue, o.sizeDeltaValue);
+    }
+
     protected internal override void OnCloned(Component original)
     {
         base.OnCloned(original);
