@@ -135,6 +135,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Fits the canvas rectangle to the current screen and scale; cheap when nothing changed.</summary>
     public void ApplyScreen()
     {
+        if (StaleWorld()) { Screen.Resized -= ApplyScreen; return; }
         if (destroyed || transform is not RectTransform rt || !isActiveAndEnabled) return;
         var w = Screen.width;
         var h = Screen.height;
@@ -148,6 +149,9 @@ public sealed class Canvas : Behaviour
         rt.SetLayout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(w * 0.5f, h * 0.5f), new Vector2(w / s, h / s));
         if (rt.parent is not null) rt.position = new Vector3(w * 0.5f, h * 0.5f, 0f);
     }
+
+    /// <summary>A canvas of a world that is no longer running stops listening to the screen.</summary>
+    internal bool StaleWorld() => !destroyed && gameObject.World != World.Current;
 
     /// <summary>Walks the active graphics of this canvas in draw order (back to front) without allocating.</summary>
     public void Walk<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IUIVisitor

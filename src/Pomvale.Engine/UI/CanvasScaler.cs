@@ -51,6 +51,7 @@ public sealed class CanvasScaler : Behaviour
 
     internal void Apply()
     {
+        if (!destroyed && gameObject.World != World.Current) { Screen.Resized -= Apply; return; }
         if (destroyed || !isActiveAndEnabled) return;
         if (GetComponent<Canvas>() is { } canvas) canvas.scaleFactor = ComputeScale(Screen.width, Screen.height);
     }
