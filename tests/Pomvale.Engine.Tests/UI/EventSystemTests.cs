@@ -145,4 +145,26 @@ public class EventSystemTests
         ui.Tap(ui.Px(Vector2.Zero));
         Assert.Equal(2, ui.playPanel.received.Count);
     }
+
+    [Fact]
+    public void Each_pointer_keeps_its_own_press_and_a_release_off_the_button_is_no_click()
+    {
+        var ui = new UiFixture();
+        var button = UiFixture.Add<Button>("Pause", ui.Root, new Vector2(0f, 400f), new Vector2(100f, 100f));
+        button.gameObject.AddComponent<Image>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        var onButton = ui.Px(new Vector2(0f, 400f));
+        var onField = ui.Px(new Vector2(0f, -200f));
+        ui.Down(onButton, id: 0);
+        ui.Down(onField, id: 1);
+        ui.Up(onField, id: 1);
+        ui.Up(onField, id: 0); // the first finger slid off the button before lifting
+        ui.Step();
+
+        Assert.Equal(0, clicks);
+        Assert.False(button.isPressed);
+        Assert.Equal([(PointerPhase.Down, 1), (PointerPhase.Up, 1)], ui.playPanel.received.Select(e => (e.phase, e.pointerId)));
+    }
 }
