@@ -19,7 +19,6 @@ public sealed class Text : Graphic, ILayoutElement
 
     [NotCopied] private readonly List<TextRun> runList = [];
     [NotCopied] private bool runsDirty = true;
-    [NotCopied] private string parsedFor = "";
     [NotCopied] private Color parsedColor;
     [NotCopied] private readonly List<TextPiece> pieceList = [];
     [NotCopied] private bool layoutDirty = true;
@@ -36,7 +35,7 @@ public sealed class Text : Graphic, ILayoutElement
     public string text
     {
         get => textValue;
-        set { var v = value ?? ""; if (!ReferenceEquals(v, textValue) && v != textValue) { textValue = v; runsDirty = true; } }
+        set { var v = value ?? ""; if (v != textValue) { textValue = v; runsDirty = true; } }
     }
 
     public float fontSize
@@ -62,7 +61,7 @@ public sealed class Text : Graphic, ILayoutElement
     {
         get
         {
-            if (runsDirty || parsedColor != color || !ReferenceEquals(parsedFor, textValue)) Reparse();
+            if (runsDirty || parsedColor != color) Reparse();
             return runList;
         }
     }
@@ -75,7 +74,6 @@ public sealed class Text : Graphic, ILayoutElement
             runList.Clear();
             if (textValue.Length > 0) runList.Add(new TextRun(0, textValue.Length, fontSizeValue, color, fontStyleValue));
         }
-        parsedFor = textValue;
         parsedColor = color;
         runsDirty = false;
         layoutDirty = true;

@@ -8,15 +8,24 @@ public class ScrollRectTests
     /// <summary>A 400×400 view at the canvas centre over a 1000-unit tall column whose top starts at the view's top.</summary>
     private static (UiFixture ui, ScrollRect scroll, RectTransform content) Column(ScrollRect.MovementType movement = ScrollRect.MovementType.Elastic)
     {
+        var (ui, scroll, content) = List(vertical: true);
+        scroll.movementType = movement;
+        return (ui, scroll, content);
+    }
+
+    /// <summary>A 400×400 view over a 1000-unit column (top at the view's top) or row (left end at the view's left).</summary>
+    private static (UiFixture ui, ScrollRect scroll, RectTransform content) List(bool vertical)
+    {
         var ui = new UiFixture();
         var scroll = UiFixture.Add<ScrollRect>("Scroll", ui.Root, Vector2.Zero, new Vector2(400f, 400f));
         scroll.gameObject.AddComponent<Image>();
         scroll.gameObject.AddComponent<Mask>().showMaskGraphic = false; // hidden, yet it catches the drags
         var content = UiFixture.Rect("Content", scroll.transform, Vector2.Zero, Vector2.Zero);
-        content.SetLayout(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 1000f));
+        if (vertical) content.SetLayout(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0f, 1000f));
+        else content.SetLayout(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1000f, 0f));
         scroll.content = content;
-        scroll.horizontal = false;
-        scroll.movementType = movement;
+        scroll.horizontal = !vertical;
+        scroll.vertical = vertical;
         ui.Step();
         return (ui, scroll, content);
     }
@@ -54,24 +63,30 @@ public class ScrollRectTests
         Time.timeScale = 1f;
     }
 
-    [Fact]
-    public void Pulled_past_the_edge_the_content_stretches_then_springs_back()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pulled_past_the_edge_the_content_stretches_then_springs_back(bool vertical)
     {
-        var (ui, scroll, content) = Column();
+        var (ui, scroll, content) = List(vertical);
+        // Past the top of a column is downwards; past the left end of a row is rightwards.
+        var pull = vertical ? new Vector2(0f, -1f) : new Vector2(1f, 0f);
+        float Along() => Vector2.Dot(content.anchoredPosition, pull);
         var p = ui.Px(Vector2.Zero);
         ui.Down(p);
-        ui.Drag(p - new Vector2(0f, 20f));
-        ui.Drag(p - new Vector2(0f, 220f));
+        ui.Drag(p + pull * 20f);
+        ui.Drag(p + pull * 220f);
         ui.Step();
-        var y = content.anchoredPosition.Y;
-        Assert.InRange(y, -199f, -50f); // less than the pointer's 200 units
+        var stretched = Along();
+        Assert.InRange(stretched, 50f, 199f); // less than the pointer's 200 units
+        Assert.Equal(0f, Vector2.Dot(content.anchoredPosition, new Vector2(pull.Y, pull.X))); // the other axis is locked
 
-        ui.Up(p - new Vector2(0f, 220f));
+        ui.Up(p + pull * 220f);
         ui.Step();
         ui.Step(5);
-        Assert.InRange(content.anchoredPosition.Y, y + 1f, 0f);
+        Assert.InRange(Along(), 0f, stretched - 1f);
         ui.Step(60);
-        Assert.InRange(content.anchoredPosition.Y, -0.05f, 0f); // within a twentieth of a unit after a second
+        Assert.InRange(Along(), 0f, 0.05f); // within a twentieth of a unit after a second
         Assert.Equal(Vector2.Zero, scroll.velocity);
     }
 
