@@ -116,15 +116,3 @@ public class CanvasLayoutTests
         Assert.Equal(expected.height, actual.height, 2);
     }
 }
-
-internal sealed class Vec3Comparer : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
-    public int GetHashCode(Vector3 v) => 0;
-}
-
-internal sealed class Vec2Comparer : IEqualityComparer<Vector2>
-{
-    public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-3f;
-    public int GetHashCode(Vector2 v) => 0;
-}
