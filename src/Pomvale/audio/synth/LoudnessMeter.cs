@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pomvale.Audio.Synth;
 
 /// <summary>
@@ -16,7 +18,7 @@ internal static class LoudnessMeter
         var power = new double[segments];
         var copy = stereo.ToArray();
         const int chunks = 16;
-        Parallel.For(0, chunks, c =>
+        Parallel.For(0, chunks, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (c) =>
         {
             var first = c * segments / chunks;
             var last = (c + 1) * segments / chunks;

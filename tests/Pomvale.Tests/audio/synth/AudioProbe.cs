@@ -105,6 +105,55 @@ internal static class AudioProbe
         return envelope;
     }
 
+    /// <summary>
+    /// Magnitudes of the 2048 bins from 0 Hz to half the rate over the 4096 frames that end at
+    /// <paramref name="end"/> (Blackman window), scaled so that a steady sine of amplitude A reads A in its bin.
+    /// </summary>
+    public static double[] Spectrum(float[] mono, int end)
+    {
+        const int n = 4096;
+        var re = new double[n];
+        var im = new double[n];
+        double windowSum = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var w = 0.42 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1)) + 0.08 * Math.Cos(4 * Math.PI * i / (n - 1));
+            windowSum += w;
+            var k = end - n + i;
+            re[i] = (k >= 0 ? mono[k] : mono[k + mono.Length]) * w;
+        }
+        Fft(re, im);
+        var mag = new double[n / 2];
+        for (var b = 0; b < n / 2; b++) mag[b] = 2 * Math.Sqrt(re[b] * re[b] + im[b] * im[b]) / windowSum;
+        return mag;
+    }
+
+    private static void Fft(double[] re, double[] im)
+    {
+        var n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            var bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) (re[i], re[j], im[i], im[j]) = (re[j], re[i], im[j], im[i]);
+        }
+        for (var len = 2; len <= n; len <<= 1)
+        {
+            var ang = -2 * Math.PI / len;
+            for (var i = 0; i < n; i += len)
+                for (var k = 0; k < len / 2; k++)
+                {
+                    double wr = Math.Cos(ang * k), wi = Math.Sin(ang * k);
+                    int a = i + k, b = i + k + len / 2;
+                    var xr = re[b] * wr - im[b] * wi;
+                    var xi = re[b] * wi + im[b] * wr;
+                    (re[b], im[b]) = (re[a] - xr, im[a] - xi);
+                    (re[a], im[a]) = (re[a] + xr, im[a] + xi);
+                }
+        }
+    }
+
     private static Lp LowPass(double hz) => new(hz);
 
     /// <summary>A plain second-order Butterworth low-pass, independent of the code under test.</summary>
