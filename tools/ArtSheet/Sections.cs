@@ -236,8 +236,8 @@ internal sealed class Sections(ArtLibrary art, Sheet sheet)
         {
             var cell = sheet.Cell(120, 190, icon);
             sheet.Draw(art.Get($"ui/icon_{icon}"), SKRect.Create(cell.Left, cell.Top, 120, 90));
-            sheet.Draw(art.Get($"ui/button_{Buttons[Array.IndexOf(Icons, icon) % 4]}"), SKRect.Create(cell.Left + 10, cell.Top + 100, 70, 70), pad: 0);
-            sheet.Draw(art.Get($"ui/icon_{icon}"), SKRect.Create(cell.Left + 24, cell.Top + 108, 42, 42), pad: 0);
+            sheet.Draw(art.Get($"ui/button_{Buttons[Array.IndexOf(Icons, icon) % 4]}"), SKRect.Create(cell.Left + 4, cell.Top + 110, 76, 38), pad: 0);
+            sheet.Draw(art.Get($"ui/icon_{icon}"), SKRect.Create(cell.Left + 28, cell.Top + 112, 28, 28), pad: 0);
             sheet.Draw(art.Get($"ui/icon_{icon}"), SKRect.Create(cell.Left + 84, cell.Top + 120, 32, 32), pad: 0);
         }
         sheet.Title("Window icon");

@@ -79,8 +79,8 @@ class Fruit:
         cx, cy = self.center
         return [gloss(svg, cx - 44, cy - 46, 30, 18)]
 
-    def whole(self):
-        svg = Svg(256, 256)
+    def whole(self, prefix=""):
+        svg = Svg(256, 256, prefix)
         body = smooth_closed(self.outline_points())
         clip = svg.clip(path(body))
         parts = self.behind(svg)
@@ -92,8 +92,8 @@ class Fruit:
         svg.add(group(parts))
         return svg
 
-    def half(self, side):
-        svg = Svg(256, 256)
+    def half(self, side, prefix=""):
+        svg = Svg(256, 256, prefix)
         body = smooth_closed(self.outline_points())
         cx = self.center[0]
         keep = svg.clip(rect(0, 0, cx, 256) if side == "left" else rect(cx, 0, 256 - cx, 256))

@@ -119,15 +119,16 @@ def rounded_poly(points, radius):
 
 
 class Svg:
-    def __init__(self, w, h):
+    def __init__(self, w, h, prefix=""):
         self.w, self.h = w, h
+        self.prefix = prefix
         self.defs = []
         self.body = []
         self._n = 0
 
     def _id(self, prefix):
         self._n += 1
-        return "%s%d" % (prefix, self._n)
+        return "%s%s%d" % (self.prefix, prefix, self._n)
 
     def radial(self, stops, cx=0.38, cy=0.32, r=0.75, fx=None, fy=None, user=None):
         gid = self._id("r")
@@ -168,6 +169,11 @@ class Svg:
         out.extend(self.body)
         out.append("</svg>")
         return "\n".join(out) + "\n"
+
+    def embed(self, other, transform):
+        """Draws another document inside this one (its ids must be prefixed to stay unique)."""
+        self.defs.extend(other.defs)
+        self.body.append('<g transform="%s">%s</g>' % (transform, "".join(other.body)))
 
     def write(self, path):
         os.makedirs(os.path.dirname(path), exist_ok=True)
