@@ -4,7 +4,7 @@ using Pomvale.Tools.ArtSheet;
 // and fails when any file does not parse or an expected file is missing.
 if (args.Length < 1 || args[0] is "-h" or "--help")
 {
-    Console.Error.WriteLine("usage: ArtSheet OUT.png [ART_DIR] [--pieces HEIGHT]");
+    Console.Error.WriteLine("usage: ArtSheet OUT.png [ART_DIR] [--pieces SIZE]");
     return 2;
 }
 

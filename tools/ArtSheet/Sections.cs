@@ -151,19 +151,9 @@ internal sealed class Sections(ArtLibrary art, Sheet sheet)
             sheet.DrawAt(art.Get($"cocktails/glass_{shape}_band_bottom"), origin, colours[2]);
             sheet.DrawAt(art.Get($"cocktails/glass_{shape}_band_mid"), origin, colours[1]);
             sheet.DrawAt(art.Get($"cocktails/glass_{shape}_band_top"), origin, colours[0]);
+            Decorations(glass, decorations, origin, behind: true);
             sheet.DrawAt(art.Get($"cocktails/glass_{shape}"), origin);
-            foreach (var deco in glass.GetProperty("decorations").EnumerateArray())
-            {
-                var name = deco.GetProperty("file").GetString()!;
-                var info = decorations.GetProperty(name);
-                var anchor = info.GetProperty("anchor");
-                var at = deco.GetProperty("at");
-                var angle = deco.TryGetProperty("angle", out var a) ? a.GetSingle() : 0f;
-                var m = origin.PreConcat(SKMatrix.CreateTranslation(at[0].GetSingle(), at[1].GetSingle()))
-                    .PreConcat(SKMatrix.CreateRotationDegrees(angle))
-                    .PreConcat(SKMatrix.CreateTranslation(-anchor[0].GetSingle(), -anchor[1].GetSingle()));
-                sheet.DrawAt(art.Get($"cocktails/{name}"), m);
-            }
+            Decorations(glass, decorations, origin, behind: false);
             sheet.Draw(art.Get($"cocktails/glass_{shape}"), sheet.Cell(260, 260, "glass"));
             var bands = sheet.Cell(260, 260, "bands, white");
             foreach (var band in new[] { "bottom", "mid", "top" })
@@ -178,6 +168,25 @@ internal sealed class Sections(ArtLibrary art, Sheet sheet)
         sheet.NewRow();
         foreach (var deco in decorations.EnumerateObject())
             sheet.Draw(art.Get($"cocktails/{deco.Name}"), sheet.Cell(160, 200, deco.Name));
+    }
+
+    private void Decorations(JsonElement glass, JsonElement decorations, SKMatrix origin, bool behind)
+    {
+        foreach (var deco in glass.GetProperty("decorations").EnumerateArray())
+        {
+            var name = deco.GetProperty("file").GetString()!;
+            var info = decorations.GetProperty(name);
+            var isBehind = info.TryGetProperty("layer", out var layer) && layer.GetString() == "behind";
+            if (isBehind != behind)
+                continue;
+            var anchor = info.GetProperty("anchor");
+            var at = deco.GetProperty("at");
+            var angle = deco.TryGetProperty("angle", out var a) ? a.GetSingle() : 0f;
+            var m = origin.PreConcat(SKMatrix.CreateTranslation(at[0].GetSingle(), at[1].GetSingle()))
+                .PreConcat(SKMatrix.CreateRotationDegrees(angle))
+                .PreConcat(SKMatrix.CreateTranslation(-anchor[0].GetSingle(), -anchor[1].GetSingle()));
+            sheet.DrawAt(art.Get($"cocktails/{name}"), m);
+        }
     }
 
     private void Weapons()
@@ -213,7 +222,11 @@ internal sealed class Sections(ArtLibrary art, Sheet sheet)
     {
         sheet.Title("Interface: panel, buttons (normal, pressed), controls");
         sheet.Draw(art.Get("ui/panel"), sheet.Cell(260, 260, "panel"));
-        NineSlice(sheet.Cell(520, 260, "panel, nine-sliced 500x240"));
+        var sliced = sheet.Cell(520, 260, "panel, nine-sliced 500x240");
+        Sliced("panel", "ui/panel", SKRect.Create(sliced.Left + 10, sliced.Top + 10, 500, 240));
+        var wide = sheet.Cell(420, 200, "button, nine-sliced 400x90, normal and pressed");
+        Sliced("button", "ui/button_blue", SKRect.Create(wide.Left + 10, wide.Top + 5, 400, 90));
+        Sliced("button", "ui/button_blue_pressed", SKRect.Create(wide.Left + 10, wide.Top + 105, 400, 90));
         foreach (var colour in Buttons)
         {
             var cell = sheet.Cell(200, 200, colour);
@@ -225,7 +238,9 @@ internal sealed class Sections(ArtLibrary art, Sheet sheet)
                  {
                      "toggle_on", "toggle_off", "slider_track", "slider_fill", "slider_handle", "progress_bar_bg",
                      "progress_bar_fill", "checkpoint", "checkpoint_done", "star", "star_empty", "lock", "video", "coin",
-                     "gift", "gift_open",
+                     "gift", "gift_open", "diamond", "countdown_ring", "countdown_dot", "item_frame", "item_frame_selected",
+                     "damage_level_0", "damage_level_1", "damage_level_2", "reward_level_0", "reward_level_1",
+                     "reward_level_2", "reward_level_3", "reward_level_4",
                  })
             sheet.Draw(art.Get($"ui/{name}"), sheet.Cell(160, 120, name));
         sheet.NewRow();
@@ -246,36 +261,42 @@ internal sealed class Sections(ArtLibrary art, Sheet sheet)
         sheet.Draw(art.Get("icon"), sheet.Cell(32, 32, "32"), pad: 0);
     }
 
-    /// <summary>Draws the panel stretched with the slice borders of ui.json, as the game's sliced image does.</summary>
-    private void NineSlice(SKRect cell)
+    /// <summary>Draws a picture stretched with its slice borders from ui.json, as the game's sliced image does.</summary>
+    private void Sliced(string entry, string key, SKRect dest)
     {
         using var doc = Json("ui/ui.json");
-        var picture = art.Get("ui/panel");
+        var picture = art.Get(key);
         if (doc == null || picture == null)
             return;
-        var border = doc.RootElement.GetProperty("panel").GetProperty("border");
+        var border = doc.RootElement.GetProperty(entry).GetProperty("border");
         float l = border[0].GetSingle(), b = border[1].GetSingle(), r = border[2].GetSingle(), t = border[3].GetSingle();
         var src = picture.CullRect;
-        var dest = SKRect.Create(cell.Left + 10, cell.Top + 10, 500, 240);
-        using var image = SKImage.FromPicture(picture, new SKSizeI((int)src.Width, (int)src.Height));
+        // Rasterise at twice the size so the stretched centre stays crisp on the sheet.
+        const int k = 2;
+        using var image = SKImage.FromPicture(picture, new SKSizeI((int)src.Width * k, (int)src.Height * k),
+            SKMatrix.CreateScale(k, k));
         var lattice = new SKLattice
         {
-            XDivs = [(int)l, (int)(src.Width - r)],
-            YDivs = [(int)t, (int)(src.Height - b)],
+            XDivs = [(int)l * k, (int)(src.Width - r) * k],
+            YDivs = [(int)t * k, (int)(src.Height - b) * k],
         };
         using var paint = new SKPaint { IsAntialias = true };
-        sheet.Canvas.DrawImageLattice(image, lattice, dest, SKFilterMode.Linear, paint);
+        var scaled = SKRect.Create(dest.Left * k, dest.Top * k, dest.Width * k, dest.Height * k);
+        sheet.Canvas.Save();
+        sheet.Canvas.Scale(1f / k);
+        sheet.Canvas.DrawImageLattice(image, lattice, scaled, SKFilterMode.Linear, paint);
+        sheet.Canvas.Restore();
     }
 
     private void Slider(SKRect cell)
     {
-        var track = SKRect.Create(cell.Left + 10, cell.Top + 10, 500, 40);
-        sheet.Draw(art.Get("ui/slider_track"), track, pad: 0);
-        sheet.Draw(art.Get("ui/slider_fill"), SKRect.Create(track.Left, track.Top, 300, 40), pad: 0);
-        sheet.Draw(art.Get("ui/slider_handle"), SKRect.Create(track.Left + 300 - 28, track.Top - 8, 56, 56), pad: 0);
+        var track = SKRect.Create(cell.Left + 10, cell.Top + 14, 500, 32);
+        Sliced("slider_track", "ui/slider_track", track);
+        Sliced("slider_fill", "ui/slider_fill", SKRect.Create(track.Left, track.Top, 300, 32));
+        sheet.Draw(art.Get("ui/slider_handle"), SKRect.Create(track.Left + 300 - 28, track.Top - 12, 56, 56), pad: 0);
         var bar = SKRect.Create(cell.Left + 10, cell.Top + 70, 500, 36);
-        sheet.Draw(art.Get("ui/progress_bar_bg"), bar, pad: 0);
-        sheet.Draw(art.Get("ui/progress_bar_fill"), SKRect.Create(bar.Left, bar.Top, 175, 36), pad: 0);
+        Sliced("progress_bar_bg", "ui/progress_bar_bg", bar);
+        Sliced("progress_bar_fill", "ui/progress_bar_fill", SKRect.Create(bar.Left, bar.Top, 175, 36));
         sheet.Draw(art.Get("ui/checkpoint_done"), SKRect.Create(bar.Left + 125 - 22, bar.Top - 4, 44, 44), pad: 0);
         sheet.Draw(art.Get("ui/checkpoint"), SKRect.Create(bar.Left + 250 - 22, bar.Top - 4, 44, 44), pad: 0);
         sheet.Draw(art.Get("ui/checkpoint"), SKRect.Create(bar.Left + 375 - 22, bar.Top - 4, 44, 44), pad: 0);

@@ -127,16 +127,21 @@ internal sealed class Sheet : IDisposable
         data.SaveTo(stream);
     }
 
-    /// <summary>Writes the sheet again in pieces of the given height, for viewers that shrink tall images.</summary>
-    public void SavePieces(string path, int usedHeight, int pieceHeight)
+    /// <summary>Writes the sheet again as square tiles of the given size, for viewers that shrink big images.</summary>
+    public void SavePieces(string path, int usedHeight, int size)
     {
         var stem = Path.ChangeExtension(path, null);
-        for (int top = 0, n = 1; top < usedHeight; top += pieceHeight, n++)
+        var n = 1;
+        for (var top = 0; top < usedHeight; top += size)
         {
-            using var image = _surface.Snapshot(SKRectI.Create(0, top, Width, Math.Min(pieceHeight, usedHeight - top)));
-            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-            using var stream = File.Create($"{stem}.{n}.png");
-            data.SaveTo(stream);
+            for (var left = 0; left < Width; left += size)
+            {
+                var area = SKRectI.Create(left, top, Math.Min(size, Width - left), Math.Min(size, usedHeight - top));
+                using var image = _surface.Snapshot(area);
+                using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+                using var stream = File.Create($"{stem}.{n++}.png");
+                data.SaveTo(stream);
+            }
         }
     }
 

@@ -4,7 +4,7 @@ import math
 
 from svgkit import Svg, circle, darken, ellipse, fmt, gloss, group, lighten, path, rect, rounded_rect_path, smooth_closed
 
-GLASS = "#7FA8C8"
+GLASS = "#7FB4DC"
 INK = darken(GLASS, 0.45)
 SW = 6
 # Share of the liquid's height taken by the top, middle and bottom bands.
@@ -109,15 +109,15 @@ def write_glass(art, shape, g):
 
 
 def straw(art):
-    svg = Svg(40, 200)
-    d = "M20,196 L20,40 Q20,18 36,10"
+    svg = Svg(40, 160)
+    d = "M20,156 L20,40 Q20,18 36,10"
     svg.add(path(d, stroke=darken("#FF5C8A", 0.5), sw=16))
     svg.add(path(d, stroke="#FFFFFF", sw=10))
-    stripes = " ".join("M13,%d L27,%d" % (y + 8, y) for y in range(44, 196, 18))
+    stripes = " ".join("M13,%d L27,%d" % (y + 8, y) for y in range(44, 150, 18))
     svg.add(path(stripes, stroke="#FF5C8A", sw=6))
     svg.add(path("M20,40 Q20,18 36,10", stroke="#FF5C8A", sw=10))
     svg.write("%s/cocktails/straw.svg" % art)
-    return {"viewBox": [0, 0, 40, 200], "anchor": [20, 130]}
+    return {"viewBox": [0, 0, 40, 160], "anchor": [20, 84], "layer": "behind"}
 
 
 def wedge(art, name, skin, flesh, pith):
@@ -134,7 +134,7 @@ def wedge(art, name, skin, flesh, pith):
     svg.add(path("M8,56 L88,56", stroke=ink, sw=5))
     svg.add(rect(45, 50, 6, 14, rx=3, fill=ink))
     svg.write("%s/cocktails/%s.svg" % (art, name))
-    return {"viewBox": [0, 0, 96, 96], "anchor": [48, 62]}
+    return {"viewBox": [0, 0, 96, 96], "anchor": [48, 62], "layer": "front"}
 
 
 def cherry(art):
@@ -145,7 +145,7 @@ def cherry(art):
     svg.add(circle(30, 70, 20, fill=fill, stroke=darken("#E8203A", 0.55), sw=5))
     svg.add(ellipse(23, 63, 6, 4, fill="#FFFFFF", rot=-30, extra='opacity="0.75"'))
     svg.write("%s/cocktails/cherry.svg" % art)
-    return {"viewBox": [0, 0, 64, 96], "anchor": [30, 82]}
+    return {"viewBox": [0, 0, 64, 96], "anchor": [30, 82], "layer": "front"}
 
 
 def umbrella(art):
@@ -160,7 +160,7 @@ def umbrella(art):
     svg.add(circle(48, 9, 4, fill="#FFFFFF", stroke=darken("#FF7A3D", 0.5), sw=3))
     svg.add("</g>")
     svg.write("%s/cocktails/umbrella.svg" % art)
-    return {"viewBox": [0, 0, 96, 128], "anchor": [48, 102]}
+    return {"viewBox": [0, 0, 96, 128], "anchor": [48, 102], "layer": "behind"}
 
 
 def olive_pick(art):
@@ -172,7 +172,7 @@ def olive_pick(art):
                         stroke=darken("#8CB43A", 0.55), sw=4))
         svg.add(circle(24, y, 4, fill="#E8503A"))
     svg.write("%s/cocktails/olive_pick.svg" % art)
-    return {"viewBox": [0, 0, 48, 128], "anchor": [24, 100]}
+    return {"viewBox": [0, 0, 48, 128], "anchor": [24, 100], "layer": "behind"}
 
 
 def generate(art):
@@ -198,8 +198,9 @@ def generate(art):
     doc = {
         "viewBox": [0, 0, 256, 256],
         "units": "SVG units, y down; every glass and band shares the 256 x 256 frame",
-        "drawOrder": ["band_bottom", "band_mid", "band_top", "glass", "decorations"],
-        "decorationPlacement": "the decoration's anchor goes to 'at' in the glass frame, then it turns by 'angle' degrees",
+        "drawOrder": ["band_bottom", "band_mid", "band_top", "decorations behind", "glass", "decorations in front"],
+        "decorationPlacement": "the decoration's anchor goes to 'at' in the glass frame, then it turns by 'angle' degrees "
+                               "about the anchor; layer 'behind' draws it before the glass, otherwise after",
         "glasses": glasses,
         "decorations": decorations,
     }

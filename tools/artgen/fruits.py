@@ -133,10 +133,12 @@ def citrus_face(svg, fruit, pith, segments=10, seeds=0):
         sx, sy = cx + (px - cx) * r, cy + (py - cy) * r
         out.append(ellipse(sx, sy, 9, 4, fill=lighten(fruit.flesh, 0.55), rot=math.degrees(a) + 90,
                            extra='opacity="0.7"'))
-    for i in range(seeds):
-        a = 2 * math.pi * (i * 3 + 1) / segments - math.pi / 2
-        sx, sy = cx + math.cos(a) * 22, cy + math.sin(a) * 18
-        out.append(seed(sx, sy, 14, 5, math.degrees(a) + 90, "#FFF8DC", darken(fruit.flesh, 0.35)))
+    # Seeds in mirrored pairs, so both halves carry their share.
+    for i in range(seeds // 2):
+        for side in (-1, 1):
+            a = math.pi / 2 + side * (0.7 + i * 0.9)
+            sx, sy = cx + math.cos(a) * 30, cy + math.sin(a) * 22
+            out.append(seed(sx, sy, 14, 5, math.degrees(a) + 90, "#FFF8DC", darken(fruit.flesh, 0.35)))
     out.append(circle(cx, cy, 9, fill=pith))
     out.append(path(flesh, stroke=darken(fruit.flesh, 0.2), sw=2.5))
     return out
@@ -209,7 +211,7 @@ class Lemon(Fruit):
         return [group(dots, opacity=0.3)]
 
     def face(self, svg):
-        return citrus_face(svg, self, "#FFFBE4", 9, seeds=2)
+        return citrus_face(svg, self, "#FFFBE4", 10, seeds=2)
 
 
 class Lime(Fruit):
@@ -244,8 +246,8 @@ class Watermelon(Fruit):
         stripes = []
         for k in range(-4, 5):
             x0 = 128 + k * 25
-            pts = [(x0 + k * 4 * math.sin(j / 10 * math.pi) + (5 if j % 2 else -5), 34 + j * 19) for j in range(11)]
-            stripes.append(path(smooth_open(pts), stroke=darken(self.skin, 0.35), sw=12))
+            pts = [(x0 + k * 5 * math.sin(j / 6 * math.pi) + (4 if j % 2 else -4), 30 + j * 33) for j in range(7)]
+            stripes.append(path(smooth_open(pts), stroke=darken(self.skin, 0.32), sw=13))
         return stripes
 
     def face(self, svg):

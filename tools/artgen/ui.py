@@ -17,9 +17,10 @@ def panel(art):
     svg = Svg(256, 256)
     ink = "#6B5C9E"
     body = rounded_rect_path(6, 6, 244, 244, 22)
-    svg.add(path(body, fill=svg.linear([(0, "#FFFFFF"), (1, "#EEE8FF")])))
+    svg.add(path(body, fill=svg.linear([(0, "#F6F2FF"), (1, "#E6DEFA")])))
     clip = svg.clip(path(body))
-    svg.add(group([rect(0, 6, 256, 10, fill="#FFFFFF"), rect(0, 232, 256, 24, fill="#D3C8F2")], clip=clip))
+    svg.add(group([rect(0, 6, 256, 12, fill="#FFFFFF"), rect(0, 18, 256, 4, fill="#FFFFFF", extra='opacity="0.5"'),
+                   rect(0, 230, 256, 26, fill="#CBBFEE")], clip=clip))
     svg.add(path(body, stroke=ink, sw=6))
     svg.write("%s/ui/panel.svg" % art)
     return {"file": "art/ui/panel", "size": [256, 256], "border": [40, 40, 40, 40],
@@ -164,6 +165,71 @@ def gift(art, open_):
     svg.write("%s/ui/gift%s.svg" % (art, "_open" if open_ else ""))
 
 
+def diamond(art):
+    svg = Svg(128, 128)
+    c = "#3DD8FF"
+    ink = darken("#2A8AE0", 0.5)
+    outline = rounded_poly([(36, 22), (92, 22), (118, 52), (64, 112), (10, 52)], 6)
+    svg.add(path(outline, fill=svg.linear([(0, lighten(c, 0.5)), (0.5, c), (1, "#2A8AE0")]), stroke=ink, sw=6))
+    svg.add(path("M12,52 L116,52 M36,22 L48,52 L64,110 L80,52 L92,22 M48,52 L64,24 L80,52", stroke=darken(c, 0.35), sw=3.5,
+                 extra='opacity="0.7"'))
+    svg.add(path("M40,30 L50,30 L42,48 L26,48Z", fill="#FFFFFF", extra='opacity="0.7"'))
+    svg.write("%s/ui/diamond.svg" % art)
+
+
+def countdown(art):
+    svg = Svg(256, 256)
+    svg.add(circle(128, 128, 108, stroke="#FFFFFF", sw=26))
+    svg.add(circle(128, 128, 108, stroke="#E8E8E8", sw=8, extra='opacity="0.8"'))
+    svg.write("%s/ui/countdown_ring.svg" % art)
+    dot = Svg(64, 64)
+    dot.add(circle(32, 32, 22, fill=dot.radial([(0, "#FFFFFF"), (0.6, "#FFE27A"), (1, "#FFC93C")], cx=0.4, cy=0.3, r=0.8),
+                   stroke=darken("#FFC93C", 0.5), sw=5))
+    dot.write("%s/ui/countdown_dot.svg" % art)
+
+
+def item_frame(art, selected):
+    svg = Svg(192, 192)
+    ink = "#6B5C9E" if not selected else darken("#FFC93C", 0.5)
+    body = rounded_rect_path(8, 8, 176, 176, 26)
+    if selected:
+        glow = svg.radial([(0, "#FFF3B0", 0), (0.75, "#FFF3B0", 0), (0.9, "#FFE27A", 0.6), (1, "#FFE27A", 0)],
+                          cx=0.5, cy=0.5, r=0.6)
+        svg.add(rect(0, 0, 192, 192, rx=34, fill=glow))
+    svg.add(path(body, fill=svg.linear([(0, "#FFFFFF"), (1, "#E6DFFF" if not selected else "#FFF1C4")])))
+    clip = svg.clip(path(body))
+    svg.add(group([rect(0, 8, 192, 8, fill="#FFFFFF"), rect(0, 166, 192, 20, fill="#D3C8F2" if not selected else "#FFD86A")],
+                  clip=clip))
+    svg.add(path(body, stroke=ink, sw=8 if selected else 6))
+    svg.write("%s/ui/item_frame%s.svg" % (art, "_selected" if selected else ""))
+
+
+def meter(art, name, count, lit, pip):
+    svg = Svg(40 * count + 8, 48)
+    for i in range(count):
+        on = i < lit
+        for e in pip(svg, 24 + i * 40, 24, on):
+            svg.add(e)
+    svg.write("%s/ui/%s.svg" % (art, name))
+
+
+def blade_pip(svg, x, y, on):
+    c = "#FF5C5C" if on else "#5A5290"
+    d = "M%s,%s Q%s,%s %s,%s L%s,%s L%s,%s Q%s,%s %s,%sZ" % tuple(fmt(v) for v in (
+        x, y - 18, x + 12, y - 2, x + 8, y + 10, x + 3, y + 18, x - 3, y + 18, x - 12, y - 2, x, y - 18))
+    return [path(d, fill=svg.linear([(0, lighten(c, 0.4)), (1, c)], 0, 0, 1, 0) if on else c,
+                 stroke=darken(c, 0.5), sw=4)]
+
+
+def coin_pip(svg, x, y, on):
+    c = "#FFC93C" if on else "#5A5290"
+    out = [circle(x, y, 16, fill=svg.radial([(0, lighten(c, 0.5)), (0.6, c), (1, darken(c, 0.15))], cx=0.38, cy=0.3, r=0.8)
+                  if on else c, stroke=darken(c, 0.5), sw=4)]
+    if on:
+        out.append(path(rounded_poly(star_points(x, y + 1, 8, 4, 5), 1.5), fill="#FFE27A", stroke=darken(c, 0.3), sw=2))
+    return out
+
+
 # ---- icons: white glyphs with the common outline ----
 
 def glyph_fill(d):
@@ -287,6 +353,21 @@ def generate(art):
     fx.coin(art, "ui")
     gift(art, False)
     gift(art, True)
+    diamond(art)
+    countdown(art)
+    item_frame(art, False)
+    item_frame(art, True)
+    for level in range(3):
+        meter(art, "damage_level_%d" % level, 3, level + 1, blade_pip)
+    for level in range(5):
+        meter(art, "reward_level_%d" % level, 5, level, coin_pip)
+    meta["item_frame"] = {"files": ["art/ui/item_frame", "art/ui/item_frame_selected"], "size": [192, 192],
+                          "border": [44, 44, 44, 44]}
+    meta["meters"] = {"damage": ["art/ui/damage_level_%d" % n for n in range(3)],
+                      "reward": ["art/ui/reward_level_%d" % n for n in range(5)],
+                      "note": "damage level n lights n + 1 blades; reward level n lights n coins"}
+    meta["countdown"] = {"ring": "art/ui/countdown_ring", "dot": "art/ui/countdown_dot",
+                         "note": "the ring is white, for a radial fill tinted at run time; the dot circles on it"}
     for name in ICONS:
         icon(art, name)
     meta["icons"] = {"files": ["art/ui/icon_%s" % n for n in ICONS], "size": [128, 128],
