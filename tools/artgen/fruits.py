@@ -270,6 +270,10 @@ class Kiwi(Fruit):
     def outline_points(self):
         return polar(128, 130, ellipse_r(100, 82), 48)
 
+    def front(self, svg):
+        # The dry stem end, on the right so the halves stay mirror-consistent apart from this nub.
+        return [ellipse(226, 128, 7, 10, fill=darken(self.skin, 0.25), stroke=self.ink(), sw=4)]
+
     def surface(self, svg):
         rnd = random.Random(11)
         hairs = []

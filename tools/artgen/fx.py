@@ -20,18 +20,20 @@ def splash(art):
     svg = Svg(256, 256)
     rnd = random.Random(9)
     pts = []
-    for i in range(24):
-        a = 2 * math.pi * i / 24
-        r = 62 + (34 if i % 2 == 0 else 0) * rnd.uniform(0.5, 1)
+    # A round splat with a few fat lobes, not spikes: it reads as liquid, not as a burst.
+    for i in range(14):
+        a = 2 * math.pi * (i + rnd.uniform(-0.25, 0.25)) / 14
+        r = 72 + rnd.uniform(4, 30) if i % 2 == 0 else 60 + rnd.uniform(0, 10)
         pts.append((128 + r * math.cos(a), 128 + r * math.sin(a)))
     body = smooth_closed(pts)
     svg.add(path(body, fill=svg.radial([(0, "#FFFFFF"), (0.7, "#F0F0F0"), (1, "#CFCFCF")], cx=0.5, cy=0.5, r=0.5),
                  stroke="#B0B0B0", sw=6))
-    for i in range(9):
-        a = 2 * math.pi * (i + 0.3) / 9
-        r = 110 + rnd.uniform(-4, 8)
+    for i in range(8):
+        a = 2 * math.pi * (i + rnd.uniform(0.1, 0.6)) / 8
+        r = rnd.uniform(100, 116)
         s = rnd.uniform(6, 11)
-        svg.add(circle(128 + r * math.cos(a), 128 + r * math.sin(a), s, fill="#F4F4F4", stroke="#B0B0B0", sw=4))
+        svg.add(ellipse(128 + r * math.cos(a), 128 + r * math.sin(a), s * 1.4, s, fill="#F4F4F4", stroke="#B0B0B0",
+                        sw=4, rot=math.degrees(a)))
     svg.add(ellipse(104, 100, 20, 12, fill="#FFFFFF", rot=-30))
     svg.write("%s/fx/splash.svg" % art)
 
