@@ -1,4 +1,5 @@
 using Pomvale.Engine;
+using Pomvale.Engine.MonoGame;
 
 namespace Pomvale.Desktop;
 
@@ -7,9 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var world = new World();
-        var host = new HeadlessHost(world) { MaxSeconds = 1 };
-        var code = host.Run();
-        Log.Info($"[Headless] ran {host.FramesRun} frames");
-        return code;
+        using var host = new GameWindowHost(world, new WindowHostOptions { ScreenshotFile = args.Length > 0 ? args[0] : null });
+        return host.Run();
     }
 }
