@@ -14,16 +14,23 @@ internal sealed class SceneRenderer : IDisposable
         batch = new QuadBatch(device);
         Textures = new TextureStore(device);
         Fonts = FontLibrary.Load();
+        painter = new Painter(batch, Textures, Fonts);
     }
+
+    private readonly Painter painter;
 
     public TextureStore Textures { get; }
     public FontLibrary Fonts { get; }
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Drawn over everything in game-view pixels (debug read-outs).</summary>
+    public Action<Painter>? Overlay { get; set; }
+
     public void Draw(World world, int viewWidth, int viewHeight)
     {
         device.Clear(new Microsoft.Xna.Framework.Color(0.1f, 0.1f, 0.15f));
         batch.Begin(viewWidth, viewHeight);
+        Overlay?.Invoke(painter);
         batch.Flush();
         LastDrawCalls = batch.DrawCalls;
     }
