@@ -53,6 +53,10 @@ public sealed class GameWindowHost : IHost, IDisposable
             MainThreadDispatcher.Enqueue(RequestQuit);
         };
         Console.CancelKeyPress += cancelHandler;
+        var conf = Path.Combine(AppContext.BaseDirectory, "alsoft.conf");
+        if (File.Exists(conf)) NativeEnvironment.Set("ALSOFT_CONF", conf, overwrite: false);
+        // SDL would take SIGINT for itself; the runtime's Ctrl+C event is what ends the run cleanly.
+        NativeEnvironment.Set("SDL_NO_SIGNAL_HANDLERS", "1");
         try
         {
             game = new HostGame(this);
@@ -123,10 +127,26 @@ public sealed class GameWindowHost : IHost, IDisposable
             pendingCapture = null;
             Capture(g, file);
         }
+        if (g.Frame == LatencyReportFrame && audio is not null) ReportLatency();
         FrameDrawn?.Invoke(this);
         World.EndFrame();
         g.Renderer?.EndFrame();
         if (Options.MaxFrames is { } max && g.Frame >= max) g.RequestQuit();
+    }
+
+    private const int LatencyReportFrame = 30;
+
+    /// <summary>Output latency as measured: OpenAL Soft's device latency plus the buffers queued ahead of it.</summary>
+    public double? OutputLatencySeconds { get; private set; }
+
+    private void ReportLatency()
+    {
+        var device = OpenAlLatency.DeviceLatencySeconds();
+        var queue = StreamingAudioOutput.QueuedBuffers * StreamingAudioOutput.BufferMilliseconds / 1000.0;
+        OutputLatencySeconds = device is { } d ? d + queue : null;
+        Log.Info(device is { } dd
+            ? $"[Audio] output latency {(dd + queue) * 1000:0.#} ms (device {dd * 1000:0.#} ms + queue {queue * 1000:0} ms)"
+            : $"[Audio] output latency: the device does not report it (queue {queue * 1000:0} ms)");
     }
 
     private bool Capture(HostGame g, string file)

@@ -12,7 +12,7 @@ public class ScratchTests
         Assets.Root = Path.Combine(AppContext.BaseDirectory, "assets");
         SvgSpriteLoader.Register();
         var world = new World();
-        var host = new GameWindowHost(world, new WindowHostOptions { ScreenshotFile = "/tmp/scratch.png", Mute = true });
+        var host = new GameWindowHost(world, new WindowHostOptions { ScreenshotFile = "/tmp/scratch.png", Mute = false });
         host.Ready += h =>
         {
             var apple = Assets.Load<Sprite>("art/demo/apple")!;
