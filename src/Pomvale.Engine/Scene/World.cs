@@ -91,6 +91,7 @@ public sealed class World
         if (HasQuit) return;
         HasQuit = true;
         ForEachLive(b => b.OnApplicationQuit());
+        SettingsStore.SaveOnQuit();
     }
 
     private void ForEachLive(Action<Behaviour> call)
