@@ -26,11 +26,20 @@ public static class Program
             return 2;
         }
 
+        AppPaths.SetDataDirectory(options.DataDir);
         string dataDir;
-        try { dataDir = DataFolder.Resolve(options.DataDir); }
-        catch (OptionsException ex)
+        try
         {
-            stderr.WriteLine($"error: {ex.Message}");
+            dataDir = AppPaths.PersistentDataPath;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"error: cannot use the data folder '{options.DataDir}': {ex.Message}");
+            return 2;
+        }
+        if (!Directory.Exists(dataDir))
+        {
+            stderr.WriteLine($"error: cannot use the data folder '{dataDir}'");
             return 2;
         }
         Log.DebugEnabled = options.Debug;

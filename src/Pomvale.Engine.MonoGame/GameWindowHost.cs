@@ -94,6 +94,8 @@ public sealed class GameWindowHost : IHost, IDisposable
     {
         if (!Options.Mute) audio = StreamingAudioOutput.TryOpen(World.Audio.SampleRate);
         else Log.Info("[Audio] muted: the game runs silently");
+        // Without a device the mixer still runs on the real clock, so music time and scheduled sounds move on.
+        if (audio is null) World.Audio.Output ??= new NullAudioOutput();
         if (Options.ScreenshotFile is not null) pendingCaptureFrame = Math.Max(1, Options.ScreenshotFrame);
         Ready?.Invoke(this);
     }

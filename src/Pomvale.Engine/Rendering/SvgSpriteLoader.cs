@@ -14,7 +14,7 @@ public static class SvgSpriteLoader
     public const float DefaultPixelsPerUnit = 100f;
 
     /// <summary>Installs the loader for <see cref="Sprite"/> (idempotent).</summary>
-    public static void Register() => Assets.RegisterLoader(Load);
+    public static void Register() => Assets.RegisterLoader(Load, ".svg", ".png");
 
     public static Sprite? Load(string path)
     {
