@@ -54,6 +54,30 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
             u0, v0, u1, v1, Premultiply(tint));
     }
 
+    /// <summary>A soft round dot filling <paramref name="rect"/> (particles without a sprite).</summary>
+    public void Dot(Rect rect, in Matrix3x2 toView, Color tint)
+    {
+        if (tint.a <= 0f) return;
+        batch.Quad(batch.Dot,
+            Vector2.Transform(new(rect.xMin, rect.yMin), toView), Vector2.Transform(new(rect.xMax, rect.yMin), toView),
+            Vector2.Transform(new(rect.xMax, rect.yMax), toView), Vector2.Transform(new(rect.xMin, rect.yMax), toView),
+            0, 0, 1, 1, Premultiply(tint));
+    }
+
+    /// <summary>A flat quad in view pixels whose colour runs from the first edge (a0, a1) to the second (b1, b0): ribbons.</summary>
+    public void Strip(Vector2 a0, Vector2 a1, Vector2 b1, Vector2 b0, Color from, Color to)
+    {
+        if (from.a <= 0f && to.a <= 0f) return;
+        XnaColor c0 = Premultiply(from), c1 = Premultiply(to);
+        var uv = new XnaVector2(0.5f, 0.5f);
+        var va0 = new VertexPositionColorTexture(new XnaVector3(a0.X, a0.Y, 0), c0, uv);
+        var va1 = new VertexPositionColorTexture(new XnaVector3(a1.X, a1.Y, 0), c0, uv);
+        var vb1 = new VertexPositionColorTexture(new XnaVector3(b1.X, b1.Y, 0), c1, uv);
+        var vb0 = new VertexPositionColorTexture(new XnaVector3(b0.X, b0.Y, 0), c1, uv);
+        batch.Triangle(batch.White, va0, va1, vb1);
+        batch.Triangle(batch.White, va0, vb1, vb0);
+    }
+
     /// <summary>
     /// Nine-slice: corners keep their size, edges stretch along one axis, the centre along both. The sprite's border
     /// is in image units; <paramref name="unitsPerImageUnit"/> turns it into local units.
@@ -91,15 +115,12 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     }
 
     /// <summary>
-    /// A radial-360 fill: the part of the image swept from <paramref name="startAngle"/> (radians, 0 = right,
-    /// counter-clockwise positive) through <paramref name="amount"/> of a turn, drawn as a fan whose outer points lie
-    /// on the rectangle's edges so the result is exact.
+    /// A convex polygon (a fan around its first point) cut out of the sprite stretched over <paramref name="rect"/>:
+    /// partial fills are drawn this way, exactly, with no mask texture.
     /// </summary>
-    public void Radial(Sprite? sprite, Rect rect, in Matrix3x2 toView, Color tint, float amount, float startAngle, bool clockwise)
+    public void Polygon(Sprite? sprite, Rect rect, ReadOnlySpan<Vector2> points, in Matrix3x2 toView, Color tint)
     {
-        amount = Math.Clamp(amount, 0f, 1f);
-        if (amount <= 0f || tint.a <= 0f) return;
-        if (amount >= 1f) { Image(sprite, rect, toView, tint); return; }
+        if (points.Length < 3 || tint.a <= 0f || rect.width <= 0f || rect.height <= 0f) return;
         Texture2D tex = batch.White;
         float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
         if (sprite is not null)
@@ -109,61 +130,29 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
             (tex, u0, v0, u1, v1) = (st.Texture, st.U0, st.V0, st.U1, st.V1);
         }
         var c = Premultiply(tint);
-        var center = rect.center;
-        float hw = rect.width / 2f, hh = rect.height / 2f;
-        var sweep = amount * MathF.Tau * (clockwise ? -1f : 1f);
-        var end = startAngle + sweep;
-        var prev = startAngle;
-        var prevPoint = EdgePoint(center, hw, hh, prev);
-        // Visit every rectangle corner inside the sweep so that each fan triangle lies along one edge.
-        var corner = MathF.Atan2(hh, hw);
-        Span<float> corners = [corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner];
-        while (true)
-        {
-            var next = NextCorner(prev, end, clockwise, corners);
-            var nextPoint = EdgePoint(center, hw, hh, next);
-            batch.Triangle(tex, Vertex(center, rect, toView, c, u0, v0, u1, v1), Vertex(prevPoint, rect, toView, c, u0, v0, u1, v1),
-                Vertex(nextPoint, rect, toView, c, u0, v0, u1, v1));
-            if (next == end) break;
-            prev = next;
-            prevPoint = nextPoint;
-        }
+        var first = Vertex(points[0], rect, toView, c, u0, v0, u1, v1);
+        for (int i = 1; i + 1 < points.Length; i++)
+            batch.Triangle(tex, first, Vertex(points[i], rect, toView, c, u0, v0, u1, v1), Vertex(points[i + 1], rect, toView, c, u0, v0, u1, v1));
     }
 
     /// <summary>
     /// A run of text with its top-left at <paramref name="topLeft"/> in local units, drawn with a font rasterised at
     /// the on-screen pixel size. Returns the advance in local units.
     /// </summary>
-    public float Text(string text, Vector2 topLeft, float size, Color color, FontWeight weight, in Matrix3x2 toView)
+    public float Text(string text, Vector2 topLeft, float size, Color color, FontWeight weight, in Matrix3x2 toView) =>
+        Text(new StringSegment(text), topLeft, size, color, weight, toView);
+
+    /// <summary>As <see cref="Text(string, Vector2, float, Color, FontWeight, in Matrix3x2)"/> for part of a string, without copying it.</summary>
+    public float Text(StringSegment text, Vector2 topLeft, float size, Color color, FontWeight weight, in Matrix3x2 toView)
     {
-        if (string.IsNullOrEmpty(text) || color.a <= 0f) return 0f;
+        if (text.IsNullOrEmpty || color.a <= 0f) return 0f;
         var ps = ScaleOf(toView);
+        if (!(ps > 0f)) return 0f;
         var font = fonts.Get(weight, size * ps);
-        if (font is null || !(ps > 0f)) return 0f;
+        if (font is null) return 0f;
         batch.TextTransform = Matrix3x2.CreateScale(1f / ps, -1f / ps) * Matrix3x2.CreateTranslation(topLeft) * toView;
         var advance = font.DrawText(batch, text, XnaVector2.Zero, Premultiply(color));
         return advance / ps;
-    }
-
-    private static float NextCorner(float from, float end, bool clockwise, Span<float> corners)
-    {
-        var best = end;
-        foreach (var k in corners)
-        {
-            // Corner angles repeat every turn; pick the first one strictly after 'from' in the sweep direction.
-            var a = k + MathF.Tau * MathF.Floor((from - k) / MathF.Tau);
-            if (clockwise) { while (a >= from - 1e-6f) a -= MathF.Tau; if (a > best) best = a; }
-            else { while (a <= from + 1e-6f) a += MathF.Tau; if (a < best) best = a; }
-        }
-        return best;
-    }
-
-    private static Vector2 EdgePoint(Vector2 c, float hw, float hh, float angle)
-    {
-        var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-        var tx = MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue;
-        var ty = MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue;
-        return c + d * MathF.Min(tx, ty);
     }
 
     private static VertexPositionColorTexture Vertex(Vector2 p, Rect rect, in Matrix3x2 toView, XnaColor c, float u0, float v0, float u1, float v1)

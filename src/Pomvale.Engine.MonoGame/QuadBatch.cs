@@ -18,6 +18,9 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private readonly short[] indices = new short[MaxVertices * 3];
     private readonly BasicEffect effect;
     private readonly RasterizerState rasterizer;
+    private readonly RasterizerState clippedRasterizer;
+    private Rectangle? clip;
+    private Rectangle viewport;
     private int vertexCount, indexCount;
     private Texture2D? texture;
 
@@ -26,8 +29,30 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         GraphicsDevice = device;
         effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         rasterizer = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = false };
+        clippedRasterizer = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
         White = new Texture2D(device, 1, 1);
         White.SetData([XnaColor.White]);
+        Dot = MakeDot(device, 64);
+    }
+
+    /// <summary>A soft white disc, premultiplied: particles that have no sprite of their own.</summary>
+    public Texture2D Dot { get; }
+
+    private static Texture2D MakeDot(GraphicsDevice device, int size)
+    {
+        var px = new XnaColor[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var dx = (x + 0.5f) / size * 2f - 1f;
+                var dy = (y + 0.5f) / size * 2f - 1f;
+                var d = MathF.Sqrt(dx * dx + dy * dy);
+                var a = Math.Clamp((1f - d) * 2.5f, 0f, 1f); // flat centre, soft rim
+                px[y * size + x] = new XnaColor(a, a, a, a);
+            }
+        var t = new Texture2D(device, size, size);
+        t.SetData(px);
+        return t;
     }
 
     public GraphicsDevice GraphicsDevice { get; }
@@ -42,6 +67,8 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void Begin(int viewWidth, int viewHeight)
     {
         DrawCalls = 0;
+        clip = null;
+        viewport = GraphicsDevice.Viewport.Bounds;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, viewWidth, 0, viewHeight, -1, 1);
         effect.View = Matrix.Identity;
         effect.World = Matrix.Identity;
@@ -91,6 +118,32 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         vertexCount += 4;
     }
 
+    /// <summary>
+    /// Limits what follows to a rectangle of the game view (pixels, origin lower-left), or lifts the limit with
+    /// null; masks in the interface clip their children this way.
+    /// </summary>
+    public void SetClip(Rect? viewRect)
+    {
+        Rectangle? next = null;
+        if (viewRect is { } r)
+        {
+            var x0 = (int)MathF.Floor(r.xMin);
+            var x1 = (int)MathF.Ceiling(r.xMax);
+            var top = viewport.Height - (int)MathF.Ceiling(r.yMax);
+            var bottom = viewport.Height - (int)MathF.Floor(r.yMin);
+            next = new Rectangle(viewport.X + x0, viewport.Y + top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+        }
+        if (next == clip) return;
+        Flush();
+        clip = next;
+        if (clip is { } c)
+        {
+            GraphicsDevice.RasterizerState = clippedRasterizer;
+            GraphicsDevice.ScissorRectangle = c;
+        }
+        else GraphicsDevice.RasterizerState = rasterizer;
+    }
+
     public void Flush()
     {
         if (indexCount == 0 || texture is null) return;
@@ -109,7 +162,9 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         effect.Dispose();
         rasterizer.Dispose();
+        clippedRasterizer.Dispose();
         White.Dispose();
+        Dot.Dispose();
     }
 
     private VertexPositionColorTexture Place(in VertexPositionColorTexture v)
