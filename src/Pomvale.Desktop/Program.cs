@@ -82,6 +82,8 @@ public static class Program
             FullScreen = options.FullScreen,
             Mute = options.Mute,
             ScreenshotFile = options.ScreenshotFile,
+            // A screenshot shows the same moment of the scene on every run.
+            FixedFrameSeconds = options.ScreenshotFile is null ? null : 1.0 / 60.0,
         });
         try
         {

@@ -66,6 +66,8 @@ public sealed class GameWindowHost : IHost, IDisposable
         {
             Console.CancelKeyPress -= cancelHandler;
             World.Quit();
+            // The measurer's fonts go with the window; later layout (a headless run in the same process) uses estimates.
+            if (Text.measurer is FontTextMeasurer) Text.measurer = ApproximateTextMeasurer.Instance;
             audio?.Dispose();
             audio = null;
         }
@@ -96,6 +98,7 @@ public sealed class GameWindowHost : IHost, IDisposable
         else Log.Info("[Audio] muted: the game runs silently");
         // Without a device the mixer still runs on the real clock, so music time and scheduled sounds move on.
         if (audio is null) World.Audio.Output ??= new NullAudioOutput();
+        if (g.Renderer is { } r) Text.measurer = r.Measurer;
         if (Options.ScreenshotFile is not null) pendingCaptureFrame = Math.Max(1, Options.ScreenshotFrame);
         Ready?.Invoke(this);
     }

@@ -76,7 +76,7 @@ internal sealed class HostGame : Game
         UpdateView();
         input.Poll(host.World.Input, IsActive);
         if (input.FullScreenToggled) ToggleFullScreen();
-        host.StepWorld(gameTime.ElapsedGameTime.TotalSeconds);
+        host.StepWorld(host.Options.FixedFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds);
         base.Update(gameTime);
     }
 

@@ -15,7 +15,10 @@ internal sealed class SceneRenderer : IDisposable
         Textures = new TextureStore(device);
         Fonts = FontLibrary.Load();
         painter = new Painter(batch, Textures, Fonts);
+        Measurer = new FontTextMeasurer(Fonts);
     }
+
+    private readonly System.Numerics.Vector2[] polygon = new System.Numerics.Vector2[8];
 
     private readonly Painter painter;
 
@@ -26,10 +29,16 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Drawn over everything in game-view pixels (debug read-outs).</summary>
     public Action<Painter>? Overlay { get; set; }
 
+    /// <summary>Real font metrics for the interface's layout.</summary>
+    public ITextMeasurer Measurer { get; }
+
     public void Draw(World world, int viewWidth, int viewHeight)
     {
-        device.Clear(new Microsoft.Xna.Framework.Color(0.1f, 0.1f, 0.15f));
+        var bg = world.Rendering.MainCamera?.backgroundColor ?? Color.black;
+        device.Clear(new Microsoft.Xna.Framework.Color(bg.r, bg.g, bg.b, 1f));
         batch.Begin(viewWidth, viewHeight);
+        WorldPass.Draw(world, painter, viewWidth, viewHeight);
+        UiPass.Draw(painter, polygon);
         Overlay?.Invoke(painter);
         batch.Flush();
         LastDrawCalls = batch.DrawCalls;

@@ -19,6 +19,12 @@ public sealed record WindowHostOptions
     /// <summary>The frame captured for <see cref="ScreenshotFile"/>: a few frames in, so layout and first tweens have run.</summary>
     public int ScreenshotFrame { get; init; } = 8;
 
+    /// <summary>
+    /// Steps the world by this fixed time each frame instead of the real clock, so that a screenshot shows the same
+    /// moment on every machine; null (the default) runs on the real clock.
+    /// </summary>
+    public double? FixedFrameSeconds { get; init; }
+
     /// <summary>Ends the run after this many frames (tests); null runs until the window closes.</summary>
     public int? MaxFrames { get; init; }
 }

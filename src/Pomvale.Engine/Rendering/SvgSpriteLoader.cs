@@ -7,7 +7,9 @@ namespace Pomvale.Engine;
 /// <summary>
 /// Makes <see cref="Sprite"/>s from packaged pictures without rasterising them: an SVG's size comes from its
 /// viewBox (else its width and height), a PNG's from its header. The window host rasterises at draw time, so sprites
-/// exist with their true sizes in headless runs too.
+/// exist with their true sizes in headless runs too. The art itself may say how it is used, on its root element:
+/// <c>data-pivot="x y"</c> (0..1, from the lower-left), <c>data-border="left bottom right top"</c> (nine-slice, in
+/// picture units) and <c>data-pixels-per-unit="N"</c>.
 /// </summary>
 public static class SvgSpriteLoader
 {
@@ -20,13 +22,18 @@ public static class SvgSpriteLoader
     {
         var file = Assets.FindFile(path, ".svg", ".png");
         if (file is null) return null;
-        var size = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? ReadSvgSize(file) : ReadPngSize(file);
-        if (size is not { } s) throw new InvalidDataException($"no usable size in {Path.GetFileName(file)}");
-        return new Sprite(path, new Rect(0, 0, s.X, s.Y), new Vector2(0.5f, 0.5f), DefaultPixelsPerUnit);
+        var info = file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? ReadSvg(file) : ReadPngSize(file) is { } png ? new SvgInfo(png) : null;
+        if (info is not { } i) throw new InvalidDataException($"no usable size in {Path.GetFileName(file)}");
+        return new Sprite(path, new Rect(0, 0, i.Size.X, i.Size.Y), i.Pivot ?? new Vector2(0.5f, 0.5f), i.PixelsPerUnit ?? DefaultPixelsPerUnit, i.Border ?? default);
     }
 
-    /// <summary>The picture's size in its own units: the viewBox, else width and height; null when neither is usable.</summary>
-    public static Vector2? ReadSvgSize(string file)
+    /// <summary>What an SVG's root element says about the picture.</summary>
+    public readonly record struct SvgInfo(Vector2 Size, Vector2? Pivot = null, Vector4? Border = null, float? PixelsPerUnit = null);
+
+    public static Vector2? ReadSvgSize(string file) => ReadSvg(file)?.Size;
+
+    /// <summary>The picture's size in its own units (the viewBox, else width and height) and its usage hints; null without a usable size.</summary>
+    public static SvgInfo? ReadSvg(string file)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Ignore, XmlResolver = null, IgnoreComments = true };
         try
@@ -36,14 +43,13 @@ public static class SvgSpriteLoader
             {
                 if (reader.NodeType != XmlNodeType.Element) continue;
                 if (reader.LocalName != "svg") return null;
-                var viewBox = reader.GetAttribute("viewBox");
-                if (viewBox is not null)
-                {
-                    var parts = viewBox.Split([' ', ',', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
-                    if (parts.Length == 4 && Number(parts[2]) is { } vw && Number(parts[3]) is { } vh) return new Vector2(vw, vh);
-                }
-                if (Number(reader.GetAttribute("width")) is { } w && Number(reader.GetAttribute("height")) is { } h) return new Vector2(w, h);
-                return null;
+                Vector2? size = null;
+                if (Numbers(reader.GetAttribute("viewBox"), 4, allowZero: true) is { } vb && vb[2] > 0 && vb[3] > 0) size = new Vector2(vb[2], vb[3]);
+                else if (Number(reader.GetAttribute("width")) is { } w && Number(reader.GetAttribute("height")) is { } h) size = new Vector2(w, h);
+                if (size is not { } sz) return null;
+                Vector2? pivot = Numbers(reader.GetAttribute("data-pivot"), 2, allowZero: true) is { } pv ? new Vector2(pv[0], pv[1]) : null;
+                Vector4? border = Numbers(reader.GetAttribute("data-border"), 4, allowZero: true) is { } b ? new Vector4(b[0], b[1], b[2], b[3]) : null;
+                return new SvgInfo(sz, pivot, border, Number(reader.GetAttribute("data-pixels-per-unit")));
             }
         }
         catch (XmlException ex)
@@ -63,6 +69,20 @@ public static class SvgSpriteLoader
         var w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
         var h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
         return w > 0 && h > 0 ? new Vector2(w, h) : null;
+    }
+
+    private static float[]? Numbers(string? text, int count, bool allowZero)
+    {
+        if (text is null) return null;
+        var parts = text.Split([' ', ',', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != count) return null;
+        var values = new float[count];
+        for (int i = 0; i < count; i++)
+        {
+            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]) || !float.IsFinite(values[i])) return null;
+            if (!allowZero && values[i] <= 0) return null;
+        }
+        return values;
     }
 
     private static float? Number(string? text)

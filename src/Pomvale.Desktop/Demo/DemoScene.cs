@@ -7,9 +7,10 @@ public static class DemoScene
 {
     public const string Path = "scenes/demo";
 
+    /// <summary>Loads the demo into the current world (<paramref name="world"/> must be it).</summary>
     public static SceneLoadResult Build(World world)
     {
-        _ = world;
+        if (World.Current != world) throw new InvalidOperationException("the demo loads into the current world");
         return SceneLoader.Load(Path);
     }
 }
