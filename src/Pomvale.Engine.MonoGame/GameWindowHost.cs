@@ -86,6 +86,10 @@ public sealed class GameWindowHost : IHost, IDisposable
 
     private string? pendingCapture;
 
+    /// <summary>Where F12 saves: a time-stamped PNG in the data folder's "screenshots".</summary>
+    public static string NewScreenshotPath() =>
+        Path.Combine(AppPaths.PersistentDataPath, "screenshots", $"pomvale-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+
     public void Dispose()
     {
         game?.Dispose();
@@ -124,13 +128,14 @@ public sealed class GameWindowHost : IHost, IDisposable
         if (pendingCaptureFrame > 0 && g.Frame >= pendingCaptureFrame)
         {
             pendingCaptureFrame = 0;
-            if (Capture(g, Options.ScreenshotFile!)) Log.Info($"[Screenshot] saved {Path.GetFullPath(Options.ScreenshotFile!)}");
+            if (Capture(g, Options.ScreenshotFile!, out var error)) Log.Info($"[Screenshot] saved {Path.GetFullPath(Options.ScreenshotFile!)}");
+            else screenshotError = error;
             g.RequestQuit();
         }
         if (pendingCapture is { } file)
         {
             pendingCapture = null;
-            Capture(g, file);
+            if (Capture(g, file, out _)) Log.Info($"[Screenshot] saved {file}");
         }
         if (g.Frame == LatencyReportFrame && audio is not null) ReportLatency();
         FrameDrawn?.Invoke(this);
@@ -154,8 +159,9 @@ public sealed class GameWindowHost : IHost, IDisposable
             : $"[Audio] output latency: the device does not report it (queue {queue * 1000:0} ms)");
     }
 
-    private bool Capture(HostGame g, string file)
+    private bool Capture(HostGame g, string file, out string? error)
     {
+        error = null;
         LastCapture = g.ReadView();
         LastCaptureWidth = g.View.Width;
         LastCaptureHeight = g.View.Height;
@@ -166,7 +172,7 @@ public sealed class GameWindowHost : IHost, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            screenshotError = $"{file}: {ex.Message}";
+            error = $"{file}: {ex.Message}";
             Log.Error($"[Screenshot] cannot save {file}: {ex.Message}");
             return false;
         }

@@ -45,6 +45,8 @@ internal sealed class HostGame : Game
             host.OnFocusChanged(false);
         };
         Exiting += (_, _) => host.World.Quit();
+        Window.KeyDown += (_, e) => input.OnKey(e.Key, true);
+        Window.KeyUp += (_, e) => input.OnKey(e.Key, false);
     }
 
     public Letterbox View { get; private set; }
@@ -56,12 +58,14 @@ internal sealed class HostGame : Game
     protected override void LoadContent()
     {
         Renderer = new SceneRenderer(GraphicsDevice);
+        SdlPointerEvents.Install();
         host.OnDeviceReady(this);
         UpdateView();
     }
 
     protected override void UnloadContent()
     {
+        SdlPointerEvents.Uninstall();
         Renderer?.Dispose();
         Renderer = null;
     }
@@ -76,6 +80,7 @@ internal sealed class HostGame : Game
         UpdateView();
         input.Poll(host.World.Input, IsActive);
         if (input.FullScreenToggled) ToggleFullScreen();
+        if (input.ScreenshotRequested) host.CaptureNextFrame(GameWindowHost.NewScreenshotPath());
         host.StepWorld(host.Options.FixedFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds);
         base.Update(gameTime);
     }
@@ -136,6 +141,7 @@ internal sealed class HostGame : Game
         var scale = client.Width > 0 ? (float)pp.BackBufferWidth / client.Width : 1f;
         if (!(scale > 0.1f && scale < 8f)) scale = 1f;
         input.PixelScale = scale;
+        input.WindowPoints = (client.Width, client.Height);
         input.View = view;
         if (view == View) return;
         View = view;
