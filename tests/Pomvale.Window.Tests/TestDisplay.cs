@@ -27,12 +27,13 @@ internal static class TestDisplay
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             try
             {
-                var p = Process.Start(new ProcessStartInfo(server, $":{n} -screen 0 1280x1280x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                });
+                // A small shell keeps watch: when this test process ends, however it ends, the server goes with it.
+                var watch = $"{server} :{n} -screen 0 1280x1280x24 -nolisten tcp & x=$!; trap 'kill $x 2>/dev/null' EXIT; " +
+                            $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done";
+                var psi = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+                psi.ArgumentList.Add("-c");
+                psi.ArgumentList.Add(watch);
+                var p = Process.Start(psi);
                 if (p is null) continue;
                 p.ErrorDataReceived += (_, _) => { };
                 p.BeginErrorReadLine();
@@ -41,7 +42,6 @@ internal static class TestDisplay
                 var ready = SpinWait.SpinUntil(() => File.Exists($"/tmp/.X11-unix/X{n}") || p.HasExited, TimeSpan.FromSeconds(10));
                 if (!ready || p.HasExited) { TryKill(p); continue; }
                 xvfb = p;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => TryKill(xvfb);
                 NativeEnvironment.Set("DISPLAY", $":{n}");
                 return null;
             }
@@ -55,7 +55,7 @@ internal static class TestDisplay
 
     private static void TryKill(Process? p)
     {
-        try { if (p is { HasExited: false }) p.Kill(); }
+        try { if (p is { HasExited: false }) p.Kill(entireProcessTree: true); }
         catch (InvalidOperationException) { }
     }
 
