@@ -1,15 +1,102 @@
 using Pomvale.Engine;
+using Pomvale.Engine.MonoGame;
 
 namespace Pomvale.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole executable: options, data folder and log, then the profile tools or a host running the game.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        var world = new World();
-        var host = new HeadlessHost(world) { MaxSeconds = 1 };
-        var code = host.Run();
-        Log.Info($"[Headless] ran {host.FramesRun} frames");
-        return code;
+        LaunchOptions options;
+        try
+        {
+            options = OptionsParser.Parse(args);
+        }
+        catch (OptionsException ex)
+        {
+            if (ex.Message == OptionsParser.Usage)
+            {
+                stdout.WriteLine(OptionsParser.Usage);
+                return 0;
+            }
+            stderr.WriteLine($"error: {ex.Message}");
+            return 2;
+        }
+
+        AppPaths.SetDataDirectory(options.DataDir);
+        string dataDir;
+        try
+        {
+            dataDir = AppPaths.PersistentDataPath;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"error: cannot use the data folder '{options.DataDir}': {ex.Message}");
+            return 2;
+        }
+        if (!Directory.Exists(dataDir))
+        {
+            stderr.WriteLine($"error: cannot use the data folder '{dataDir}'");
+            return 2;
+        }
+        Log.DebugEnabled = options.Debug;
+        Log.OpenFile(Path.Combine(dataDir, "pomvale.log"));
+        try
+        {
+            if (options.ProfileArgs is { } profileArgs) return ProfileVerb.Run(profileArgs, stdout, stderr);
+            return RunGame(options, dataDir);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[Pomvale] stopped by an unexpected error");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
     }
+
+    private static int RunGame(LaunchOptions options, string dataDir)
+    {
+        Log.Info($"[Pomvale] data folder {dataDir}");
+        Composition.Prepare();
+        var world = new World();
+        Composition.Build(world, options);
+
+        if (options.Headless)
+        {
+            var headless = new HeadlessHost(world) { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
+            var code = headless.Run();
+            Log.Info($"[Headless] ran {headless.FramesRun} frames ({headless.SecondsRun:0.###} s of game time)");
+            return code;
+        }
+
+        using var host = new GameWindowHost(world, new WindowHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            FullScreen = options.FullScreen,
+            Mute = options.Mute,
+            ScreenshotFile = options.ScreenshotFile,
+            // A screenshot shows the same moment of the scene on every run.
+            FixedFrameSeconds = options.ScreenshotFile is null ? null : 1.0 / 60.0,
+        });
+        try
+        {
+            return host.Run();
+        }
+        catch (Exception ex) when (IsNoDisplay(ex))
+        {
+            Log.Error($"cannot open the window: {ex.Message} (no display? --headless runs without one)");
+            return 1;
+        }
+    }
+
+    private static bool IsNoDisplay(Exception ex) =>
+        ex is Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException || ex.GetType().Name.Contains("Sdl", StringComparison.OrdinalIgnoreCase)
+        || ex.Message.Contains("video", StringComparison.OrdinalIgnoreCase) || ex.Message.Contains("display", StringComparison.OrdinalIgnoreCase);
 }

@@ -1,0 +1,23 @@
+namespace Pomvale.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public int Width { get; init; } = 576;
+    public int Height { get; init; } = 1024;
+    public bool SizeGiven { get; init; }
+    public bool FullScreen { get; init; }
+    public bool Mute { get; init; }
+    public bool Debug { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? ScreenshotFile { get; init; }
+
+    /// <summary>The bot: none, "hit" (taps when a throw will hit) or "miss" (to test losing).</summary>
+    public string? Autoplay { get; init; }
+
+    /// <summary>The arguments after the <c>profile</c> verb, or null when the game is to run.</summary>
+    public string[]? ProfileArgs { get; init; }
+}

@@ -1,0 +1,97 @@
+using FontStashSharp;
+
+namespace Pomvale.Engine.MonoGame;
+
+/// <summary>
+/// One font system per Inter weight, each with system fonts behind it for the scripts Inter lacks (CJK). Glyphs are
+/// rasterised on demand at the pixel size asked for, so text is crisp at any window size.
+/// </summary>
+public sealed class FontLibrary : IDisposable
+{
+    private static readonly string[] FontRoots = ["/usr/share/fonts", "/usr/local/share/fonts", "/Library/Fonts", "/System/Library/Fonts", @"C:\Windows\Fonts"];
+    private readonly FontSystem?[] systems = new FontSystem?[4];
+
+    private FontLibrary() { }
+
+    /// <summary>True when at least one font could be loaded; without any, text is measured as empty and not drawn.</summary>
+    public bool HasFonts => systems[0] is not null;
+
+    public static FontLibrary Load(string? packPath = null)
+    {
+        var lib = new FontLibrary();
+        var pack = InterFontPack.Read(packPath ?? InterFontPack.DefaultPath);
+        var cjkRegular = FindSystemFont("NotoSansCJK-Regular.ttc", "NotoSansCJKsc-Regular.otf", "NotoSansCJK-Regular.otf", "msyh.ttc");
+        var cjkBold = FindSystemFont("NotoSansCJK-Bold.ttc", "NotoSansCJKsc-Bold.otf", "NotoSansCJK-Bold.otf", "msyhbd.ttc") ?? cjkRegular;
+        byte[]? cjkR = ReadOrNull(cjkRegular), cjkB = cjkBold == cjkRegular ? cjkR : ReadOrNull(cjkBold);
+        byte[]? plain = null;
+        if (pack.Count == 0)
+        {
+            plain = ReadOrNull(FindSystemFont("DejaVuSans.ttf", "LiberationSans-Regular.ttf", "NotoSans-Regular.ttf", "arial.ttf"));
+            Log.Warning(plain is null ? "[Fonts] no Inter and no system font: text will not be drawn" : "[Fonts] Inter is missing: using a system font");
+        }
+        if (cjkR is null) Log.Info("[Fonts] no CJK system font found: Chinese, Japanese and Korean text will show the fallback glyph");
+        string[] names = ["Inter-Regular.ttf", "Inter-Medium.ttf", "Inter-SemiBold.ttf", "Inter-Bold.ttf"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var main = pack.GetValueOrDefault(names[i]) ?? pack.GetValueOrDefault("Inter-Regular.ttf") ?? plain;
+            if (main is null) continue;
+            var fs = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+            fs.AddFont(main);
+            var fallback = i >= (int)FontWeight.SemiBold ? cjkB : cjkR;
+            if (fallback is not null)
+            {
+                try { fs.AddFont(fallback); }
+                catch (Exception ex) { Log.Warning($"[Fonts] cannot use the CJK fallback font: {ex.Message}"); }
+            }
+            lib.systems[i] = fs;
+        }
+        return lib;
+    }
+
+    /// <summary>The font of a weight at a pixel size (sizes are rounded to quarter pixels to bound the glyph cache).</summary>
+    public SpriteFontBase? Get(FontWeight weight, float pixelSize)
+    {
+        var fs = systems[(int)weight] ?? systems[0];
+        if (fs is null || !(pixelSize > 0.5f)) return null;
+        return fs.GetFont(MathF.Round(Math.Min(pixelSize, 512f) * 4f) / 4f);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in systems) s?.Dispose();
+        Array.Clear(systems);
+    }
+
+    private static byte[]? ReadOrNull(string? path)
+    {
+        if (path is null) return null;
+        try
+        {
+            var data = File.ReadAllBytes(path);
+            return TrueTypeCollection.IsCollection(data) ? TrueTypeCollection.ExtractFace(data) : data;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Warning($"[Fonts] cannot read {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static string? FindSystemFont(params string[] fileNames)
+    {
+        foreach (var root in FontRoots)
+        {
+            if (!Directory.Exists(root)) continue;
+            foreach (var name in fileNames)
+            {
+                try
+                {
+                    var hit = Directory.EnumerateFiles(root, name, new EnumerationOptions { RecurseSubdirectories = true, MatchCasing = MatchCasing.CaseInsensitive, IgnoreInaccessible = true }).FirstOrDefault();
+                    if (hit is not null) return hit;
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,180 @@
+namespace Pomvale.Engine.MonoGame;
+
+/// <summary>
+/// Runs a world in a native window on the real clock: portrait 9:16, resizable and letterboxed, F11 for full
+/// screen; mouse, touch, keys and gamepad go to the world's input; focus lost or minimised pauses the application,
+/// closing the window or Ctrl+C quits it. Each frame steps the world, draws it, then ends the world's frame.
+/// </summary>
+public sealed class GameWindowHost : IHost, IDisposable
+{
+    private HostGame? game;
+    private StreamingAudioOutput? audio;
+    private string? screenshotError;
+    private ConsoleCancelEventHandler? cancelHandler;
+
+    public GameWindowHost(World world, WindowHostOptions? options = null)
+    {
+        World = world;
+        Options = options ?? new WindowHostOptions();
+    }
+
+    public World World { get; }
+    public WindowHostOptions Options { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesRun => game?.Frame ?? 0;
+
+    /// <summary>True when sound goes to a device; false with <c>--mute</c> or without a device.</summary>
+    public bool HasAudioDevice => audio is not null;
+
+    /// <summary>The pixels of the last screenshot (RGBA, top row first) and its size; tests look at them.</summary>
+    public byte[]? LastCapture { get; private set; }
+    public int LastCaptureWidth { get; private set; }
+    public int LastCaptureHeight { get; private set; }
+
+    /// <summary>Called after every drawn frame, before the world's end of frame.</summary>
+    public event Action<GameWindowHost>? FrameDrawn;
+
+    /// <summary>Called once the graphics device exists (the renderer is ready for text measuring).</summary>
+    public event Action<GameWindowHost>? Ready;
+
+    internal HostGame? Game => game;
+
+    /// <summary>The renderer, once the window is open: the host's text measurer lives there.</summary>
+    internal SceneRenderer? Renderer => game?.Renderer;
+
+    public int Run()
+    {
+        if (game is not null) throw new InvalidOperationException("the window host runs once");
+        cancelHandler = (_, e) =>
+        {
+            // Ctrl+C arrives on another thread: the quit is queued to the frame thread like any other work.
+            e.Cancel = true;
+            MainThreadDispatcher.Enqueue(RequestQuit);
+        };
+        Console.CancelKeyPress += cancelHandler;
+        var conf = Path.Combine(AppContext.BaseDirectory, "alsoft.conf");
+        if (File.Exists(conf)) NativeEnvironment.Set("ALSOFT_CONF", conf, overwrite: false);
+        // SDL would take SIGINT for itself; the runtime's Ctrl+C event is what ends the run cleanly.
+        NativeEnvironment.Set("SDL_NO_SIGNAL_HANDLERS", "1");
+        try
+        {
+            game = new HostGame(this);
+            game.Run();
+        }
+        finally
+        {
+            Console.CancelKeyPress -= cancelHandler;
+            World.Quit();
+            // The measurer's fonts go with the window; later layout (a headless run in the same process) uses estimates.
+            if (Text.measurer is FontTextMeasurer) Text.measurer = ApproximateTextMeasurer.Instance;
+            audio?.Dispose();
+            audio = null;
+        }
+        if (screenshotError is not null)
+        {
+            Console.Error.WriteLine($"error: cannot save screenshot: {screenshotError}");
+            return 1;
+        }
+        return 0;
+    }
+
+    public void RequestQuit() => game?.RequestQuit();
+
+    /// <summary>Saves the game view as it will be shown at the end of the current frame's draw.</summary>
+    public void CaptureNextFrame(string file) => pendingCapture = file;
+
+    private string? pendingCapture;
+
+    /// <summary>Where F12 saves: a time-stamped PNG in the data folder's "screenshots".</summary>
+    public static string NewScreenshotPath() =>
+        Path.Combine(AppPaths.PersistentDataPath, "screenshots", $"pomvale-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+
+    public void Dispose()
+    {
+        game?.Dispose();
+        audio?.Dispose();
+    }
+
+    internal void OnDeviceReady(HostGame g)
+    {
+        if (!Options.Mute) audio = StreamingAudioOutput.TryOpen(World.Audio.SampleRate);
+        else Log.Info("[Audio] muted: the game runs silently");
+        // Without a device the mixer still runs on the real clock, so music time and scheduled sounds move on.
+        if (audio is null) World.Audio.Output ??= new NullAudioOutput();
+        if (g.Renderer is { } r) Text.measurer = r.Measurer;
+        if (Options.ScreenshotFile is not null) pendingCaptureFrame = Math.Max(1, Options.ScreenshotFrame);
+        Ready?.Invoke(this);
+    }
+
+    private int pendingCaptureFrame;
+
+    internal void OnFocusChanged(bool focused)
+    {
+        World.SetApplicationPaused(!focused);
+        if (focused) audio?.Resume();
+        else audio?.Pause();
+    }
+
+    internal void StepWorld(double dt)
+    {
+        World.Step(dt);
+        if (audio is not null) audio.Pump(World.Audio.Render);
+        else World.Audio.Advance(Math.Min(dt, Time.MaximumDeltaTime));
+    }
+
+    internal void AfterDraw(HostGame g)
+    {
+        if (pendingCaptureFrame > 0 && g.Frame >= pendingCaptureFrame)
+        {
+            pendingCaptureFrame = 0;
+            if (Capture(g, Options.ScreenshotFile!, out var error)) Log.Info($"[Screenshot] saved {Path.GetFullPath(Options.ScreenshotFile!)}");
+            else screenshotError = error;
+            g.RequestQuit();
+        }
+        if (pendingCapture is { } file)
+        {
+            pendingCapture = null;
+            if (Capture(g, file, out _)) Log.Info($"[Screenshot] saved {file}");
+        }
+        if (g.Frame == LatencyReportFrame && audio is not null) ReportLatency();
+        FrameDrawn?.Invoke(this);
+        World.EndFrame();
+        g.Renderer?.EndFrame();
+        if (Options.MaxFrames is { } max && g.Frame >= max) g.RequestQuit();
+    }
+
+    private const int LatencyReportFrame = 30;
+
+    /// <summary>Output latency as measured: OpenAL Soft's device latency plus the buffers queued ahead of it.</summary>
+    public double? OutputLatencySeconds { get; private set; }
+
+    private void ReportLatency()
+    {
+        var device = OpenAlLatency.DeviceLatencySeconds();
+        var queue = StreamingAudioOutput.QueuedBuffers * StreamingAudioOutput.BufferMilliseconds / 1000.0;
+        OutputLatencySeconds = device is { } d ? d + queue : null;
+        Log.Info(device is { } dd
+            ? $"[Audio] output latency {(dd + queue) * 1000:0.#} ms (device {dd * 1000:0.#} ms + queue {queue * 1000:0} ms)"
+            : $"[Audio] output latency: the device does not report it (queue {queue * 1000:0} ms)");
+    }
+
+    private bool Capture(HostGame g, string file, out string? error)
+    {
+        error = null;
+        LastCapture = g.ReadView();
+        LastCaptureWidth = g.View.Width;
+        LastCaptureHeight = g.View.Height;
+        try
+        {
+            FrameCapture.SavePng(file, LastCapture, LastCaptureWidth, LastCaptureHeight);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"{file}: {ex.Message}";
+            Log.Error($"[Screenshot] cannot save {file}: {ex.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,150 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Pomvale.Engine.MonoGame;
+
+/// <summary>
+/// The MonoGame side of the window host: one Update reads the devices and steps the world; one Draw renders it,
+/// takes a pending screenshot from the back buffer and ends the world's frame.
+/// </summary>
+internal sealed class HostGame : Game
+{
+    private readonly GameWindowHost host;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly InputFeeder input = new();
+    private bool resizing;
+    private bool quitRequested;
+    private int windowedWidth, windowedHeight;
+
+    public HostGame(GameWindowHost host)
+    {
+        this.host = host;
+        var o = host.Options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = o.Width,
+            PreferredBackBufferHeight = o.Height,
+            IsFullScreen = o.FullScreen,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        windowedWidth = o.Width;
+        windowedHeight = o.Height;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = o.Title;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Activated += (_, _) => host.OnFocusChanged(true);
+        Deactivated += (_, _) =>
+        {
+            input.ReleaseAll(host.World.Input);
+            host.OnFocusChanged(false);
+        };
+        Exiting += (_, _) => host.World.Quit();
+        Window.KeyDown += (_, e) => input.OnKey(e.Key, true);
+        Window.KeyUp += (_, e) => input.OnKey(e.Key, false);
+    }
+
+    public Letterbox View { get; private set; }
+    public SceneRenderer? Renderer { get; private set; }
+    public int Frame { get; private set; }
+
+    public void RequestQuit() => quitRequested = true;
+
+    protected override void LoadContent()
+    {
+        Renderer = new SceneRenderer(GraphicsDevice);
+        SdlPointerEvents.Install();
+        host.OnDeviceReady(this);
+        UpdateView();
+    }
+
+    protected override void UnloadContent()
+    {
+        SdlPointerEvents.Uninstall();
+        Renderer?.Dispose();
+        Renderer = null;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (quitRequested || host.World.HasQuit)
+        {
+            Exit();
+            return;
+        }
+        UpdateView();
+        input.Poll(host.World.Input, IsActive);
+        if (input.FullScreenToggled) ToggleFullScreen();
+        if (input.ScreenshotRequested) host.CaptureNextFrame(GameWindowHost.NewScreenshotPath());
+        host.StepWorld(host.Options.FixedFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        GraphicsDevice.Viewport = new Viewport(View.X, View.Y, View.Width, View.Height);
+        Renderer?.Draw(host.World, View.Width, View.Height);
+        Frame++;
+        host.AfterDraw(this);
+        base.Draw(gameTime);
+    }
+
+    internal byte[] ReadView() => FrameCapture.Read(GraphicsDevice, View);
+
+    private void ToggleFullScreen()
+    {
+        if (!graphics.IsFullScreen)
+        {
+            windowedWidth = Window.ClientBounds.Width;
+            windowedHeight = Window.ClientBounds.Height;
+            graphics.IsFullScreen = true;
+        }
+        else
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedWidth;
+            graphics.PreferredBackBufferHeight = windowedHeight;
+        }
+        graphics.ApplyChanges();
+        Engine.Screen.fullScreen = graphics.IsFullScreen;
+        UpdateView();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing || graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return; // minimised
+        resizing = true;
+        graphics.PreferredBackBufferWidth = b.Width;
+        graphics.PreferredBackBufferHeight = b.Height;
+        graphics.ApplyChanges();
+        resizing = false;
+        UpdateView();
+    }
+
+    /// <summary>Keeps the letterbox, the pointer mapping and the engine's screen size in step with the back buffer.</summary>
+    private void UpdateView()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        var view = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
+        var client = Window.ClientBounds;
+        // On high-density displays the back buffer has more pixels than the window has points.
+        var scale = client.Width > 0 ? (float)pp.BackBufferWidth / client.Width : 1f;
+        if (!(scale > 0.1f && scale < 8f)) scale = 1f;
+        input.PixelScale = scale;
+        input.WindowPoints = (client.Width, client.Height);
+        input.View = view;
+        if (view == View) return;
+        View = view;
+        Engine.Screen.Set(view.Width, view.Height, 96f * scale);
+    }
+}

@@ -1,0 +1,167 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using System.Numerics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+using XnaVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Pomvale.Engine.MonoGame;
+
+/// <summary>
+/// The drawing primitives the scene is made of, in a local space placed on the game view by a matrix: sprites,
+/// simple, nine-sliced and radially filled images, and text. All go through one batch.
+/// </summary>
+internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrary fonts)
+{
+    public QuadBatch Batch => batch;
+    public FontLibrary Fonts => fonts;
+
+    public static XnaColor Premultiply(Color c)
+    {
+        var a = Math.Clamp(c.a, 0f, 1f);
+        return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    /// <summary>Average length of the matrix's axes: view pixels per local unit.</summary>
+    public static float ScaleOf(in Matrix3x2 m) =>
+        0.5f * (MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) + MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+
+    /// <summary>A sprite in world units around its pivot.</summary>
+    public void Sprite(Sprite sprite, in Matrix3x2 toView, Color tint, bool flipX = false, bool flipY = false)
+    {
+        var size = sprite.worldSize;
+        var min = -sprite.pivot * size;
+        Image(sprite, new Rect(min.X, min.Y, size.X, size.Y), toView, tint, flipX, flipY);
+    }
+
+    /// <summary>The sprite stretched over <paramref name="rect"/>, or a flat colour when there is no sprite.</summary>
+    public void Image(Sprite? sprite, Rect rect, in Matrix3x2 toView, Color tint, bool flipX = false, bool flipY = false)
+    {
+        if (tint.a <= 0f) return;
+        Texture2D tex = batch.White;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (sprite is not null)
+        {
+            var ppu = ScaleOf(toView) * rect.width / Math.Max(sprite.rect.width, 1e-6f);
+            if (!textures.TryGet(sprite, ppu, out var st)) return;
+            (tex, u0, v0, u1, v1) = (st.Texture, st.U0, st.V0, st.U1, st.V1);
+        }
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (v0, v1) = (v1, v0);
+        batch.Quad(tex,
+            Vector2.Transform(new(rect.xMin, rect.yMin), toView), Vector2.Transform(new(rect.xMax, rect.yMin), toView),
+            Vector2.Transform(new(rect.xMax, rect.yMax), toView), Vector2.Transform(new(rect.xMin, rect.yMax), toView),
+            u0, v0, u1, v1, Premultiply(tint));
+    }
+
+    /// <summary>A soft round dot filling <paramref name="rect"/> (particles without a sprite).</summary>
+    public void Dot(Rect rect, in Matrix3x2 toView, Color tint)
+    {
+        if (tint.a <= 0f) return;
+        batch.Quad(batch.Dot,
+            Vector2.Transform(new(rect.xMin, rect.yMin), toView), Vector2.Transform(new(rect.xMax, rect.yMin), toView),
+            Vector2.Transform(new(rect.xMax, rect.yMax), toView), Vector2.Transform(new(rect.xMin, rect.yMax), toView),
+            0, 0, 1, 1, Premultiply(tint));
+    }
+
+    /// <summary>A flat quad in view pixels whose colour runs from the first edge (a0, a1) to the second (b1, b0): ribbons.</summary>
+    public void Strip(Vector2 a0, Vector2 a1, Vector2 b1, Vector2 b0, Color from, Color to)
+    {
+        if (from.a <= 0f && to.a <= 0f) return;
+        XnaColor c0 = Premultiply(from), c1 = Premultiply(to);
+        var uv = new XnaVector2(0.5f, 0.5f);
+        var va0 = new VertexPositionColorTexture(new XnaVector3(a0.X, a0.Y, 0), c0, uv);
+        var va1 = new VertexPositionColorTexture(new XnaVector3(a1.X, a1.Y, 0), c0, uv);
+        var vb1 = new VertexPositionColorTexture(new XnaVector3(b1.X, b1.Y, 0), c1, uv);
+        var vb0 = new VertexPositionColorTexture(new XnaVector3(b0.X, b0.Y, 0), c1, uv);
+        batch.Triangle(batch.White, va0, va1, vb1);
+        batch.Triangle(batch.White, va0, vb1, vb0);
+    }
+
+    /// <summary>
+    /// Nine-slice: corners keep their size, edges stretch along one axis, the centre along both. The sprite's border
+    /// is in image units; <paramref name="unitsPerImageUnit"/> turns it into local units.
+    /// </summary>
+    public void Sliced(Sprite sprite, Rect rect, in Matrix3x2 toView, Color tint, float unitsPerImageUnit, bool fillCenter = true)
+    {
+        var b = sprite.border;
+        if (b == Vector4.Zero) { Image(sprite, rect, toView, tint); return; }
+        if (tint.a <= 0f) return;
+        var ppu = ScaleOf(toView) / Math.Max(unitsPerImageUnit, 1e-6f);
+        if (!textures.TryGet(sprite, ppu, out var st)) return;
+        float l = b.X * unitsPerImageUnit, bo = b.Y * unitsPerImageUnit, r = b.Z * unitsPerImageUnit, t = b.W * unitsPerImageUnit;
+        // Borders wider than the rectangle shrink together so the corners still meet.
+        var kx = l + r > rect.width && l + r > 0 ? rect.width / (l + r) : 1f;
+        var ky = bo + t > rect.height && bo + t > 0 ? rect.height / (bo + t) : 1f;
+        l *= kx; r *= kx; bo *= ky; t *= ky;
+        Span<float> xs = [rect.xMin, rect.xMin + l, rect.xMax - r, rect.xMax];
+        Span<float> ys = [rect.yMin, rect.yMin + bo, rect.yMax - t, rect.yMax];
+        var sr = sprite.rect;
+        Span<float> us = [0f, b.X / sr.width, 1f - b.Z / sr.width, 1f];
+        Span<float> vs = [1f, 1f - b.Y / sr.height, b.W / sr.height, 0f]; // v grows downwards
+        var c = Premultiply(tint);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (i == 1 && j == 1 && !fillCenter) continue;
+                if (xs[i + 1] - xs[i] <= 0f || ys[j + 1] - ys[j] <= 0f) continue;
+                float u0 = Lerp(st.U0, st.U1, us[i]), u1 = Lerp(st.U0, st.U1, us[i + 1]);
+                float vTop = Lerp(st.V0, st.V1, vs[j + 1]), vBottom = Lerp(st.V0, st.V1, vs[j]);
+                batch.Quad(st.Texture,
+                    Vector2.Transform(new(xs[i], ys[j]), toView), Vector2.Transform(new(xs[i + 1], ys[j]), toView),
+                    Vector2.Transform(new(xs[i + 1], ys[j + 1]), toView), Vector2.Transform(new(xs[i], ys[j + 1]), toView),
+                    u0, vTop, u1, vBottom, c);
+            }
+    }
+
+    /// <summary>
+    /// A convex polygon (a fan around its first point) cut out of the sprite stretched over <paramref name="rect"/>:
+    /// partial fills are drawn this way, exactly, with no mask texture.
+    /// </summary>
+    public void Polygon(Sprite? sprite, Rect rect, ReadOnlySpan<Vector2> points, in Matrix3x2 toView, Color tint)
+    {
+        if (points.Length < 3 || tint.a <= 0f || rect.width <= 0f || rect.height <= 0f) return;
+        Texture2D tex = batch.White;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (sprite is not null)
+        {
+            var ppu = ScaleOf(toView) * rect.width / Math.Max(sprite.rect.width, 1e-6f);
+            if (!textures.TryGet(sprite, ppu, out var st)) return;
+            (tex, u0, v0, u1, v1) = (st.Texture, st.U0, st.V0, st.U1, st.V1);
+        }
+        var c = Premultiply(tint);
+        var first = Vertex(points[0], rect, toView, c, u0, v0, u1, v1);
+        for (int i = 1; i + 1 < points.Length; i++)
+            batch.Triangle(tex, first, Vertex(points[i], rect, toView, c, u0, v0, u1, v1), Vertex(points[i + 1], rect, toView, c, u0, v0, u1, v1));
+    }
+
+    /// <summary>
+    /// A run of text with its top-left at <paramref name="topLeft"/> in local units, drawn with a font rasterised at
+    /// the on-screen pixel size. Returns the advance in local units.
+    /// </summary>
+    public float Text(string text, Vector2 topLeft, float size, Color color, FontWeight weight, in Matrix3x2 toView) =>
+        Text(new StringSegment(text), topLeft, size, color, weight, toView);
+
+    /// <summary>As <see cref="Text(string, Vector2, float, Color, FontWeight, in Matrix3x2)"/> for part of a string, without copying it.</summary>
+    public float Text(StringSegment text, Vector2 topLeft, float size, Color color, FontWeight weight, in Matrix3x2 toView)
+    {
+        if (text.IsNullOrEmpty || color.a <= 0f) return 0f;
+        var ps = ScaleOf(toView);
+        if (!(ps > 0f)) return 0f;
+        var font = fonts.Get(weight, size * ps);
+        if (font is null) return 0f;
+        batch.TextTransform = Matrix3x2.CreateScale(1f / ps, -1f / ps) * Matrix3x2.CreateTranslation(topLeft) * toView;
+        var advance = font.DrawText(batch, text, XnaVector2.Zero, Premultiply(color));
+        return advance / ps;
+    }
+
+    private static VertexPositionColorTexture Vertex(Vector2 p, Rect rect, in Matrix3x2 toView, XnaColor c, float u0, float v0, float u1, float v1)
+    {
+        var fx = (p.X - rect.xMin) / rect.width;
+        var fy = (p.Y - rect.yMin) / rect.height;
+        var v = Vector2.Transform(p, toView);
+        return new(new XnaVector3(v.X, v.Y, 0), c, new XnaVector2(Lerp(u0, u1, fx), Lerp(v1, v0, fy)));
+    }
+
+    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+}

@@ -1,0 +1,6 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Pomvale.Engine.MonoGame;
+
+/// <summary>The texture and uv bounds (top-left origin) that show a sprite's rectangle.</summary>
+internal readonly record struct SpriteTexture(Texture2D Texture, float U0, float V0, float U1, float V1);

@@ -1,0 +1,69 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Pomvale.Engine.MonoGame;
+
+/// <summary>
+/// Packs rasterised pictures into large pages on shelves so that a frame of sprites draws from one or two
+/// textures. Pictures bigger than a page get a page of their own.
+/// </summary>
+internal sealed class TextureAtlas(GraphicsDevice device, int pageSize = 2048) : IDisposable
+{
+    private const int Padding = 2;
+    private readonly List<Page> pages = [];
+
+    public int PageCount => pages.Count;
+
+    /// <summary>Copies premultiplied RGBA pixels into a free spot.</summary>
+    public AtlasRegion Add(int width, int height, byte[] rgba)
+    {
+        var page = Place(width, height, out var x, out var y);
+        page.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(x, y, width, height), rgba, 0, width * height * 4);
+        return new AtlasRegion(page.Texture, x, y, width, height);
+    }
+
+    /// <summary>Forgets every page (all regions become invalid).</summary>
+    public void Clear()
+    {
+        foreach (var p in pages) p.Texture.Dispose();
+        pages.Clear();
+    }
+
+    public void Dispose() => Clear();
+
+    private Page Place(int w, int h, out int x, out int y)
+    {
+        if (w + Padding > pageSize || h + Padding > pageSize)
+        {
+            var own = new Page(new Texture2D(device, w, h, false, SurfaceFormat.Color)) { ShelfY = h, Full = true };
+            pages.Add(own);
+            x = y = 0;
+            return own;
+        }
+        foreach (var p in pages)
+            if (!p.Full && p.TryPlace(w + Padding, h + Padding, pageSize, out x, out y)) return p;
+        var page = new Page(new Texture2D(device, pageSize, pageSize, false, SurfaceFormat.Color));
+        // A new GL texture's contents are undefined; the padding between pictures must be transparent.
+        page.Texture.SetData(new byte[pageSize * pageSize * 4]);
+        pages.Add(page);
+        page.TryPlace(w + Padding, h + Padding, pageSize, out x, out y);
+        return page;
+    }
+
+    private sealed class Page(Texture2D texture)
+    {
+        public Texture2D Texture { get; } = texture;
+        public int ShelfX, ShelfY, ShelfHeight;
+        public bool Full;
+
+        public bool TryPlace(int w, int h, int size, out int x, out int y)
+        {
+            if (ShelfX + w > size) { ShelfY += ShelfHeight; ShelfX = 0; ShelfHeight = 0; }
+            if (ShelfY + h > size) { x = y = 0; return false; }
+            x = ShelfX;
+            y = ShelfY;
+            ShelfX += w;
+            ShelfHeight = Math.Max(ShelfHeight, h);
+            return true;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Pomvale.Desktop;
+
+namespace Pomvale.Window.Tests;
+
+public class OptionsParserTests
+{
+    [Fact]
+    public void Options_are_read_in_both_spellings_of_a_value()
+    {
+        var o = OptionsParser.Parse(["--data-dir", "/tmp/p", "--size=720x1280", "--fullscreen", "--mute", "--debug", "--autoplay=miss", "--screenshot", "shot.png"]);
+        Assert.Equal(("/tmp/p", 720, 1280, true, true, true, "miss", "shot.png"),
+            (o.DataDir, o.Width, o.Height, o.FullScreen, o.Mute, o.Debug, o.Autoplay, o.ScreenshotFile));
+        Assert.Equal("hit", OptionsParser.Parse(["--autoplay"]).Autoplay);
+        Assert.Equal((576, 1024, false), (OptionsParser.Parse([]).Width, OptionsParser.Parse([]).Height, OptionsParser.Parse([]).Headless));
+        var h = OptionsParser.Parse(["--headless", "--seconds", "2.5"]);
+        Assert.Equal((true, 2.5, (int?)null), (h.Headless, h.Seconds, h.Frames));
+        Assert.Equal(30, OptionsParser.Parse(["--headless", "--frames=30"]).Frames);
+    }
+
+    [Theory]
+    [InlineData("--size 12", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 100x", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size -5x100", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--size 99999x100", "--size needs WIDTHxHEIGHT")]
+    [InlineData("--frames 10", "--frames and --seconds need --headless")]
+    [InlineData("--headless", "--headless needs --frames N or --seconds S")]
+    [InlineData("--headless --frames 0", "--frames needs a whole number above 0")]
+    [InlineData("--headless --frames 2.5", "--frames needs a whole number above 0")]
+    [InlineData("--headless --seconds NaN", "--seconds needs a number above 0")]
+    [InlineData("--headless --seconds -1", "--seconds needs a number above 0")]
+    [InlineData("--headless --frames 3 --seconds 1", "give --frames or --seconds, not both")]
+    [InlineData("--headless --frames 3 --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--data-dir", "--data-dir needs a value")]
+    [InlineData("--data-dir=", "--data-dir needs a value")]
+    [InlineData("--mute=yes", "--mute takes no value")]
+    [InlineData("--autoplay=sometimes", "--autoplay takes no value or =miss")]
+    [InlineData("--colour red", "unknown option '--colour'")]
+    [InlineData("play", "unexpected argument 'play'")]
+    [InlineData("profile", "usage: Pomvale profile")]
+    [InlineData("profile export", "usage: Pomvale profile")]
+    [InlineData("profile delete x", "usage: Pomvale profile")]
+    public void A_bad_command_line_is_one_clear_message(string line, string expected)
+    {
+        var ex = Assert.Throws<OptionsException>(() => OptionsParser.Parse(line.Split(' ')));
+        Assert.StartsWith(expected, ex.Message);
+        Assert.DoesNotContain('\n', ex.Message);
+    }
+
+    [Fact]
+    public void The_profile_verb_keeps_its_arguments_and_the_data_folder()
+    {
+        var o = OptionsParser.Parse(["profile", "export", "out.json", "--data-dir", "/tmp/d"]);
+        Assert.Equal(["export", "out.json"], o.ProfileArgs!);
+        Assert.Equal("/tmp/d", o.DataDir);
+        Assert.Equal(["show"], OptionsParser.Parse(["profile", "show"]).ProfileArgs!);
+    }
+}

@@ -1,0 +1,92 @@
+using Pomvale.Desktop;
+using Pomvale.Engine;
+
+namespace Pomvale.Window.Tests;
+
+/// <summary>The executable end to end, in process, on the paths that need no window.</summary>
+public class ProgramTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "pomvale-test-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> logged = [];
+    private readonly Action<LogLevel, string> capture;
+
+    public ProgramTests()
+    {
+        capture = (_, m) => { lock (logged) logged.Add(m); };
+        Log.Written += capture;
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= capture;
+        AppPaths.SetDataDirectory(null);
+        ProfileVerb.Handler = null;
+        try { Directory.Delete(dataDir, true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void A_headless_run_steps_the_frames_asked_for_quits_and_logs_them_to_the_data_folder()
+    {
+        var (code, _, _) = Run("--headless", "--frames", "7", "--data-dir", dataDir);
+        Assert.Equal(0, code);
+        Assert.Contains("[Headless] ran 7 frames (0.117 s of game time)", logged);
+        Assert.True(World.Current!.HasQuit);
+        Assert.Contains("[Headless] ran 7 frames", File.ReadAllText(Path.Combine(dataDir, "pomvale.log")));
+
+        (code, _, _) = Run("--headless", "--seconds", "1", "--data-dir", dataDir);
+        Assert.Equal(0, code);
+        Assert.Contains("[Headless] ran 60 frames (1 s of game time)", logged);
+    }
+
+    [Fact]
+    public void A_bad_option_prints_one_line_and_a_usage_exit_code()
+    {
+        var (code, stdout, stderr) = Run("--size", "wide");
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Equal("error: --size needs WIDTHxHEIGHT in pixels (64 to 16384 each), not 'wide'" + Environment.NewLine, stderr);
+    }
+
+    [Fact]
+    public void An_unusable_data_folder_is_one_line_and_a_non_zero_exit()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "pomvale-not-a-dir-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "x");
+        try
+        {
+            var (code, _, stderr) = Run("--headless", "--frames", "1", "--data-dir", Path.Combine(file, "sub"));
+            Assert.NotEqual(0, code);
+            Assert.StartsWith("error: cannot use the data folder", stderr);
+            Assert.Single(stderr.TrimEnd().Split('\n'));
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void The_profile_verb_hands_its_arguments_to_the_game_and_keeps_stdout_for_the_document()
+    {
+        var (code, _, stderr) = Run("profile", "show", "--data-dir", dataDir);
+        Assert.Equal(1, code);
+        Assert.Equal("error: the profile tools are not available in this build" + Environment.NewLine, stderr);
+
+        string[]? seen = null;
+        ProfileVerb.Handler = (args, o, _) => { seen = args; o.Write("{\"level\":3}"); return 0; };
+        var (ok, stdout, _) = Run("profile", "export", "p.json", "--data-dir", dataDir);
+        Assert.Equal(0, ok);
+        Assert.Equal(["export", "p.json"], seen!);
+        Assert.Equal("{\"level\":3}", stdout);
+
+        ProfileVerb.Handler = (_, _, _) => throw new IOException("disk full");
+        (code, _, stderr) = Run("profile", "import", "p.json", "--data-dir", dataDir);
+        Assert.Equal((1, "error: profile import p.json: disk full" + Environment.NewLine), (code, stderr));
+    }
+
+    private static (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var code = Program.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+}
