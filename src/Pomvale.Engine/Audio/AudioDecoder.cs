@@ -5,6 +5,85 @@ namespace Pomvale.Engine;
 /// <summary>Decodes packaged or downloaded sound files into clips. Malformed data gives null and a log line.</summary>
 public static partial class AudioDecoder
 {
+    /// <summary>Longest sound decoded; longer files are refused rather than filling memory.</summary>
+    public const int MaxSeconds = 20 * 60;
+
+    /// <summary>Decodes WAV, OGG Vorbis or MP3, told apart by their first bytes rather than by the file name.</summary>
+    public static AudioClip? Decode(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        ReadOnlySpan<byte> head = bytes;
+        if (head.Length >= 12 && head[..4].SequenceEqual("RIFF"u8)) return DecodeWav(name, bytes);
+        if (head.Length >= 4 && head[..4].SequenceEqual("OggS"u8)) return DecodeOgg(name, bytes);
+        if (head.Length >= 3 && (head[..3].SequenceEqual("ID3"u8) || (head[0] == 0xFF && (head[1] & 0xE0) == 0xE0)))
+            return DecodeMp3(name, bytes);
+        Log.Warning($"[AudioDecoder] '{name}' is not a WAV, OGG or MP3 file");
+        return null;
+    }
+
+    public static AudioClip? DecodeOgg(string name, byte[] bytes)
+    {
+        try
+        {
+            using var reader = new NVorbis.VorbisReader(new MemoryStream(bytes, writable: false), closeOnDispose: true);
+            return ReadAll(name, reader.Channels, reader.SampleRate, (buffer, offset, count) => reader.ReadSamples(buffer, offset, count));
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Warning($"[AudioDecoder] '{name}' is not a readable OGG Vorbis file: {ex.Message}");
+            return null;
+        }
+    }
+
+    public static AudioClip? DecodeMp3(string name, byte[] bytes)
+    {
+        try
+        {
+            using var file = new NLayer.MpegFile(new MemoryStream(bytes, writable: false));
+            return ReadAll(name, file.Channels, file.SampleRate, (buffer, offset, count) => file.ReadSamples(buffer, offset, count));
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Log.Warning($"[AudioDecoder] '{name}' is not a readable MP3 file: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static AudioClip? ReadAll(string name, int channels, int rate, Func<float[], int, int, int> read)
+    {
+        if (channels is < 1 or > 8 || rate is <= 0 or > 384000)
+        {
+            Log.Warning($"[AudioDecoder] '{name}' has an unsupported format ({channels} channels at {rate} Hz)");
+            return null;
+        }
+        var limit = Math.Min((long)MaxSeconds * rate * channels, Array.MaxLength);
+        var buffer = new float[Math.Max(channels, 4096 / channels * channels) * 16];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (buffer.Length >= limit)
+                {
+                    Log.Warning($"[AudioDecoder] '{name}' is longer than {MaxSeconds} s");
+                    return null;
+                }
+                Array.Resize(ref buffer, (int)Math.Min(limit, buffer.Length * 2L));
+            }
+            var got = read(buffer, length, buffer.Length - length);
+            if (got <= 0) break;
+            length += got;
+        }
+        length -= length % channels;
+        if (length == 0)
+        {
+            Log.Warning($"[AudioDecoder] '{name}' holds no audio");
+            return null;
+        }
+        Array.Resize(ref buffer, length);
+        return new AudioClip(name, buffer, channels, rate);
+    }
+
     /// <summary>Decodes WAV (RIFF PCM 8/16/24/32-bit or 32-bit float).</summary>
     public static AudioClip? DecodeWav(string name, ReadOnlySpan<byte> data)
     {

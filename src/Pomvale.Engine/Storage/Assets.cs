@@ -11,6 +11,7 @@ namespace Pomvale.Engine;
 public static class Assets
 {
     private static readonly ConcurrentDictionary<Type, Func<string, object?>> Loaders = new();
+    private static readonly ConcurrentDictionary<Type, string[]> Extensions = new();
     private static readonly ConcurrentDictionary<(Type, string), Func<object>> Generators = new();
     private static readonly ConcurrentDictionary<(Type, string), object?> Cache = new();
     private static readonly ConcurrentDictionary<string, byte> Reported = new();
@@ -23,13 +24,27 @@ public static class Assets
             var file = FindFile(path, ".json", ".txt", ".csv", ".xml", ".bytes", "");
             return file is null ? null : new TextAsset(Path.GetFileName(path), File.ReadAllBytes(file));
         });
+        string[] sound = [".ogg", ".mp3", ".wav"];
+        RegisterLoader(path =>
+        {
+            // A broken file logs in the decoder and gives null, which lets a generated sound stand in.
+            var file = FindFile(path, sound);
+            return file is null ? null : AudioDecoder.Decode(Path.GetFileName(path), File.ReadAllBytes(file));
+        }, sound);
     }
 
     /// <summary>The packaged assets folder.</summary>
     public static string Root { get; set; }
 
-    public static void RegisterLoader<T>(Func<string, T?> loader) where T : class =>
+    /// <summary>
+    /// The loader of type <typeparamref name="T"/>; <paramref name="extensions"/> are the file kinds it reads, which
+    /// <see cref="LoadAll{T}"/> lists when it is given none.
+    /// </summary>
+    public static void RegisterLoader<T>(Func<string, T?> loader, params string[] extensions) where T : class
+    {
         Loaders[typeof(T)] = p => loader(p);
+        Extensions[typeof(T)] = extensions;
+    }
 
     /// <summary>Content made by code for <paramref name="path"/>, used when no packaged file replaces it.</summary>
     public static void RegisterGenerator<T>(string path, Func<T> make) where T : class =>
@@ -66,6 +81,7 @@ public static class Assets
     /// <summary>Loads every asset of a type whose path lies under <paramref name="folder"/>, sorted by path.</summary>
     public static T[] LoadAll<T>(string folder, params string[] extensions) where T : class
     {
+        if (extensions.Length == 0 && Extensions.TryGetValue(typeof(T), out var known)) extensions = known;
         var dir = Path.Combine(Root, Normalize(folder));
         var paths = new SortedSet<string>(StringComparer.Ordinal);
         if (Directory.Exists(dir))
@@ -84,7 +100,8 @@ public static class Assets
     public static string? FindFile(string path, params string[] extensions)
     {
         var full = Path.GetFullPath(Path.Combine(Root, Normalize(path)));
-        var root = Path.GetFullPath(Root);
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(Root)) + Path.DirectorySeparatorChar;
+        // A sibling folder that merely shares the prefix ("assets-other") is outside too.
         if (!full.StartsWith(root, StringComparison.Ordinal)) return null;
         foreach (var ext in extensions)
         {
