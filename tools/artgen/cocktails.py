@@ -73,7 +73,7 @@ def write_glass(art, shape, g):
     if "handle" in g:
         svg.add(path(g["handle"], stroke=INK, sw=28))
         svg.add(path(g["handle"], stroke=lighten(GLASS, 0.6), sw=16))
-    svg.add(path(g["bowl"], fill="#FFFFFF", extra='fill-opacity="0.14"'))
+    svg.add(path(g["bowl"], fill="#E2F4FF", extra='fill-opacity="0.2"'))
     inner = []
     if "floor" in g:
         inner.append(path(g["floor"], fill=lighten(GLASS, 0.55), extra='opacity="0.85"'))

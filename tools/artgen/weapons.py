@@ -378,6 +378,10 @@ def tier_of(position, count):
     return "Unique"
 
 
+def rarity_of(position):
+    return 0 if position < 12 else 1 if position < 24 else 2 if position < 36 else 3
+
+
 def paint(svg, parts, mat, tier):
     ink_blade = darken(mat["blade"][2], 0.5)
     hi, mid, lo = mat["blade"]
@@ -469,8 +473,11 @@ def generate(art):
     doc = {
         "viewBox": [0, 0, 128, 512],
         "pivotNote": "pivotY is in viewBox units from the top; pivot is the sprite pivot in 0..1 from the lower left",
-        "weapons": [{"index": n, "file": "weapon_%02d" % n, "sprite": "art/weapons/weapon_%02d" % n, "name": name,
-                     "tier": tier, "pivotY": pivot, "pivot": [0.5, round(1 - pivot / 512, 4)]}
+        "tierNote": "tier is the look; rarity is the catalogue value for that position (0 Common, 1 Rare, 2 Special, "
+                    "3 Unique); the last, coming-soon weapon keeps the rarity of its position",
+        "weapons": [{"index": n, "id": name.lower().replace(" ", "_"), "file": "weapon_%02d" % n,
+                     "sprite": "art/weapons/weapon_%02d" % n, "name": name, "tier": tier,
+                     "rarity": rarity_of(n - 1), "pivotY": pivot, "pivot": [0.5, round(1 - pivot / 512, 4)]}
                     for n, name, tier, pivot in entries],
     }
     with open("%s/weapons/weapons.json" % art, "w", encoding="utf-8") as out:
