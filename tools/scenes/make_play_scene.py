@@ -344,7 +344,7 @@ def scene():
              "startLifetime": 1.1, "startSpeed": {"min": 1.5, "max": 3.0}, "startSize": {"min": 0.22, "max": 0.3},
              "startColor": "#FFFFFF", "simulationSpace": "World", "shape": {"shapeType": "Circle", "radius": 0.2},
              "sprite": "art/fx/coin", "sortingOrder": ORDER["coins"], "maxParticles": 64},
-            {"type": "ParticleLockAt", "particle": "@.:ParticleSystem", "target": "@CoinTarget"},
+            {"type": "ParticleLockAt", "particle": "@.:ParticleSystem"},
         ]),
         game,
         hud(),
