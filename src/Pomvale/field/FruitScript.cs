@@ -150,8 +150,10 @@ public sealed class FruitScript : Behaviour, IFruitTemplate
 
     private static void ResetHalf(Animator? anim, Transform? half)
     {
-        if (!half) return;
-        var e = half!.eulerAngles;
+        if (half is null || !half) return;
+        // A half still in flight would otherwise pull the whole fruit apart again.
+        half.DOKill();
+        var e = half.eulerAngles;
         half.eulerAngles = new Vector3(e.X, e.Y, 0f);
         if (anim) anim!.SetTrigger(NormalTrigger);
         half.localPosition = Vector3.Zero;
