@@ -11,6 +11,7 @@ public sealed class Coroutine : YieldInstruction
     internal double resumeAt;
     internal int waitFrame;
     internal object? waitObject;
+    internal Coroutine? waiter;
 
     internal Coroutine(Behaviour? owner, IEnumerator body)
     {

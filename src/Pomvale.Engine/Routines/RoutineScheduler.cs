@@ -22,9 +22,15 @@ public sealed class RoutineScheduler
     public Coroutine Start(Behaviour? owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        if (owner is not null && !owner.isActiveAndEnabled)
-            throw new InvalidOperationException($"cannot start a routine on inactive '{owner.name}'");
         var co = new Coroutine(owner, body);
+        if (owner is not null && !owner.isActiveAndEnabled)
+        {
+            // As a routine of a disabled owner would end at once: say so and hand back a finished routine.
+            Log.Error($"[Routine] cannot start a routine on inactive '{owner.name}'");
+            co.IsDone = true;
+            co.stack.Clear();
+            return co;
+        }
         running.Add(co);
         Advance(co);
         return co;
@@ -145,6 +151,7 @@ public sealed class RoutineScheduler
                     if (other.IsDone) continue;
                     co.wait = Coroutine.WaitKind.Routine;
                     co.waitObject = other;
+                    other.waiter = co;
                     return;
                 case CustomYieldInstruction c:
                     if (!c.keepWaiting) continue;
@@ -166,5 +173,9 @@ public sealed class RoutineScheduler
         co.IsDone = true;
         co.stack.Clear();
         if (!stepping) running.Remove(co);
+        // The routine waiting on this one goes on in the same frame, as if the wait were a nested call.
+        var w = co.waiter;
+        co.waiter = null;
+        if (w is { IsDone: false, wait: Coroutine.WaitKind.Routine } && w.waitObject == co) Advance(w);
     }
 }

@@ -10,6 +10,8 @@ public abstract class Component : SceneObject
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 
+    internal bool IsAttached => owner is not null;
+
     internal void Attach(GameObject go)
     {
         owner = go;

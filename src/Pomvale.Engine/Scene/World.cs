@@ -15,13 +15,13 @@ public sealed class World
     private readonly List<(SceneObject obj, float at)> destroyQueue = [];
     private readonly List<SceneObject> destroyNow = [];
     private int holes;
-    private bool inFrame;
 
     public RoutineScheduler Routines { get; }
     public TweenEngine Tweens { get; }
     public Physics2DWorld Physics { get; }
     public InputSystem Input { get; }
     public AudioMixer Audio { get; }
+    public RenderRegistry Rendering { get; } = new();
 
     public bool IsPaused { get; private set; }
     public bool HasQuit { get; private set; }
@@ -46,7 +46,6 @@ public sealed class World
     public void Step(double unscaledDeltaSeconds)
     {
         Current = this;
-        inFrame = true;
         Time.BeginFrame(unscaledDeltaSeconds);
         Input.BeginFrame();
         Input.Deliver();
@@ -59,6 +58,7 @@ public sealed class World
         }
         Routines.ResumeFrame();
         Tweens.Advance(Time.deltaTime, Time.unscaledDeltaTime);
+        Rendering.Advance(Time.deltaTime, Time.unscaledDeltaTime);
         for (int i = 0, n = behaviours.Count; i < n; i++)
         {
             var b = behaviours[i];
@@ -67,7 +67,6 @@ public sealed class World
         MainThreadDispatcher.Drain();
         ProcessDestroys();
         Compact();
-        inFrame = false;
     }
 
     /// <summary>Phase 7, after the host rendered the frame.</summary>
@@ -186,7 +185,8 @@ public sealed class World
 
     internal static void RefreshEnabled(Behaviour b)
     {
-        if (b.destroyed) return;
+        // A behaviour may switch itself off in its constructor, before it belongs to an object.
+        if (b.destroyed || !b.IsAttached) return;
         var w = b.gameObject.World;
         if (!b.gameObject.activeInHierarchy || b.gameObject.constructing) return;
         if (b.enabled) w.Activate(b);
@@ -195,23 +195,27 @@ public sealed class World
 
     internal void RefreshActive(GameObject go)
     {
+        // A destroyed object never comes back to life (its teardown unparents it, which would look like activation).
+        if (go.destroyed) return;
         var now = go.ComputeActiveInHierarchy();
         if (now == go.activeInHierarchy) return;
         go.SetActiveInHierarchy(now);
-        // Children follow first when turning off (OnDisable bottom-up), parents first when turning on.
-        if (now)
+        // Parents before children either way. Index loops: pool spawns and recycles toggle objects every throw,
+        // and a callback may add components or children while we walk.
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            foreach (var c in go.Components.ToArray())
-            {
-                if (go.destroyed || !go.activeInHierarchy) return;
-                Activate(c);
-            }
-            foreach (var child in go.transform.Children.ToArray()) RefreshActive(child.gameObject);
+            if (go.destroyed || go.activeInHierarchy != now) return;
+            var c = components[i];
+            if (c.destroyed) continue;
+            if (now) Activate(c);
+            else Deactivate(c);
         }
-        else
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            foreach (var c in go.Components.ToArray()) Deactivate(c);
-            foreach (var child in go.transform.Children.ToArray()) RefreshActive(child.gameObject);
+            if (go.destroyed || go.activeInHierarchy != now) return;
+            RefreshActive(children[i].gameObject);
         }
     }
 
@@ -231,15 +235,14 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Destruction always waits for the end of the frame (or of the next one when asked between frames), so code
+    /// that destroys an object can still finish using it; <see cref="SceneObject.DestroyImmediate"/> does not wait.
+    /// </summary>
     internal void QueueDestroy(SceneObject obj, float delay)
     {
-        if (obj.destroyQueued && delay <= 0f) { destroyNow.Add(obj); return; }
         obj.destroyQueued = true;
-        if (delay <= 0f)
-        {
-            if (inFrame) destroyNow.Add(obj);
-            else DestroyNow(obj);
-        }
+        if (delay <= 0f) destroyNow.Add(obj);
         else destroyQueue.Add((obj, Time.time + delay));
     }
 
