@@ -185,12 +185,14 @@ public sealed class FruitManager : Behaviour
 
         var groups = data?.shape?.steps ?? [];
         var holder = shapeManager.transform;
+        // Entries are taken by position, so a template that cannot be created costs only its own fruit.
+        var position = 0;
         for (int g = 0; g < groups.Length; g++)
         {
-            for (int j = 0; j < groups[g]; j++)
+            for (int j = 0; j < groups[g]; j++, position++)
             {
-                if (totalFruit >= step.fruits.Count) break;
-                var entry = step.fruits[totalFruit];
+                if (position >= step.fruits.Count) break;
+                var entry = step.fruits[position];
                 FruitScript? fruit = null;
                 try
                 {

@@ -184,4 +184,25 @@ public class FruitManagerTests
 
         Assert.Equal("kiwi", template.id);
     }
+
+    [Fact]
+    public void A_fruit_that_cannot_be_created_is_logged_and_skipped()
+    {
+        using var f = new FruitField();
+        f.AddFruit("apple");
+        f.AddFruit("kiwi").fruitScript = null; // a catalogue entry whose template never resolved
+        f.AddShape([2, 2]);
+        f.AddRotation();
+        f.fruits.CreateLevel();
+        Assert.Equal(["apple", "apple", "kiwi", "kiwi"], Kinds(f.fruits.stepLevels[0]));
+
+        var ready = false;
+        f.fruits.Init(() => ready = true);
+        Assert.True(f.RunUntil(() => ready, 5f));
+
+        Assert.Equal(2, f.Lines("DOInit Instantiate: ").Count());
+        Assert.Equal([2], f.listSizes);
+        Assert.Equal(2, FruitManager.totalFruit);
+        Assert.All(f.fruits.spawnList, s => Assert.Equal("apple", s.id));
+    }
 }
