@@ -21,6 +21,7 @@ public sealed class World
     public Physics2DWorld Physics { get; }
     public InputSystem Input { get; }
     public AudioMixer Audio { get; }
+    public RenderRegistry Rendering { get; } = new();
 
     public bool IsPaused { get; private set; }
     public bool HasQuit { get; private set; }
@@ -57,6 +58,7 @@ public sealed class World
         }
         Routines.ResumeFrame();
         Tweens.Advance(Time.deltaTime, Time.unscaledDeltaTime);
+        Rendering.Advance(Time.deltaTime, Time.unscaledDeltaTime);
         for (int i = 0, n = behaviours.Count; i < n; i++)
         {
             var b = behaviours[i];

@@ -365,6 +365,30 @@ public static class SceneLoader
                     value = new AnimationCurve([.. keys]);
                     return true;
                 }
+                if (type == typeof(Gradient) && v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2)
+                {
+                    // A two-colour gradient, start to end, as designers write it most often.
+                    var ends = new Color[2];
+                    int gi = 0;
+                    foreach (var c in v.EnumerateArray())
+                        if (c.ValueKind != JsonValueKind.String || !Color.TryParseHex(c.GetString(), out ends[gi++]))
+                            return Fail(where, "two colours [\"#start\", \"#end\"] or an object of colour and alpha keys");
+                    value = Gradient.Between(ends[0], ends[1]);
+                    return true;
+                }
+                if (type.IsValueType && (v.ValueKind == JsonValueKind.Number || v.ValueKind == JsonValueKind.String))
+                {
+                    // A value that converts implicitly from a number or a colour (a constant of a min-max range).
+                    foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Static))
+                    {
+                        if (m.Name != "op_Implicit" || m.ReturnType != type) continue;
+                        var from = m.GetParameters()[0].ParameterType;
+                        if (from != typeof(float) && from != typeof(Color)) continue;
+                        if (!TryConvert(v, from, owner, where, out var inner)) return false;
+                        value = m.Invoke(null, [inner]);
+                        return true;
+                    }
+                }
                 if (typeof(SceneObject).IsAssignableFrom(type))
                 {
                     if (v.ValueKind == JsonValueKind.Null) return true;

@@ -125,3 +125,29 @@ public class SceneLoaderTests
         Assert.Contains("not found", Assert.Single(r.Errors));
     }
 }
+
+public class SceneLoaderEngineComponentTests
+{
+    [Fact]
+    public void Binds_particle_ranges_shapes_bursts_gradients_and_sorting()
+    {
+        _ = new World();
+        var r = SceneLoader.LoadJson("""
+            { "objects": [
+              { "name": "Fx", "components": [
+                { "type": "ParticleSystem", "startLifetime": 0.5, "startSpeed": { "min": 1, "max": 2 }, "startColor": "#FF000080",
+                  "shape": { "shapeType": "Circle", "radius": 0.3 }, "bursts": [ { "time": 0, "count": 12 } ] },
+                { "type": "TrailRenderer", "colorGradient": ["#FFFFFF", "#FFFFFF00"], "time": 0.2 },
+                { "type": "SpriteRenderer", "sortingOrder": 5, "color": "#00FF00" } ] } ] }
+            """, "fx.json");
+        Assert.True(r.Ok, string.Join("\n", r.Errors));
+        var fx = r.Find("Fx")!;
+        var ps = fx.GetComponent<ParticleSystem>()!;
+        Assert.Equal(0.5f, ps.startLifetime.constant);
+        Assert.Equal((1f, 2f), (ps.startSpeed.min, ps.startSpeed.max));
+        Assert.Equal(0.3f, ps.shape.radius);
+        Assert.Equal(12, Assert.Single(ps.bursts).count);
+        Assert.Equal(0f, fx.GetComponent<TrailRenderer>()!.colorGradient.Evaluate(1f).a, 3);
+        Assert.Equal(5, fx.GetComponent<SpriteRenderer>()!.sortingOrder);
+    }
+}

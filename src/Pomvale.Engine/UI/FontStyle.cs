@@ -1,0 +1,3 @@
+namespace Pomvale.Engine;
+
+public enum FontStyle { Normal, Bold, Italic, BoldAndItalic }

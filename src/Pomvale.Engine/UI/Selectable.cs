@@ -1,0 +1,69 @@
+namespace Pomvale.Engine;
+
+/// <summary>
+/// Base of the controls a pointer operates. Interactable only when its own switch and every canvas group
+/// above allow it; the target graphic is tinted for the normal, pressed and disabled states.
+/// </summary>
+public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler
+{
+    private bool interactableValue = true;
+
+    public Graphic? targetGraphic;
+    public ColorBlock colors = ColorBlock.defaultColorBlock;
+
+    /// <summary>When false the target graphic keeps its colour in every state.</summary>
+    public bool colorTint = true;
+
+    [NotCopied] private bool pressed;
+
+    public bool interactable
+    {
+        get => interactableValue;
+        set { if (interactableValue != value) { interactableValue = value; ApplyTint(); } }
+    }
+
+    /// <summary>True while a press that landed on this control is held.</summary>
+    public bool isPressed => pressed;
+
+    public bool IsInteractable() => interactableValue && isActiveAndEnabled && CanvasGroup.IsInteractable(transform);
+
+    // The graphic may be added after the control in the same frame; Start looks again.
+    protected internal override void Awake() => targetGraphic ??= GetComponent<Graphic>();
+
+    protected internal override void Start()
+    {
+        targetGraphic ??= GetComponent<Graphic>();
+        ApplyTint();
+    }
+
+    protected internal override void OnEnable() => ApplyTint();
+
+    protected internal override void OnDisable()
+    {
+        pressed = false;
+        if (targetGraphic is { } g && colorTint) g.tintColor = Color.white;
+    }
+
+    // Canvas groups can change at any time; re-tinting once a frame is a walk up a few parents.
+    protected internal override void LateUpdate() => ApplyTint();
+
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (!IsInteractable()) return;
+        pressed = true;
+        ApplyTint();
+    }
+
+    public virtual void OnPointerUp(PointerEventData eventData)
+    {
+        pressed = false;
+        ApplyTint();
+    }
+
+    private void ApplyTint()
+    {
+        if (!colorTint || targetGraphic is not { } g) return;
+        var c = !IsInteractable() ? colors.disabledColor : pressed ? colors.pressedColor : colors.normalColor;
+        g.tintColor = c * colors.colorMultiplier;
+    }
+}

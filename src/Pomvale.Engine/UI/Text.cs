@@ -1,0 +1,228 @@
+using System.Numerics;
+
+namespace Pomvale.Engine;
+
+/// <summary>
+/// A label. With rich text on, the markup is parsed into <see cref="runs"/> (once per change, on first use);
+/// the host draws the runs and measures through <see cref="measurer"/>, which it replaces with real font metrics.
+/// </summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    private string textValue = "";
+    private float fontSizeValue = 14f;
+    private FontStyle fontStyleValue;
+    private bool richTextValue = true;
+
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public float lineSpacing = 1f;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+
+    [NotCopied] private readonly List<TextRun> runList = [];
+    [NotCopied] private bool runsDirty = true;
+    [NotCopied] private Color parsedColor;
+    [NotCopied] private readonly List<TextPiece> pieceList = [];
+    [NotCopied] private bool layoutDirty = true;
+    [NotCopied] private Rect layoutRect;
+    [NotCopied] private ITextMeasurer? layoutMeasurer;
+    [NotCopied] private TextAnchor layoutAlignment;
+    [NotCopied] private float layoutSpacing;
+    [NotCopied] private HorizontalWrapMode layoutWrap;
+    [NotCopied] private Vector2 layoutSize;
+
+    /// <summary>Font metrics for every label; the window host sets its own.</summary>
+    public static ITextMeasurer measurer { get; set; } = ApproximateTextMeasurer.Instance;
+
+    public string text
+    {
+        get => textValue;
+        set { var v = value ?? ""; if (v != textValue) { textValue = v; runsDirty = true; } }
+    }
+
+    public float fontSize
+    {
+        get => fontSizeValue;
+        set { if (value != fontSizeValue) { fontSizeValue = value > 0f ? value : 1f; runsDirty = true; } }
+    }
+
+    public FontStyle fontStyle
+    {
+        get => fontStyleValue;
+        set { if (value != fontStyleValue) { fontStyleValue = value; runsDirty = true; } }
+    }
+
+    public bool supportRichText
+    {
+        get => richTextValue;
+        set { if (value != richTextValue) { richTextValue = value; runsDirty = true; } }
+    }
+
+    /// <summary>The text split into runs of one look; indices refer to <see cref="text"/>.</summary>
+    public IReadOnlyList<TextRun> runs
+    {
+        get
+        {
+            if (runsDirty || parsedColor != color) Reparse();
+            return runList;
+        }
+    }
+
+    private void Reparse()
+    {
+        if (richTextValue) RichText.Parse(textValue, fontSizeValue, color, fontStyleValue, runList);
+        else
+        {
+            runList.Clear();
+            if (textValue.Length > 0) runList.Add(new TextRun(0, textValue.Length, fontSizeValue, color, fontStyleValue));
+        }
+        parsedColor = color;
+        runsDirty = false;
+        layoutDirty = true;
+    }
+
+    /// <summary>The text without its markup.</summary>
+    public string plainText
+    {
+        get
+        {
+            var r = runs;
+            if (r.Count == 1 && r[0].length == textValue.Length) return textValue;
+            var sb = new System.Text.StringBuilder(textValue.Length);
+            foreach (var run in r) sb.Append(textValue, run.start, run.length);
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>
+    /// The text broken into lines (at spaces when wrapping) and aligned in the rectangle, ready to draw.
+    /// Recomputed only when the text, its look or the rectangle's size changed.
+    /// </summary>
+    public IReadOnlyList<TextPiece> pieces
+    {
+        get
+        {
+            var r = rectTransform?.rect ?? default;
+            var runList = runs;
+            if (layoutDirty || r != layoutRect || !ReferenceEquals(layoutMeasurer, measurer) || layoutAlignment != alignment
+                || layoutSpacing != lineSpacing || layoutWrap != horizontalOverflow)
+            {
+                layoutSize = LayOut(runList, r, horizontalOverflow == HorizontalWrapMode.Wrap ? r.width : float.PositiveInfinity, pieceList);
+                layoutRect = r;
+                layoutMeasurer = measurer;
+                layoutAlignment = alignment;
+                layoutSpacing = lineSpacing;
+                layoutWrap = horizontalOverflow;
+                layoutDirty = false;
+            }
+            return pieceList;
+        }
+    }
+
+    /// <summary>The size of the laid-out text at the current rectangle.</summary>
+    public Vector2 textSize
+    {
+        get { _ = pieces; return layoutSize; }
+    }
+
+    /// <summary>Width the text needs without wrapping, and height it needs at the current width.</summary>
+    public Vector2 preferredSize
+    {
+        get
+        {
+            var unwrapped = LayOut(runs, default, float.PositiveInfinity, null);
+            return new Vector2(unwrapped.X, textSize.Y);
+        }
+    }
+
+    /// <summary>
+    /// Greedy line breaking over the runs. Fills <paramref name="into"/> when given, placed in <paramref name="area"/>
+    /// by the alignment; returns the width of the widest line and the total height.
+    /// </summary>
+    private Vector2 LayOut(IReadOnlyList<TextRun> runList, Rect area, float maxWidth, List<TextPiece>? into)
+    {
+        into?.Clear();
+        var m = measurer;
+        float widest = 0f, height = 0f;
+        int lineFirstPiece = 0;
+        float lineWidth = 0f, lineTallest = 0f;
+
+        for (int ri = 0; ri < runList.Count; ri++)
+        {
+            var run = runList[ri];
+            int pos = run.start, end = run.start + run.length;
+            while (pos < end)
+            {
+                if (textValue[pos] == '\n')
+                {
+                    EndLine(ref lineFirstPiece, ref lineWidth, ref lineTallest, run.fontSize);
+                    pos++;
+                    continue;
+                }
+                // A word and the spaces after it.
+                int wordEnd = pos;
+                while (wordEnd < end && textValue[wordEnd] != ' ' && textValue[wordEnd] != '\n') wordEnd++;
+                int spaceEnd = wordEnd;
+                while (spaceEnd < end && textValue[spaceEnd] == ' ') spaceEnd++;
+                var wordWidth = m.MeasureWidth(textValue.AsSpan(pos, wordEnd - pos), run.fontSize, run.fontStyle);
+                var fullWidth = m.MeasureWidth(textValue.AsSpan(pos, spaceEnd - pos), run.fontSize, run.fontStyle);
+                if (lineWidth > 0f && lineWidth + wordWidth > maxWidth + 0.001f)
+                    EndLine(ref lineFirstPiece, ref lineWidth, ref lineTallest, run.fontSize);
+                if (into is not null)
+                {
+                    // Words of one run on one line share a piece.
+                    var last = into.Count - 1;
+                    if (last >= lineFirstPiece && into[last].start + into[last].length == pos && into[last].fontSize == run.fontSize
+                        && into[last].color == run.color && into[last].fontStyle == run.fontStyle)
+                        into[last] = into[last] with { length = spaceEnd - into[last].start, width = into[last].width + fullWidth };
+                    else
+                        into.Add(new TextPiece(pos, spaceEnd - pos, run.fontSize, run.color, run.fontStyle, lineWidth, 0f, fullWidth, 0f));
+                }
+                lineWidth += fullWidth;
+                lineTallest = MathF.Max(lineTallest, m.LineHeight(run.fontSize));
+                pos = spaceEnd;
+            }
+        }
+        if (lineWidth > 0f || lineTallest > 0f || height == 0f) EndLine(ref lineFirstPiece, ref lineWidth, ref lineTallest, fontSizeValue);
+
+        if (into is not null && into.Count > 0)
+        {
+            // Vertical placement of the block: each piece's top so far counts down from 0.
+            var alignY = (int)alignment / 3 * 0.5f;
+            var blockTop = area.yMax - (area.height - height) * alignY;
+            for (int i = 0; i < into.Count; i++) into[i] = into[i] with { top = blockTop + into[i].top };
+        }
+        return new Vector2(widest, height);
+
+        void EndLine(ref int first, ref float width, ref float tallest, float sizeForEmpty)
+        {
+            if (tallest == 0f) tallest = m.LineHeight(sizeForEmpty);
+            var lineH = tallest * (height == 0f ? 1f : lineSpacing);
+            if (into is not null)
+            {
+                // Trailing spaces do not count when aligning.
+                float visible = width;
+                if (into.Count > first)
+                {
+                    var lastPiece = into[^1];
+                    var trimmed = textValue.AsSpan(lastPiece.start, lastPiece.length).TrimEnd(' ');
+                    visible -= m.MeasureWidth(textValue.AsSpan(lastPiece.start + trimmed.Length, lastPiece.length - trimmed.Length), lastPiece.fontSize, lastPiece.fontStyle);
+                }
+                var alignX = (int)alignment % 3 * 0.5f;
+                var offsetX = area.xMin + (area.width - visible) * alignX;
+                for (int i = first; i < into.Count; i++)
+                    into[i] = into[i] with { x = offsetX + into[i].x, top = -height, lineHeight = lineH };
+                first = into.Count;
+                widest = MathF.Max(widest, visible);
+            }
+            else
+            {
+                widest = MathF.Max(widest, width);
+            }
+            height += lineH;
+            width = 0f;
+            tallest = 0f;
+        }
+    }
+
+    public float preferredWidth => preferredSize.X;
+    public float preferredHeight => preferredSize.Y;
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Pomvale.Engine;
+
+namespace Pomvale.Engine.Tests.UI;
+
+public class RichTextTests
+{
+    private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
+
+    /// <summary>Runs written as "text|size|#RRGGBB|style".</summary>
+    [Theory]
+    [InlineData("Try a lite bit!", "Try a lite bit!|20|#808080|Normal")]
+    [InlineData("Need <size=32><color=#FFFFFF>5</color></size> % more",
+        "Need |20|#808080|Normal", "5|32|#FFFFFF|Normal", " % more|20|#808080|Normal")]
+    [InlineData("<size=36><color=#CC2200>New RECORD</color></size>", "New RECORD|36|#CC2200|Normal")]
+    [InlineData("<size=32>2</size> stars", "2|32|#808080|Normal", " stars|20|#808080|Normal")]
+    [InlineData("<color=#FF000080>a<color=#00FF00>b</color>c</color>",
+        "a|20|#FF0000|Normal", "b|20|#00FF00|Normal", "c|20|#FF0000|Normal")]
+    [InlineData("<b>Bold</b> plain", "Bold|20|#808080|Bold", " plain|20|#808080|Normal")]
+    [InlineData("a < b", "a < b|20|#808080|Normal")]
+    [InlineData("<size=big>x</size>", "<size=big>x</size>|20|#808080|Normal")]
+    [InlineData("</color>x<color=red>y", "</color>x<color=red>y|20|#808080|Normal")]
+    [InlineData("<size=30>open", "open|30|#808080|Normal")]
+    [InlineData("")]
+    public void Markup_is_split_into_runs_and_bad_tags_stay_text(string text, params string[] expected)
+    {
+        var runs = new List<TextRun>();
+        RichText.Parse(text, 20f, Grey, FontStyle.Normal, runs);
+        var actual = runs.Select(r => $"{text.Substring(r.start, r.length)}|{r.fontSize:0.#}|{r.color.ToHex()}|{r.fontStyle}");
+        Assert.Equal(expected, actual);
+    }
+
+    [Fact]
+    public void Labels_reparse_on_change_and_measure_their_lines()
+    {
+        _ = new World();
+        var label = new GameObject("Label", null, rect: true).AddComponent<Text>();
+        label.fontSize = 20f;
+        label.text = "Wow... <size=32><color=#FFFFFF>NEW RECORD</color></size> has been set ...!";
+        Assert.Equal("Wow... NEW RECORD has been set ...!", label.plainText);
+        Assert.Equal(3, label.runs.Count);
+
+        label.supportRichText = false;
+        Assert.Single(label.runs);
+        label.supportRichText = true;
+        label.horizontalOverflow = HorizontalWrapMode.Overflow;
+
+        var oneLine = label.preferredSize;
+        label.text = "Someone send you a gift!\nCheck it right now!";
+        var twoLines = label.preferredSize;
+        Assert.Equal(2f * ApproximateTextMeasurer.Instance.LineHeight(20f), twoLines.Y, 3);
+        Assert.True(oneLine.Y > ApproximateTextMeasurer.Instance.LineHeight(20f), "the big run makes the line taller");
+        Assert.True(twoLines.X < ApproximateTextMeasurer.Instance.MeasureWidth(label.text, 20f, FontStyle.Normal));
+    }
+
+    [Fact]
+    public void Wrapped_labels_break_at_spaces_and_align_each_line()
+    {
+        _ = new World();
+        var label = new GameObject("Toast", null, rect: true).AddComponent<Text>();
+        label.rectTransform!.sizeDelta = new Vector2(200f, 100f);
+        label.fontSize = 20f;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.text = "Someone send you a <color=#FFCC00>gift!</color> Check it right now!";
+        var m = ApproximateTextMeasurer.Instance;
+        var lineHeight = m.LineHeight(20f);
+
+        var pieces = label.pieces;
+        var lines = pieces.GroupBy(p => p.top).ToList();
+        Assert.True(lines.Count >= 2, $"{lines.Count} lines");
+        Assert.Equal(lines.Count * lineHeight, label.textSize.Y, 3);
+        Assert.Equal(lines.Count * lineHeight / 2f, pieces[0].top, 3); // the block is centred vertically
+        foreach (var line in lines)
+        {
+            var left = line.Min(p => p.x);
+            var text = string.Concat(line.Select(p => label.text.Substring(p.start, p.length))).TrimEnd();
+            var width = m.MeasureWidth(text, 20f, FontStyle.Normal);
+            Assert.True(width <= 200.001f, $"'{text}' is {width} wide");
+            Assert.Equal(-width / 2f, left, 2); // centred horizontally
+        }
+        Assert.Contains(pieces, p => label.text.Substring(p.start, p.length).StartsWith("gift!") && p.color == Color.FromHex("#FFCC00"));
+        Assert.Equal("Someone send you a gift! Check it right now!",
+            string.Concat(pieces.Select(p => label.text.Substring(p.start, p.length))));
+    }
+}
