@@ -88,6 +88,8 @@ public class FruitManagerTests
         {
             var fruit = spawned[k];
             Assert.Same(f.shapes.transform, fruit.transform.parent);
+            Assert.Same(fruit.transform, fruit.fruitSliceTransform!.parent); // the copy spins its own parts
+            Assert.Same(fruit.transform, fruit.transformRight!.parent);
             Assert.Equal(shape.posList[k].localPosition, fruit.transform.localPosition);
             Assert.Equal(0.32f + 0.02f * k, fruit.timeMove, 5);
             Assert.Same(f.blender, fruit.targetToMove);
