@@ -32,7 +32,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Raised with the prediction of every throw the bot makes.</summary>
     public event Action<ThrowPrediction>? Threw;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var input = World.Current!.Input;
         if (keyHeldFrames > 0)

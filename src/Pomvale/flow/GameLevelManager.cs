@@ -19,9 +19,9 @@ public sealed class GameLevelManager : Behaviour
     private const float DefaultScalePerStep = 0.1f, DefaultScalePerLevel = 0.01f, DefaultDiffMax = 49f;
     private const int DefaultLevelMax = 49, DefaultLevelDelta = 3;
 
-    protected internal override void Awake() => instance = this;
+    protected override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

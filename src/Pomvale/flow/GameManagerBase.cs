@@ -8,7 +8,7 @@ public abstract class GameManagerBase<T> : Behaviour where T : GameManagerBase<T
 {
     public static T? instance { get; set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         instance = (T)this;
         Time.targetFrameRate = 60;
