@@ -54,7 +54,9 @@ public static partial class FileExtend
     /// replaces the old file, which is kept as fileName.gd.bak. A crash at any point leaves the old or the new
     /// profile readable.
     /// </summary>
-    public static void SaveData(string fileName, object data)
+    public static void SaveData(string fileName, object data) => TrySaveData(fileName, data, out _);
+
+    internal static bool TrySaveData(string fileName, object data, out string error)
     {
         var path = FileNameToPath(fileName + Extension);
         var temp = path + ".tmp";
@@ -73,12 +75,31 @@ public static partial class FileExtend
             Log(existed
                 ? "[SaveData] Done: " + fileName + " " + Clock.Now.ToString(CultureInfo.CurrentCulture) + "\n" + path
                 : "[SaveData] Done: " + fileName + "\n" + path);
+            error = "";
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             LogError("[SaveData] Exception: " + fileName + " " + ex.Message);
             TryDelete(temp);
+            error = ex.Message;
+            return false;
         }
+    }
+
+    /// <summary>Reads fileName.gd (or its backup) without logging and without moving anything: for tools.</summary>
+    internal static T? ReadData<T>(string fileName, out string error) where T : class
+    {
+        var path = FileNameToPath(fileName + Extension);
+        var first = "no file " + path;
+        if (File.Exists(path))
+        {
+            if (TryReadFile<T>(path, out var value, out var readError)) { error = ""; return value; }
+            first = readError;
+        }
+        if (File.Exists(path + BackupSuffix) && TryReadFile<T>(path + BackupSuffix, out var backup, out _)) { error = ""; return backup; }
+        error = first;
+        return null;
     }
 
     /// <summary>

@@ -86,7 +86,8 @@ public class ItemDatas<T> where T : ItemData
         foreach (var s in saves)
         {
             if (s is null) continue;
-            var item = Items.FirstOrDefault(i => i.id == s.id || i.name == s.name);
+            // Saved copies carry no name, so an absent id or name never matches (it would pick the first unnamed item).
+            var item = Items.FirstOrDefault(i => (!string.IsNullOrEmpty(s.id) && i.id == s.id) || (!string.IsNullOrEmpty(s.name) && i.name == s.name));
             if (item is null) continue;
             item.count = s.count;
             item.unlockPay = s.unlockPay;

@@ -14,6 +14,8 @@ public class UserAnalysic : UserBase
     public long totalAdBanner;
     private string? abTesting;
 
+    internal string? abTestingValue { get => abTesting; set => abTesting = value; }
+
     private static readonly string[] Groups = ["A", "B", "C"];
 
     /// <summary>The group, drawn at random on first read when none is stored; the first group assigned wins.</summary>

@@ -43,4 +43,12 @@ public class UserData : UserAnalysic
     // The cloud document carries the balances without going through the property's spend rule.
     internal int coinValue { get => coin; set => coin = value; }
     internal int diamondValue { get => diamond; set => diamond = value; }
+
+    /// <summary>Takes over what the cloud document does not carry (the two dates and the A/B group).</summary>
+    internal void KeepLocalFields(UserData from)
+    {
+        lastTimeUpdate = from.lastTimeUpdate;
+        fistTimeOpen = from.fistTimeOpen;
+        abTestingValue = from.abTestingValue;
+    }
 }

@@ -10,6 +10,12 @@ public sealed class CatalogueTests : TempDataFolder
 
     private static WeaponDatas Catalogue(params WeaponData[] items) => new() { list = [.. items] };
 
+    private static WeaponData Unnamed(WeaponData w)
+    {
+        w.name = null;
+        return w;
+    }
+
     [Fact]
     public void Current_prefers_the_last_selected_owned_item_and_repairs_an_empty_selection()
     {
@@ -76,7 +82,7 @@ public sealed class CatalogueTests : TempDataFolder
         Assert.Equal([("a", true, true, 0), ("c", false, false, 2)], saved.Select(s => (s.id!, s.isUnlocked, s.isSelected, s.unlockPay)));
         Assert.All(saved, s => Assert.Null(s.name));
 
-        var fresh = Catalogue(W("a", owned: true, selected: true), W("b"), W("c"));
+        var fresh = Catalogue(W("a", owned: true, selected: true), Unnamed(W("b")), W("c"));
         var current = fresh.Current;
         fresh.ConvertToData(
         [
@@ -84,6 +90,7 @@ public sealed class CatalogueTests : TempDataFolder
             new ItemSave { id = "a", isUnlocked = false, isSelected = false },          // marks are never cleared
             new ItemSave { id = "x", name = "c", unlockPay = 4 },                       // matched by name
             new ItemSave { id = "ghost", isUnlocked = true },                           // skipped
+            new ItemSave { isUnlocked = true },                                          // no id, no name: skipped
         ]);
         Assert.Equal([(true, true, 0), (true, true, 1), (false, false, 4)], fresh.list!.Select(i => (i.isUnlocked, i.isSelected, i.unlockPay)));
         Assert.Same(current, fresh.Current);                                              // cache untouched
@@ -178,6 +185,27 @@ public sealed class CatalogueTests : TempDataFolder
         var shipped = weapons.list.Select(w => (w.unlockType, w.unlockPrice, w.rarity, w.rewardValue, w.speed, w.coliderSize)).ToList();
         weapons.UpdateCost();
         Assert.Equal(shipped, weapons.list.Select(w => (w.unlockType, w.unlockPrice, w.rarity, w.rewardValue, w.speed, w.coliderSize)));
+    }
+
+    [Fact]
+    public void Catalogues_are_packaged_assets_and_the_data_manager_takes_the_shipped_ones()
+    {
+        AssetsFolder.Use();
+        CatalogueJson.RegisterAssetLoaders();
+        Assert.Equal(40, Assets.Load<WeaponDatas>("data/weapons")!.list!.Count);
+        _ = new World();
+        var m = new GameObject("Data").AddComponent<DataManager>();
+        try
+        {
+            m.loadOnStart = false;
+            m.UseDefaultAssets();
+            Assert.Equal((12, 12, 1), (m.skinDatas!.list!.Count, m.cocktailDatas!.list!.Count, m.stageDatas!.list!.Count));
+            Assert.Equal(6.5f, m.configData!.config.gameLevelSpeed);
+        }
+        finally
+        {
+            DataManager.instance = null;
+        }
     }
 
     [Fact]
