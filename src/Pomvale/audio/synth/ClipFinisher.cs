@@ -7,6 +7,12 @@ internal static class ClipFinisher
 {
     public static AudioClip Finish(string name, float[] samples, int channels, float peakDb)
     {
+        for (var c = 0; c < channels; c++)
+        {
+            // Pitch sweeps and decaying sines leave a slow offset; a sub-audio high-pass takes it out.
+            var dc = Biquad.HighPass(20, 0.7071);
+            for (var i = c; i < samples.Length; i += channels) samples[i] = dc.Process(samples[i]);
+        }
         Signal.FadeEdges(samples, channels, 0.001f, 0.006f);
         Signal.NormalizePeak(samples, peakDb);
         return new AudioClip(name, samples, channels, SoundLibrary.SampleRate);

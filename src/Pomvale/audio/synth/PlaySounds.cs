@@ -109,7 +109,7 @@ internal static class PlaySounds
         }
         var st = Signal.ToStereo(m);
         Signal.Room(st, 0.3f, 0.15f);
-        return ClipFinisher.Finish("sfx_blender_blend", st, 2, -4f);
+        return ClipFinisher.Finish("sfx_blender_blend", st, 2, -6f);
     }
 
     /// <summary>The fill level rises: a bubble's bloop.</summary>
