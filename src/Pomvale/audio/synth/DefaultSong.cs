@@ -91,10 +91,32 @@ public static class DefaultSong
         return mix;
     }
 
+    /// <summary>
+    /// A 20 Hz high-pass round the loop: each kick's decaying sine leaves a net offset that would otherwise eat
+    /// headroom. Chunks run side by side, each warmed by the half second before it.
+    /// </summary>
+    private static void RemoveOffset(float[] mix)
+    {
+        const int chunks = 16;
+        var source = (float[])mix.Clone();
+        Parallel.For(0, chunks, c =>
+        {
+            var start = (int)((long)Frames * c / chunks);
+            var end = (int)((long)Frames * (c + 1) / chunks);
+            for (var ch = 0; ch < 2; ch++)
+            {
+                var hp = Biquad.HighPass(20, 0.7071);
+                for (var k = start - SoundLibrary.SampleRate / 2; k < start; k++) hp.Process(source[((k + Frames) % Frames) * 2 + ch]);
+                for (var f = start; f < end; f++) mix[f * 2 + ch] = hp.Process(source[f * 2 + ch]);
+            }
+        });
+    }
+
     /// <summary>Brings the loop to the target loudness under the peak ceiling (a few limiter passes).</summary>
     internal static void Master(float[] mix)
     {
         var ceiling = Signal.DbToGain(CeilingDb);
+        RemoveOffset(mix);
         var source = (float[])mix.Clone();
         var gain = Signal.DbToGain((float)(TargetLufs - LoudnessMeter.Integrated(source, loop: true)));
         for (var pass = 0; pass < 4; pass++)

@@ -13,11 +13,11 @@ internal static class Limiter
     private const int Chunks = 32;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Apply(Span<float> stereo, float ceiling, float lookaheadSeconds, float releaseSeconds)
+    public static void Apply(float[] stereo, float ceiling, float lookaheadSeconds, float releaseSeconds)
     {
         var n = stereo.Length / 2;
         var la = Math.Max(1, (int)(lookaheadSeconds * Signal.Rate));
-        var work = stereo.ToArray();
+        var work = stereo;
         var need = new float[n];
         ForChunks(n, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (start, end) =>
         {
@@ -53,7 +53,6 @@ internal static class Limiter
                 if (i + 1 < end) sum += ext[i + 1 + la] - ext[i];
             }
         });
-        work.CopyTo(stereo);
     }
 
     /// <summary>Minimum of each element's circular neighbourhood of ±<paramref name="radius"/> (van Herk / Gil–Werman).</summary>

@@ -18,10 +18,16 @@ public class DefaultSongTests
     }
 
     [Fact]
-    public void Song_is_mastered_near_minus_14_LUFS_under_minus_1_dBFS()
+    public void Song_is_mastered_near_minus_14_LUFS_under_minus_1_dBFS_without_offset()
     {
         Assert.True(Db(Song.samples.Max(MathF.Abs)) <= -1.0);
         Assert.InRange(LoudnessMeter.Integrated(Song.samples, loop: true), -15.0, -13.0);
+        for (var ch = 0; ch < 2; ch++)
+        {
+            double sum = 0;
+            for (var i = ch; i < Song.samples.Length; i += 2) sum += Song.samples[i];
+            Assert.True(Math.Abs(sum / Song.frameCount) < 1e-3, $"channel {ch} carries a DC offset");
+        }
     }
 
     [Fact]
