@@ -97,7 +97,7 @@ public sealed class FruitManager : Behaviour
         stepLevels.Clear();
         // Level start goes to analytics here once the analytics facade exists.
         levelDetail = GameLevelManager.GetCurrentLevelDetail(currentLevel);
-        if (shapeManager is null || shapeManager.shapeTransforms.Count == 0 || shapeManager.rotationDatas.Count == 0)
+        if (!HasFormation)
         {
             Log.Error("[FruitManager] CreateLevel: the formation needs a shape manager with at least one shape and one rotation record");
             return;
@@ -119,8 +119,8 @@ public sealed class FruitManager : Behaviour
     public StepLevel CreateStep(bool isLast)
     {
         indexFruit++;
-        var step = new StepLevel { data = shapeManager!.shapeData };
-        var groups = step.data.shape?.steps ?? [];
+        var step = new StepLevel { data = HasFormation ? shapeManager!.shapeData : null };
+        var groups = step.data?.shape?.steps ?? [];
         var unlocked = unlockedList;
         var u = unlocked.Count;
         if (u < 2)
@@ -321,6 +321,8 @@ public sealed class FruitManager : Behaviour
         }
         fruitScaleOnBeat += 1;
     }
+
+    private bool HasFormation => shapeManager is { } s && s.shapeTransforms.Count > 0 && s.rotationDatas.Count > 0;
 
     private SkinData OnlyUnlocked(SkinData only)
     {

@@ -88,6 +88,8 @@ public class FruitManagerTests
         {
             var fruit = spawned[k];
             Assert.Same(f.shapes.transform, fruit.transform.parent);
+            Assert.Same(fruit.transform, fruit.fruitSliceTransform!.parent); // the copy spins its own parts
+            Assert.Same(fruit.transform, fruit.transformRight!.parent);
             Assert.Equal(shape.posList[k].localPosition, fruit.transform.localPosition);
             Assert.Equal(0.32f + 0.02f * k, fruit.timeMove, 5);
             Assert.Same(f.blender, fruit.targetToMove);
@@ -204,5 +206,54 @@ public class FruitManagerTests
         Assert.Equal([2], f.listSizes);
         Assert.Equal(2, FruitManager.totalFruit);
         Assert.All(f.fruits.spawnList, s => Assert.Equal("apple", s.id));
+    }
+
+    [Fact]
+    public void Beats_walk_through_the_fruits_and_every_nth_beat_pulses_the_whole_group()
+    {
+        using var f = new FruitField();
+        var states = new GameObject("States").AddComponent<GameStateManager>();
+        f.AddFruit("apple");
+        f.AddFruit("kiwi");
+        f.AddShape([3]);
+        f.AddRotation();
+        var ready = false;
+        f.fruits.Init(() => ready = true);
+        Assert.True(f.RunUntil(() => ready, 5f));
+        f.Run(0.5f);
+        var spawned = f.fruits.spawnList;
+        spawned[2].isSliced = true; // still flying to the blender
+
+        // Peak scale of every fruit and of the group during one beat's pulse.
+        float[] Beat()
+        {
+            f.fruits.SpectrumExtend_OnRhythmHandle(1f);
+            var peaks = new float[4];
+            for (int i = 0; i < 20; i++)
+            {
+                f.world.Step(FruitField.Dt);
+                for (int k = 0; k < 3; k++) peaks[k] = MathF.Max(peaks[k], spawned[k].transform.localScale.X);
+                peaks[3] = MathF.Max(peaks[3], f.fruits.transform.localScale.X);
+            }
+            return peaks;
+        }
+
+        GameStateManager.CurrentState = GameState.Wait;
+        Near([1f, 1f, 1f, 1f], Beat());
+        Assert.Equal(0, f.fruits.fruitScaleOnBeat);
+
+        GameStateManager.CurrentState = GameState.Play;
+        Near([1f, 1f, 1f, 1.1f], Beat()); // beat 0 of 3: the group
+        Near([1f, 1.25f, 1f, 1f], Beat()); // then the fruits in turn
+        Near([1f, 1f, 1f, 1f], Beat()); // the sliced fruit keeps its turn but does not pulse
+        Near([1f, 1f, 1f, 1.1f], Beat());
+        Assert.Equal(1f, f.fruits.transform.localScale.X, 3);
+        SceneObject.DestroyImmediate(states.gameObject);
+    }
+
+    private static void Near(float[] expected, float[] actual)
+    {
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(MathF.Abs(expected[i] - actual[i]) < 0.02f, $"scale {i}: expected {expected[i]}, got {actual[i]}");
     }
 }
