@@ -24,7 +24,7 @@ SoundLibrary.Prepare();
 Console.WriteLine($"synthesised the song in {music:0} ms, then {SoundLibrary.EffectNames.Count} effects in {clock.Elapsed.TotalMilliseconds - music:0} ms");
 foreach (var clip in SoundLibrary.EffectNames.Select(SoundLibrary.Effect).Append(SoundLibrary.Music()))
 {
-    Pomvale.Audio.Synth.WavWriter.Write(Path.Combine(dir, clip.name + ".wav"), clip);
+    WavWriter.Write(Path.Combine(dir, clip.name + ".wav"), clip);
     var peak = clip.samples.Max(MathF.Abs);
     var rms = Math.Sqrt(clip.samples.Average(v => (double)v * v));
     Console.WriteLine($"{clip.name,-20} {clip.length,6:0.000} s  {clip.channels} ch  peak {Db(peak),6:0.0} dBFS  rms {Db(rms),6:0.0} dBFS");

@@ -16,7 +16,7 @@ public class SoundRenderTests(ITestOutputHelper output)
             foreach (var clip in SoundLibrary.EffectNames.Select(SoundLibrary.Effect).Append(SoundLibrary.Music()))
             {
                 var path = Path.Combine(dir.FullName, clip.name + ".wav");
-                Pomvale.Audio.Synth.WavWriter.Write(path, clip);
+                WavWriter.Write(path, clip);
                 var back = AudioDecoder.DecodeWav(clip.name, File.ReadAllBytes(path));
                 Assert.NotNull(back);
                 Assert.Equal((clip.channels, clip.frequency, clip.samples.Length), (back.channels, back.frequency, back.samples.Length));
