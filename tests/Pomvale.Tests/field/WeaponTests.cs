@@ -86,6 +86,31 @@ public class WeaponTests
     }
 
     [Fact]
+    public void Rapid_taps_throw_each_weapon_from_where_it_is_and_every_one_comes_back()
+    {
+        using var f = Playing();
+        var thrown = new List<WeaponScript>();
+        var firedFromY = new List<float>();
+
+        for (int k = 0; k < WeaponManager.PoolSize + 1; k++)
+        {
+            thrown.Add(WeaponManager.CurrentWeapon!);
+            firedFromY.Add(WeaponManager.CurrentWeapon!.transform.position.Y);
+            WeaponManager.Fire();
+            f.Run(0.05f);
+        }
+        Assert.Equal(thrown.Count, thrown.Distinct().Count()); // the pool grows past its five when all are in flight
+        // Every weapon after the first was still on its way up from where it appeared.
+        Assert.All(firedFromY.Skip(1), y => Assert.InRange(y, WeaponManager.SpawnPosition.Y, WeaponField.StartPos.Y - 0.01f));
+        f.Run(1f);
+
+        Assert.All(thrown, w => Assert.False(w.gameObject.activeSelf));
+        Assert.Equal(thrown.Count, f.misses.Count);
+        Assert.True(WeaponManager.CurrentWeapon!.IsReady);
+        Assert.Equal(thrown.Count, f.manager.currentWeaponData!.count);
+    }
+
+    [Fact]
     public void The_throw_runs_straight_up_in_the_weapons_time_with_out_cubic_easing()
     {
         using var f = Playing();
