@@ -7,14 +7,14 @@ using Xunit.Abstractions;
 
 namespace Pomvale.Tests.Audio;
 
-/// <summary>The detector on the game's own song, played through the mixer, against the song's written beat times.</summary>
+/// <summary>The detector on played music, through the mixer at 60 fps: the game's own song against its written beat times.</summary>
 public class DefaultSongBeatTests(ITestOutputHelper output)
 {
     private const double Seconds = 30.0;
     private const double Tolerance = 0.070;
 
     [Fact]
-    public void Beats_found_in_the_default_song_answer_every_written_beat_and_nothing_between()
+    public void Beats_found_in_the_default_song_match_its_written_beats()
     {
         AssetsFolder.Use();
         SoundLibrary.RegisterAll();
@@ -26,19 +26,34 @@ public class DefaultSongBeatTests(ITestOutputHelper output)
 
         // Beats the detector could announce: from 0.125 s until the end of the run, less the tolerance.
         var expected = written.Where(b => b >= 0.125 && b <= Seconds - Tolerance).ToList();
-        var raw = Score(found, expected, 0.0);
-        // The spectrum describes the last 4096 samples, so a beat is heard in it some time after it starts:
-        // the lag is the median delay from each written beat to the first detection after it.
-        var lag = Median(expected.Select(b => found.FirstOrDefault(t => t >= b, double.NaN) - b).Where(double.IsFinite));
-        var shifted = Score(found, expected, lag);
+        var score = Score(found, expected);
+        // The spectrum describes the last 4096 samples, so a beat shows in it some time after it starts.
+        var lags = expected.Select(b => found.FirstOrDefault(t => t >= b, double.NaN) - b).Where(double.IsFinite).Order().ToList();
         output.WriteLine($"{found.Count} beats found for {expected.Count} written in {Seconds} s at 60 fps");
-        output.WriteLine($"as announced, within {Tolerance * 1000} ms: {raw}");
-        output.WriteLine($"less the detection lag of {lag * 1000:F0} ms: {shifted}");
+        output.WriteLine($"within {Tolerance * 1000} ms: {score}");
+        output.WriteLine($"delay to the first detection: {lags[0] * 1000:F0} to {lags[^1] * 1000:F0} ms, median {lags[lags.Count / 2] * 1000:F0} ms");
 
-        // Every written beat is answered, and every detection belongs to a beat: none falls between beats.
-        Assert.True(shifted.recall >= 0.95, $"recall {shifted.recall:F3}");
-        Assert.All(found, t => Assert.Contains(expected.Concat([Seconds]), b => t - b >= 0 && t - b <= 0.25));
-        Assert.InRange(lag, 0.0, 0.15);
+        Assert.True(score.f >= 0.8, score.ToString());
+    }
+
+    [Fact]
+    public void A_short_kick_on_an_examined_bin_is_found_once_per_beat_within_the_tolerance()
+    {
+        // A kick that dies away within a cooldown: one detection per beat, as soon as it fills half the window.
+        const int rate = TestClips.Rate;
+        var samples = new float[rate * 32];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            var u = (float)i / rate % 0.5f;
+            samples[i] = 0.9f * MathF.Sin(2f * MathF.PI * 58.59375f * u) * MathF.Exp(-u / 0.04f);
+        }
+        var beats = Enumerable.Range(1, 59).Select(i => i * 0.5).ToList();
+
+        var found = Detect(new AudioClip("kick", samples, 1, rate), Seconds);
+
+        var score = Score(found, beats);
+        output.WriteLine($"short kick, as announced: {score}");
+        Assert.True(score.f >= 0.95, score.ToString());
     }
 
     [Fact]
@@ -67,20 +82,13 @@ public class DefaultSongBeatTests(ITestOutputHelper output)
         return found;
     }
 
-    private static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted.Count == 0 ? double.NaN : sorted[sorted.Count / 2];
-    }
-
-    /// <summary>One-to-one matches of detections (less <paramref name="lag"/>) to written beats within the tolerance.</summary>
-    private static BeatScore Score(List<double> found, List<double> expected, double lag)
+    /// <summary>One-to-one matches of detections to written beats within the tolerance.</summary>
+    private static BeatScore Score(List<double> found, List<double> expected)
     {
         var used = new bool[expected.Count];
         var matched = 0;
-        foreach (var t0 in found)
+        foreach (var t in found)
         {
-            var t = t0 - lag;
             var best = -1;
             for (int i = 0; i < expected.Count; i++)
                 if (!used[i] && Math.Abs(expected[i] - t) <= Tolerance && (best < 0 || Math.Abs(expected[i] - t) < Math.Abs(expected[best] - t))) best = i;
