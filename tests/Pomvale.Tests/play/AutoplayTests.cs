@@ -11,8 +11,10 @@ namespace Pomvale.Tests.Play;
 public class AutoplayTests
 {
     /// <summary>What the rules say the run's figures must be, from the throws and cocktails seen.</summary>
-    private sealed class Ledger
+    private sealed class Ledger : IDisposable
     {
+        private readonly List<Action> detach = [];
+
         public int ExpectedScore;
         public int ExpectedCoins;
         public int Hits;
@@ -23,28 +25,41 @@ public class AutoplayTests
 
         public void Attach()
         {
-            WeaponManager.OnHit += (n, _) =>
+            Action<int, Vector3> hit = (n, _) =>
             {
                 Hits++;
                 ExpectedScore += n + (DataManager.UserData!.level - 1);
             };
-            WeaponManager.OnMiss += (_, _) =>
+            Action<int, Vector3> miss = (_, _) =>
             {
                 Misses++;
                 if (GameStateManager.CurrentState == GameState.Play) MissAt ??= Time.unscaledTime;
             };
-            CocktailManager.OnCocktailAnimationJumpDone += c =>
+            Action<CocktailScript> paid = c =>
             {
                 if (c.data is not { rewardType: RewardType.Coin } recipe) return;
                 var bonus = (WeaponManager.instance?.currentWeaponData?.rewardValue ?? 0) * 3;
                 ExpectedCoins += (bonus >= 1 ? bonus : 0) + recipe.rewardValue;
             };
-            GameStateManager.OnStateChanged += (current, _) =>
+            Action<GameState, GameState> state = (current, _) =>
             {
                 if (current == GameState.Complete)
                     Completed.Add((DataManager.UserData!.level, GameStatistics.Process, GameStatistics.TotalProcess));
                 if (current == GameState.GameOver) GameOverAt ??= Time.unscaledTime;
             };
+            WeaponManager.OnHit += hit;
+            WeaponManager.OnMiss += miss;
+            CocktailManager.OnCocktailAnimationJumpDone += paid;
+            GameStateManager.OnStateChanged += state;
+            detach.Add(() => WeaponManager.OnHit -= hit);
+            detach.Add(() => WeaponManager.OnMiss -= miss);
+            detach.Add(() => CocktailManager.OnCocktailAnimationJumpDone -= paid);
+            detach.Add(() => GameStateManager.OnStateChanged -= state);
+        }
+
+        public void Dispose()
+        {
+            foreach (var d in detach) d();
         }
     }
 
@@ -60,7 +75,7 @@ public class AutoplayTests
     {
         using var field = new PlayField();
         Assert.True(field.Scene.Ok, string.Join("\n", field.Scene.Errors));
-        var ledger = new Ledger();
+        using var ledger = new Ledger();
         ledger.Attach();
         var bot = AddBot(AutoplayMode.Hit);
         Assert.True(field.RunUntil(() => DataManager.UserData is not null, 5));
@@ -85,7 +100,7 @@ public class AutoplayTests
     public void A_throw_into_a_gap_ends_the_run_one_and_three_quarter_seconds_later()
     {
         using var field = new PlayField();
-        var ledger = new Ledger();
+        using var ledger = new Ledger();
         ledger.Attach();
         var bot = AddBot(AutoplayMode.MissOnce);
         Assert.True(field.RunUntil(() => ledger.GameOverAt is not null, 120), $"no game over; {bot.ThrowsMade} throws, miss thrown {bot.MissThrown}");

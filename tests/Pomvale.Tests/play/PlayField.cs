@@ -42,6 +42,8 @@ public sealed class PlayField : IDisposable
     public void Dispose()
     {
         World.Quit();
+        // Managers leave the game's static events when destroyed, so the next test starts clean.
+        foreach (var root in World.Roots.ToArray()) SceneObject.DestroyImmediate(root);
         data.Dispose();
     }
 }
