@@ -18,8 +18,10 @@ if (args.Length != 1)
 }
 var dir = Directory.CreateDirectory(args[0]).FullName;
 var clock = Stopwatch.StartNew();
+SoundLibrary.Music();
+var music = clock.Elapsed.TotalMilliseconds;
 SoundLibrary.Prepare();
-Console.WriteLine($"synthesised {SoundLibrary.EffectNames.Count} effects and the song in {clock.Elapsed.TotalMilliseconds:0} ms");
+Console.WriteLine($"synthesised the song in {music:0} ms, then {SoundLibrary.EffectNames.Count} effects in {clock.Elapsed.TotalMilliseconds - music:0} ms");
 foreach (var clip in SoundLibrary.EffectNames.Select(SoundLibrary.Effect).Append(SoundLibrary.Music()))
 {
     WavWriter.Write(Path.Combine(dir, clip.name + ".wav"), clip);

@@ -12,6 +12,9 @@ public sealed class WeaponManager : Behaviour
     public const float GalleryScale = 1.65f;
     public const float StationTime = 0.25f;
 
+    /// <summary>Throw time when no weapon entry has been loaded yet.</summary>
+    public const float DefaultSpeed = 0.75f;
+
     /// <summary>Where a weapon appears before it moves to its station.</summary>
     public static readonly Vector3 SpawnPosition = new(0f, -5f, 0f);
 
@@ -105,7 +108,7 @@ public sealed class WeaponManager : Behaviour
         // The throw runs from wherever the weapon is (the start station once it has arrived) to the end station:
         // a straight line with out-cubic easing over the weapon's speed in seconds of game time. The stations share
         // their x, so a throw from a ready weapon keeps x fixed and only y moves; the autoplay bot relies on it.
-        weapon!.Fire(m.endPosInGame, data?.speed ?? new WeaponData().speed, 1f, m.onThrowDone);
+        weapon!.Fire(m.endPosInGame, data?.speed ?? DefaultSpeed, 1f, m.onThrowDone);
         m.Spawn(PosScreen.InGameStart);
     }
 

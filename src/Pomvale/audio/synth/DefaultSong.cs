@@ -28,6 +28,9 @@ public static class DefaultSong
     /// <summary>Integrated loudness the song is mastered to.</summary>
     public const double TargetLufs = -14.0;
 
+    /// <summary>How far from the target the master may land, LU (each further limiter pass costs start-up time).</summary>
+    public const double LoudnessTolerance = 0.3;
+
     /// <summary>Peak ceiling of the master, dBFS (a little under −1 dBFS).</summary>
     public const float CeilingDb = -1.1f;
 
@@ -75,30 +78,57 @@ public static class DefaultSong
             });
 
         var mix = bus.Dry;
-        const int chunks = 24;
-        var warm = 4 * SoundLibrary.SampleRate;
+        // The reverb and the echo run in chunks side by side; each chunk first plays through the few seconds before
+        // it (their tails are 60 dB down by then), so the chunks join as one pass would.
+        const int chunks = 16;
         Parallel.For(0, chunks, c =>
         {
             var start = (int)((long)Frames * c / chunks);
             var end = (int)((long)Frames * (c + 1) / chunks);
-            new Reverb(0.72f, 0.45f).AddTo(bus.ReverbSend, mix, 0.9f, start, end, warm);
-            new PingPongDelay(BeatFrames * 3 / 4, 0.38f, 0.35f).AddTo(bus.DelaySend, mix, 0.8f, start, end, warm * 2);
+            new Reverb(0.72f, 0.45f).AddTo(bus.ReverbSend, mix, 0.9f, start, end, 2 * SoundLibrary.SampleRate);
+            new PingPongDelay(BeatFrames * 3 / 4, 0.38f, 0.35f).AddTo(bus.DelaySend, mix, 0.8f, start, end, 3 * SoundLibrary.SampleRate);
         });
         return mix;
+    }
+
+    /// <summary>
+    /// A 20 Hz high-pass round the loop: each kick's decaying sine leaves a net offset that would otherwise eat
+    /// headroom. Chunks run side by side, each warmed by the half second before it.
+    /// </summary>
+    private static void RemoveOffset(float[] mix)
+    {
+        const int chunks = 16;
+        var source = (float[])mix.Clone();
+        Parallel.For(0, chunks, c =>
+        {
+            var start = (int)((long)Frames * c / chunks);
+            var end = (int)((long)Frames * (c + 1) / chunks);
+            for (var ch = 0; ch < 2; ch++)
+            {
+                var hp = Biquad.HighPass(20, 0.7071);
+                for (var k = start - SoundLibrary.SampleRate / 2; k < start; k++) hp.Process(source[((k + Frames) % Frames) * 2 + ch]);
+                for (var f = start; f < end; f++) mix[f * 2 + ch] = hp.Process(source[f * 2 + ch]);
+            }
+        });
     }
 
     /// <summary>Brings the loop to the target loudness under the peak ceiling (a few limiter passes).</summary>
     internal static void Master(float[] mix)
     {
         var ceiling = Signal.DbToGain(CeilingDb);
+        RemoveOffset(mix);
         var source = (float[])mix.Clone();
         var gain = Signal.DbToGain((float)(TargetLufs - LoudnessMeter.Integrated(source, loop: true)));
         for (var pass = 0; pass < 4; pass++)
         {
-            for (var i = 0; i < mix.Length; i++) mix[i] = source[i] * gain;
+            var g = gain;
+            Parallel.For(0, 32, c =>
+            {
+                for (var i = mix.Length * c / 32; i < mix.Length * (c + 1) / 32; i++) mix[i] = source[i] * g;
+            });
             Limiter.Apply(mix, ceiling, 0.004f, 0.08f);
             var off = TargetLufs - LoudnessMeter.Integrated(mix, loop: true);
-            if (Math.Abs(off) < 0.1) break;
+            if (Math.Abs(off) < LoudnessTolerance) break;
             gain *= Signal.DbToGain((float)off);
         }
     }

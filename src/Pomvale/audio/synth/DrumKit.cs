@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pomvale.Audio.Synth;
 
 /// <summary>
@@ -9,15 +11,30 @@ internal sealed class DrumKit
     // Ratios of a classic six-oscillator metallic cluster.
     private static readonly float[] MetalHz = [205.3f, 304.4f, 369.6f, 522.7f, 540f, 800f];
 
-    public float[] Kick { get; } = MakeKick();
-    public float[] Clap { get; } = MakeClap();
-    public float[] Snare { get; } = MakeSnare();
-    public float[] ClosedHat { get; } = MakeHat(0.07f, 0.018f, 1);
-    public float[] OpenHat { get; } = MakeHat(0.34f, 0.11f, 2);
-    public float[] CrashLeft { get; } = MakeCrash(3);
-    public float[] CrashRight { get; } = MakeCrash(4);
+    public DrumKit()
+    {
+        float[] kick = [], clap = [], snare = [], closedHat = [], openHat = [], crashLeft = [], crashRight = [];
+        Parallel.Invoke(
+            () => kick = MakeKick(),
+            () => clap = MakeClap(),
+            () => snare = MakeSnare(),
+            () => closedHat = MakeHat(0.07f, 0.018f, 1),
+            () => openHat = MakeHat(0.34f, 0.11f, 2),
+            () => crashLeft = MakeCrash(3),
+            () => crashRight = MakeCrash(4));
+        (Kick, Clap, Snare, ClosedHat, OpenHat, CrashLeft, CrashRight) = (kick, clap, snare, closedHat, openHat, crashLeft, crashRight);
+    }
 
-    /// <summary>A sine whose pitch drops from a click to a 50 Hz body, softly saturated: punch below 150 Hz.</summary>
+    public float[] Kick { get; }
+    public float[] Clap { get; }
+    public float[] Snare { get; }
+    public float[] ClosedHat { get; }
+    public float[] OpenHat { get; }
+    public float[] CrashLeft { get; }
+    public float[] CrashRight { get; }
+
+    /// <summary>A sine whose pitch drops from a click to a 58 Hz body (the beat detector's fifth bin), softly saturated: punch below 150 Hz.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] MakeKick()
     {
         var k = Signal.Mono(0.42f);
@@ -27,16 +44,17 @@ internal sealed class DrumKit
         for (var i = 0; i < k.Length; i++)
         {
             var t = Signal.Time(i);
-            var hz = 50.0 + 95.0 * Math.Exp(-t / 0.03) + 220.0 * Math.Exp(-t / 0.002);
-            var body = (float)Math.Sin(phase) * Env.Perc(t, 0.0004f, 0.2f) * Env.FadeOut(t, 0.3f, 0.42f);
+            var hz = 58.0 + 95.0 * Math.Exp(-t / 0.004) + 220.0 * Math.Exp(-t / 0.002);
+            var body = (float)Math.Sin(phase) * Env.Perc(t, 0.0004f, 0.035f) * Env.FadeOut(t, 0.28f, 0.42f);
             phase += 2 * Math.PI * hz / Signal.Rate;
             var tick = hp.High(click.Next()) * 0.3f * Env.Perc(t, 0.0002f, 0.002f);
-            k[i] = MathF.Tanh(1.8f * (body + tick)) / MathF.Tanh(1.8f);
+            k[i] = MathF.Tanh(2f * (body + tick)) / MathF.Tanh(2f);
         }
         return k;
     }
 
     /// <summary>Four quick bursts of band-passed noise and a short tail; high-passed to leave the lows to the kick.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] MakeClap()
     {
         var c = Signal.Mono(0.4f);
@@ -56,6 +74,7 @@ internal sealed class DrumKit
         return c;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] MakeSnare()
     {
         var s = Signal.Mono(0.22f);
@@ -71,6 +90,7 @@ internal sealed class DrumKit
         return s;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] MakeHat(float length, float decay, uint seed)
     {
         var h = Signal.Mono(length);
@@ -94,6 +114,7 @@ internal sealed class DrumKit
         return h;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] MakeCrash(uint seed)
     {
         var c = Signal.Mono(1.9f);

@@ -125,7 +125,7 @@ internal static class InterfaceSounds
         }
         var st = Interleave(l, r);
         Signal.Room(st, 0.7f, 0.35f);
-        return ClipFinisher.Finish("sfx_score_best", st, 2, -1f);
+        return ClipFinisher.Finish("sfx_score_best", st, 2, -1.2f);
     }
 
     /// <summary>Countdown ticks: the two alternate between a higher tick and a lower tock.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pomvale.Audio.Synth;
 
 /// <summary>
@@ -8,15 +10,14 @@ internal static class LoudnessMeter
 {
     private const int Segment = SoundLibrary.SampleRate / 10;
 
-    public static double Integrated(ReadOnlySpan<float> stereo, bool loop)
+    public static double Integrated(float[] stereo, bool loop)
     {
         var frames = stereo.Length / 2;
         var segments = frames / Segment;
         if (segments < 4) return double.NegativeInfinity;
         var power = new double[segments];
-        var copy = stereo.ToArray();
         const int chunks = 16;
-        Parallel.For(0, chunks, c =>
+        Parallel.For(0, chunks, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (c) =>
         {
             var first = c * segments / chunks;
             var last = (c + 1) * segments / chunks;
@@ -30,7 +31,7 @@ internal static class LoudnessMeter
             for (var k = first * Segment - warm; k < first * Segment; k++)
             {
                 var f = ((k % frames) + frames) % frames;
-                for (var ch = 0; ch < 2; ch++) state[ch * 2 + 1].Process(state[ch * 2].Process(copy[f * 2 + ch]));
+                for (var ch = 0; ch < 2; ch++) state[ch * 2 + 1].Process(state[ch * 2].Process(stereo[f * 2 + ch]));
             }
             for (var s = first; s < last; s++)
             {
@@ -38,7 +39,7 @@ internal static class LoudnessMeter
                 for (var f = s * Segment; f < (s + 1) * Segment; f++)
                     for (var ch = 0; ch < 2; ch++)
                     {
-                        var y = state[ch * 2 + 1].Process(state[ch * 2].Process(copy[f * 2 + ch]));
+                        var y = state[ch * 2 + 1].Process(state[ch * 2].Process(stereo[f * 2 + ch]));
                         sum += (double)y * y;
                     }
                 power[s] = sum / Segment;

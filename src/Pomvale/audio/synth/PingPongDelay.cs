@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pomvale.Audio.Synth;
 
 /// <summary>Echoes that bounce between left and right, each repeat darker than the last.</summary>
@@ -8,6 +10,7 @@ internal sealed class PingPongDelay(int delayFrames, float feedback, float dampi
     private float lowL, lowR;
 
     /// <summary>Echoes frames [start, end) of a mono loop into interleaved stereo (added); see <see cref="Reverb.AddTo"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddTo(ReadOnlySpan<float> input, Span<float> stereo, float gain, int start, int end, int warmUp)
     {
         var n = input.Length;

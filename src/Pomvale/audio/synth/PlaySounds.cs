@@ -27,7 +27,7 @@ internal static class PlaySounds
             st[i * 2] = m[i] * MathF.Cos(angle);
             st[i * 2 + 1] = m[i] * MathF.Sin(angle);
         }
-        return ClipFinisher.Finish("sfx_fire", st, 2, -2f);
+        return ClipFinisher.Finish("sfx_fire", st, 2, -2f, drive: 1.6f);
     }
 
     /// <summary>The missed throw in slow motion: a falling whoosh and a sinking tone.</summary>
@@ -68,7 +68,7 @@ internal static class PlaySounds
             var f0 = 900f + 600f * rng.Next01();
             Tones.Sweep(m, at, 0.05f, f0, f0 * 2.6f, 0.015f, 0.1f, 0.002f, 0.012f);
         }
-        return ClipFinisher.Finish("sfx_hit_" + n, m, 1, -1.5f);
+        return ClipFinisher.Finish("sfx_hit_" + n, m, 1, -1.5f, drive: 2.5f);
     }
 
     /// <summary>One mallet note of the combo run, with a short echo.</summary>
@@ -109,7 +109,7 @@ internal static class PlaySounds
         }
         var st = Signal.ToStereo(m);
         Signal.Room(st, 0.3f, 0.15f);
-        return ClipFinisher.Finish("sfx_blender_blend", st, 2, -4f);
+        return ClipFinisher.Finish("sfx_blender_blend", st, 2, -6f);
     }
 
     /// <summary>The fill level rises: a bubble's bloop.</summary>
@@ -141,6 +141,6 @@ internal static class PlaySounds
             var crackle = MathF.Max(0f, MathF.Sin(2f * MathF.PI * 37f * t + 3f * rng.Next01())) * 0.6f + 0.4f;
             return 0.18f * crackle * Env.Perc(t, 0.01f, 0.1f);
         }, 123);
-        return ClipFinisher.Finish("sfx_blender_shoot", m, 1, -1.5f);
+        return ClipFinisher.Finish("sfx_blender_shoot", m, 1, -1.5f, drive: 1.8f);
     }
 }

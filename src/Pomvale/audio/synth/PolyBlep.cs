@@ -25,9 +25,10 @@ internal static class PolyBlep
 
     public static float Saw(float t, float dt) => 2f * t - 1f - Correction(t, dt);
 
+    /// <summary>Pulse of duty cycle <paramref name="width"/>, shifted to zero mean so narrow pulses carry no offset.</summary>
     public static float Pulse(float t, float dt, float width)
     {
-        var v = t < width ? 1f : -1f;
+        var v = (t < width ? 1f : -1f) - (2f * width - 1f);
         v += Correction(t, dt);
         var t2 = t - width;
         if (t2 < 0f) t2 += 1f;

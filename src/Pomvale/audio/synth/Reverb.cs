@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pomvale.Audio.Synth;
 
 /// <summary>
@@ -29,6 +31,7 @@ internal sealed class Reverb
     /// <paramref name="start"/> (wrapping round the end) are played through first, so a chunk's tail is the one
     /// that leads into it, and chunks rendered apart join as if played in one pass.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void AddTo(ReadOnlySpan<float> input, Span<float> stereo, float gain, int start, int end, int warmUp)
     {
         var n = input.Length;

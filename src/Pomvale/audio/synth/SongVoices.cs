@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pomvale.Audio.Synth;
 
 /// <summary>
@@ -12,12 +14,12 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
     {
         switch (n.Instrument)
         {
-            case SongInstrument.Kick: OneShot(kit.Kick, kit.Kick, n.Start, n.Velocity * 1.0f, 0f, 0f); break;
-            case SongInstrument.Clap: OneShot(kit.Clap, kit.Clap, n.Start, n.Velocity * 0.55f, 0f, 0.35f); break;
-            case SongInstrument.Snare: OneShot(kit.Snare, kit.Snare, n.Start, n.Velocity * 0.45f, n.Pan, 0.3f); break;
-            case SongInstrument.ClosedHat: OneShot(kit.ClosedHat, kit.ClosedHat, n.Start, n.Velocity * 0.22f, n.Pan, 0f); break;
-            case SongInstrument.OpenHat: OneShot(kit.OpenHat, kit.OpenHat, n.Start, n.Velocity * 0.2f, -n.Pan, 0.1f); break;
-            case SongInstrument.Crash: OneShot(kit.CrashLeft, kit.CrashRight, n.Start, n.Velocity * 0.22f, 0f, 0.2f); break;
+            case SongInstrument.Kick: OneShot(kit.Kick, kit.Kick, n.Start, n.Velocity * 1.15f, 0f, 0f); break;
+            case SongInstrument.Clap: OneShot(kit.Clap, kit.Clap, n.Start, n.Velocity * 0.82f, 0f, 0.35f); break;
+            case SongInstrument.Snare: OneShot(kit.Snare, kit.Snare, n.Start, n.Velocity * 0.4f, n.Pan, 0.3f); break;
+            case SongInstrument.ClosedHat: OneShot(kit.ClosedHat, kit.ClosedHat, n.Start, n.Velocity * 0.82f, n.Pan, 0f); break;
+            case SongInstrument.OpenHat: OneShot(kit.OpenHat, kit.OpenHat, n.Start, n.Velocity * 0.48f, -n.Pan, 0.1f); break;
+            case SongInstrument.Crash: OneShot(kit.CrashLeft, kit.CrashRight, n.Start, n.Velocity * 0.2f, 0f, 0.2f); break;
             case SongInstrument.Riser: Riser(n); break;
             case SongInstrument.Bass: Bass(n); break;
             case SongInstrument.Pad: Pad(n); break;
@@ -26,6 +28,7 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void OneShot(float[] left, float[] right, int start, float gain, float pan, float reverb)
     {
         float gl = gain * MathF.Sqrt(1f - pan), gr = gain * MathF.Sqrt(1f + pan);
@@ -42,6 +45,7 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
     }
 
     /// <summary>Noise swept upwards over the note, growing until it stops just before the next downbeat.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Riser(in SongNote n)
     {
         var noise = new NoiseSource((uint)(n.Start / 1000 + 17));
@@ -52,7 +56,7 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
         {
             var x = (float)i / len;
             if ((i & 31) == 0) svf.Set(300f * MathF.Pow(25f, x), 2f);
-            var env = x * x * Env.FadeOut(x, 0.97f, 1f) * 0.35f * n.Velocity;
+            var env = x * x * Env.FadeOut(x, 0.97f, 1f) * 0.3f * n.Velocity;
             var v = svf.Band(noise.Next()) * env;
             bus.Dry[idx * 2] += v;
             bus.Dry[idx * 2 + 1] += v;
@@ -62,6 +66,7 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
     }
 
     /// <summary>Saw over a sine sub through a plucked low-pass; ducked hard so it never masks the kick.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Bass(in SongNote n)
     {
         var hz = Signal.MidiToHz(n.Pitch);
@@ -73,14 +78,14 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
         float phase = 0f, sub = 0f;
         var idx = n.Start % frames;
         var beat = idx % bus.Duck.Length;
-        var gain = 0.42f * n.Velocity;
+        var gain = 0.68f * n.Velocity;
         for (var i = 0; i < len; i++)
         {
             var t = Signal.Time(i);
             if ((i & 31) == 0) svf.Set(150f + (250f + 1500f * n.Tone) * MathF.Exp(-t / 0.09f), 1.25f);
             phase = PolyBlep.Step(phase, dt);
             sub = PolyBlep.Step(sub, dt);
-            var osc = 0.55f * PolyBlep.Saw(phase, dt) + 0.6f * MathF.Sin(2f * MathF.PI * sub);
+            var osc = 0.7f * PolyBlep.Saw(phase, dt) + 0.35f * MathF.Sin(2f * MathF.PI * sub);
             var v = svf.Low(osc) * Env.Adsr(t, gate, 0.006f, 0.12f, 0.65f, release) * gain * (1f - 0.7f * bus.Duck[beat]);
             bus.Dry[idx * 2] += v;
             bus.Dry[idx * 2 + 1] += v;
@@ -90,6 +95,7 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
     }
 
     /// <summary>Two detuned saws, one each side, through a low-pass set by the section; pumped by the kick.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Pad(in SongNote n)
     {
         var hz = Signal.MidiToHz(n.Pitch);
@@ -103,7 +109,7 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
         float pl = (n.Pitch * 0.137f) % 1f, pr = (n.Pitch * 0.291f) % 1f;
         var idx = n.Start % frames;
         var beat = idx % bus.Duck.Length;
-        var gain = 0.16f * n.Velocity;
+        var gain = 0.27f * n.Velocity;
         for (var i = 0; i < len; i++)
         {
             var t = Signal.Time(i);
@@ -127,6 +133,7 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
     }
 
     /// <summary>A short plucked pulse, alternating sides, feeding the echo.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Arp(in SongNote n)
     {
         var hz = Signal.MidiToHz(n.Pitch);
@@ -139,7 +146,7 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
         float gl = MathF.Sqrt(1f - n.Pan), gr = MathF.Sqrt(1f + n.Pan);
         var idx = n.Start % frames;
         var beat = idx % bus.Duck.Length;
-        var gain = 0.13f * n.Velocity;
+        var gain = 0.21f * n.Velocity;
         for (var i = 0; i < len; i++)
         {
             var t = Signal.Time(i);
@@ -157,6 +164,7 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
     }
 
     /// <summary>The hook's voice: two saws and a square, a filter that blooms on each note, a vibrato that comes late.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Lead(in SongNote n)
     {
         var hz = Signal.MidiToHz(n.Pitch);
@@ -167,7 +175,7 @@ internal sealed class SongVoices(SongBuses bus, DrumKit kit)
         float p1 = 0f, p2 = 0.4f, p3 = 0.7f;
         var idx = n.Start % frames;
         var beat = idx % bus.Duck.Length;
-        var gain = 0.2f * n.Velocity;
+        var gain = 0.39f * n.Velocity;
         for (var i = 0; i < len; i++)
         {
             var t = Signal.Time(i);

@@ -34,6 +34,9 @@ public static class SoundLibrary
 
     public static bool HasEffect(string name) => Effects.ContainsKey(name);
 
+    /// <summary>Synthesises an effect afresh, bypassing the cache (benchmarks).</summary>
+    internal static AudioClip Synthesise(string name) => EffectFactories().First(e => e.name == name).make();
+
     /// <summary>The synthesised song of "Musics/Default" (stereo, looping on its last bar line).</summary>
     public static AudioClip Music() => Song.Value;
 

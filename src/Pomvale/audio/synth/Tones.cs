@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Pomvale.Audio.Synth;
 
 /// <summary>Small voices the effects are built from; each adds into a mono buffer at a start time.</summary>
@@ -7,6 +9,7 @@ internal static class Tones
     /// Two-operator FM bell: a modulator at <paramref name="ratio"/> × the carrier whose index decays faster than
     /// the tone, so the strike is bright and the ring pure.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Bell(Span<float> buf, float start, float hz, float amp, float decay, float ratio = 3.5f, float index = 2.5f)
     {
         var s0 = (int)(start * Signal.Rate);
@@ -22,6 +25,7 @@ internal static class Tones
     }
 
     /// <summary>Marimba-like pluck: a soft FM body with its fourth-harmonic overtone that dies first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Mallet(Span<float> buf, float start, float hz, float amp, float decay)
     {
         var s0 = (int)(start * Signal.Rate);
@@ -38,6 +42,7 @@ internal static class Tones
     }
 
     /// <summary>Sine whose pitch glides exponentially from <paramref name="fromHz"/> to <paramref name="toHz"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Sweep(Span<float> buf, float start, float length, float fromHz, float toHz, float glide,
         float amp, float attack, float decay)
     {
@@ -56,6 +61,7 @@ internal static class Tones
     }
 
     /// <summary>Noise through a band-pass whose centre follows <paramref name="centre"/> (seconds → hertz).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void NoiseBand(Span<float> buf, float start, float length, Func<float, float> centre, float q,
         Func<float, float> env, uint seed)
     {
@@ -72,6 +78,7 @@ internal static class Tones
     }
 
     /// <summary>Noise through a high-pass: the hiss of a cut or a fizz.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void NoiseHigh(Span<float> buf, float start, float length, float cutoff, Func<float, float> env, uint seed)
     {
         var s0 = (int)(start * Signal.Rate);
@@ -82,6 +89,7 @@ internal static class Tones
     }
 
     /// <summary>A short woody knock: two damped inharmonic partials.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Knock(Span<float> buf, float start, float hz, float amp, float decay)
     {
         var s0 = (int)(start * Signal.Rate);

@@ -105,6 +105,75 @@ internal static class AudioProbe
         return envelope;
     }
 
+    /// <summary>
+    /// What a spectrum beat detector reads, frame by frame: the strongest of the bins 0, 5, 10 … 315 of a 2048-bin
+    /// Blackman-windowed magnitude spectrum (0 Hz to half the rate) of the 4096 frames played before each frame's
+    /// end, scaled so that a steady sine of amplitude A reads A in its bin.
+    /// </summary>
+    public static double[] LowBinReadings(float[] mono, int fps)
+    {
+        const int n = 4096;
+        var window = new double[n];
+        double windowSum = 0;
+        for (var i = 0; i < n; i++)
+            windowSum += window[i] = 0.42 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1)) + 0.08 * Math.Cos(4 * Math.PI * i / (n - 1));
+        var cos = new double[n / 2];
+        var sin = new double[n / 2];
+        for (var k = 0; k < n / 2; k++)
+        {
+            cos[k] = Math.Cos(-2 * Math.PI * k / n);
+            sin[k] = Math.Sin(-2 * Math.PI * k / n);
+        }
+        var frames = (int)((long)mono.Length * fps / Rate);
+        var readings = new double[frames];
+        Parallel.For(0, frames, () => (new double[n], new double[n]), (f, _, buffers) =>
+        {
+            var (re, im) = buffers;
+            var end = (int)((long)(f + 1) * Rate / fps);
+            for (var i = 0; i < n; i++)
+            {
+                var k = end - n + i;
+                re[i] = (k >= 0 ? mono[k] : mono[k + mono.Length]) * window[i];
+                im[i] = 0;
+            }
+            Fft(re, im, cos, sin);
+            double strongest = 0;
+            for (var bin = 0; bin < 64 * 5; bin += 5)
+                strongest = Math.Max(strongest, 2 * Math.Sqrt(re[bin] * re[bin] + im[bin] * im[bin]) / windowSum);
+            readings[f] = strongest;
+            return buffers;
+        }, _ => { });
+        return readings;
+    }
+
+    private static void Fft(double[] re, double[] im, double[] cos, double[] sin)
+    {
+        var n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            var bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j ^= bit;
+            if (i < j) (re[i], re[j], im[i], im[j]) = (re[j], re[i], im[j], im[i]);
+        }
+        for (var len = 2; len <= n; len <<= 1)
+        {
+            var step = n / len;
+            for (var i = 0; i < n; i += len)
+                for (var k = 0; k < len / 2; k++)
+                {
+                    double wr = cos[k * step], wi = sin[k * step];
+                    int a = i + k, b = a + len / 2;
+                    var xr = re[b] * wr - im[b] * wi;
+                    var xi = re[b] * wi + im[b] * wr;
+                    re[b] = re[a] - xr;
+                    im[b] = im[a] - xi;
+                    re[a] += xr;
+                    im[a] += xi;
+                }
+        }
+    }
+
     private static Lp LowPass(double hz) => new(hz);
 
     /// <summary>A plain second-order Butterworth low-pass, independent of the code under test.</summary>

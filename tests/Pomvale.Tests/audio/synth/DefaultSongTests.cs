@@ -18,10 +18,16 @@ public class DefaultSongTests
     }
 
     [Fact]
-    public void Song_is_mastered_near_minus_14_LUFS_under_minus_1_dBFS()
+    public void Song_is_mastered_near_minus_14_LUFS_under_minus_1_dBFS_without_offset()
     {
         Assert.True(Db(Song.samples.Max(MathF.Abs)) <= -1.0);
         Assert.InRange(LoudnessMeter.Integrated(Song.samples, loop: true), -15.0, -13.0);
+        for (var ch = 0; ch < 2; ch++)
+        {
+            double sum = 0;
+            for (var i = ch; i < Song.samples.Length; i += 2) sum += Song.samples[i];
+            Assert.True(Math.Abs(sum / Song.frameCount) < 1e-3, $"channel {ch} carries a DC offset");
+        }
     }
 
     [Fact]
@@ -47,6 +53,45 @@ public class DefaultSongTests
             var phase = m % 500;
             if (phase is > 30 and < 490)
                 Assert.True(Rise(m) < 0.5 * typical, $"a low-band onset off the beat at {m / 1000.0:0.000} s ({Rise(m) / typical:0.00} of a kick)");
+        }
+    }
+
+    [Theory]
+    [InlineData(1.0)]
+    [InlineData(2.0)]
+    [InlineData(4.0)]
+    public void Spectrum_beat_detector_pulses_once_on_every_kick(double binScale)
+    {
+        // The game's detector at 60 frames a second with its shipped settings, listening to the music at its
+        // volume of 0.75; binScale covers spectrum scalings other than amplitude-normalised bins.
+        var mono = MonoOf(Song);
+        for (var i = 0; i < mono.Length; i++) mono[i] *= 0.75f;
+        const int fps = 60;
+        var readings = LowBinReadings(mono, fps);
+        double max = 0, remaining = 0;
+        var pulses = new List<double>();
+        for (var f = 0; f < readings.Length; f++)
+        {
+            var surpassed = false;
+            if (remaining <= 0)
+            {
+                var strength = readings[f] * 5 * binScale;
+                max = Math.Max(max, strength);
+                surpassed = strength > 0.75 * max;
+                if (surpassed) pulses.Add((f + 1) / (double)fps);
+            }
+            if (surpassed) remaining = 0.05;
+            else
+            {
+                max = Math.Max(1.5, max - 0.05 * 0.05);
+                remaining -= 1.0 / fps;
+            }
+        }
+        foreach (var beat in DefaultSong.BeatTimes.Where(b => b >= 1.0))
+        {
+            var mine = pulses.Where(p => p >= beat && p < beat + DefaultSong.SecondsPerBeat).ToList();
+            Assert.True(mine.Count == 1, $"{mine.Count} pulses for the beat at {beat:0.0} s");
+            Assert.True(mine[0] - beat <= 0.12, $"the beat at {beat:0.0} s pulses {mine[0] - beat:0.000} s late");
         }
     }
 

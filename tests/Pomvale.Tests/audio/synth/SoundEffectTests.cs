@@ -43,6 +43,7 @@ public class SoundEffectTests
         Assert.True(s.Take(edge).Max(MathF.Abs) < 0.02f, $"{name} starts with a click");
         Assert.True(s.TakeLast(edge).Max(MathF.Abs) < 0.005f, $"{name} ends with a click");
         Assert.True(MathF.Abs(s[0]) < 1e-3f && MathF.Abs(s[^1]) < 1e-3f);
+        Assert.True(Math.Abs(s.Average(v => (double)v)) < 1e-3, $"{name} carries a DC offset");
     }
 
     [Fact]
