@@ -26,7 +26,8 @@ public sealed class ParticleLockAt : Behaviour
     /// <summary>Coins emitted and not yet ended.</summary>
     public int alive { get; private set; }
 
-    public Transform? target { get; private set; }
+    /// <summary>Where the coins fly; <see cref="Emit"/> sets it.</summary>
+    public Transform? target;
 
     public event Action<int>? OnEmitDone;
 

@@ -3,6 +3,7 @@ using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Field;
 using Pomvale.Screens;
+using Pomvale.Tests.Data;
 using Pomvale.UI;
 
 namespace Pomvale.Tests.Field;
@@ -94,6 +95,38 @@ public sealed class CoinManagerTests : IDisposable
         Assert.Equal(withSource ? 21 : 0, effect.alive);
         Assert.Equal(withSource, particles.particleCount > 0);
         if (withSource) Assert.Equal(new Vector3(1f, -2f, 0f), particles.transform.position);
+    }
+
+    [Fact]
+    public void A_loaded_profile_shows_its_balance_at_once()
+    {
+        using var folder = new TempDataFolder();
+        var data = new GameObject("Data").AddComponent<DataManager>();
+        data.loadOnStart = false;
+        try
+        {
+            DataManager.Load();
+            Assert.NotSame(profile, DataManager.gameData);
+            Assert.Equal(DataManager.UserData!.totalCoin.ToString(), counter.text);
+            Assert.NotEqual("100", counter.text);
+        }
+        finally
+        {
+            SceneObject.DestroyImmediate(data.gameObject);
+            DataManager.instance = null;
+        }
+    }
+
+    [Fact]
+    public void Homing_coins_allocate_nothing_in_the_steady_frame()
+    {
+        particles.maxParticles = 64;
+        effect.Emit(300, At(0f, 0f), At(3f, 0f));
+        Step(1.5); // the particle buffers have grown to their steady size
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Step(1);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(particles.particleCount > 0);
     }
 
     [Theory]
