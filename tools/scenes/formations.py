@@ -69,6 +69,11 @@ def grid(cols, rows, dx, dy):
     return out
 
 
+def check_rotations():
+    for r in ROTATIONS:
+        assert r["loopType"] != "Yoyo" or r["edge"] >= 180, f"{r['name']} swings too little to bring every fruit to the blade"
+
+
 def shapes():
     """(name, groups): each group a list of positions; the group sizes make the shape's `steps`."""
     s = [
@@ -99,13 +104,15 @@ def linear_key(t, v, slope):
     return [t, v, slope, slope]
 
 
-# Curves are keyframes [time, value, inTangent, outTangent] over 0..1.
+# Curves are keyframes [time, value, inTangent, outTangent] over 0..1. A swinging (Yoyo) record turns at least
+# 180 degrees each way: the blade flies along a vertical line through the centre, which a fruit crosses twice per
+# turn, so a smaller swing could leave a fruit that no throw can ever reach.
 ROTATIONS = [
     {"name": "Steady", "edge": 360, "loopType": "Incremental", "curve": [linear_key(0, 0, 1), linear_key(1, 1, 1)]},
-    {"name": "Sway", "edge": 100, "loopType": "Yoyo", "curve": [[0, 0, 0, 0], [1, 1, 0, 0]]},
+    {"name": "Sway", "edge": 200, "loopType": "Yoyo", "curve": [[0, 0, 0, 0], [1, 1, 0, 0]]},
     {"name": "StopAndGo", "edge": 180, "loopType": "Incremental", "curve": [[0, 0, 0, 0], [1, 1, 0, 0]]},
     {"name": "Ticker", "edge": 90, "loopType": "Incremental", "curve": [[0, 0, 0, 0], [0.35, 0.05, 0.4, 0.4], [1, 1, 2.2, 0]]},
-    {"name": "Pendulum", "edge": 200, "loopType": "Yoyo", "curve": [[0, 0, 0, 1.8], [1, 1, 1.8, 0]]},
+    {"name": "Pendulum", "edge": 240, "loopType": "Yoyo", "curve": [[0, 0, 0, 1.8], [1, 1, 1.8, 0]]},
     {"name": "Surge", "edge": 360, "loopType": "Incremental", "curve": [[0, 0, 0.3, 0.3], [0.5, 0.2, 0.6, 0.6], [1, 1, 2.6, 0.3]]},
     {"name": "Rewind", "edge": 360, "loopType": "Restart", "curve": [[0, 0, 0, 0], [1, 1, 0, 0]]},
 ]

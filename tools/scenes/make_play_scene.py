@@ -94,6 +94,7 @@ def shapes_object():
 
 
 def rotation_records():
+    formations.check_rotations()
     out = []
     for r in formations.ROTATIONS:
         out.append({"name": r["name"], "edge": r["edge"], "loopType": r["loopType"], "time": 6.5,
@@ -344,7 +345,7 @@ def scene():
              "startLifetime": 1.1, "startSpeed": {"min": 1.5, "max": 3.0}, "startSize": {"min": 0.22, "max": 0.3},
              "startColor": "#FFFFFF", "simulationSpace": "World", "shape": {"shapeType": "Circle", "radius": 0.2},
              "sprite": "art/fx/coin", "sortingOrder": ORDER["coins"], "maxParticles": 64},
-            {"type": "ParticleLockAt", "particle": "@.:ParticleSystem"},
+            {"type": "ParticleLockAt", "particle": "@.:ParticleSystem", "target": "@CoinTarget"},
         ]),
         game,
         hud(),

@@ -17,6 +17,9 @@ public sealed class PlayField : IDisposable
         AssetsFolder.Use();
         SettingsStore.Instance = SettingsFile.InMemory();
         Random01.Seed(1234);
+        // The game makes its sounds in the background; a test on the virtual clock needs them from the first frame.
+        GameBootstrap.RegisterContent();
+        Pomvale.Audio.Synth.SoundLibrary.Prepare();
         World = new World();
         World.Audio.Output = audio;
         Scene = GameBootstrap.LoadPlayField();
