@@ -6,9 +6,9 @@ using Pomvale.Engine;
 namespace Pomvale.Bench;
 
 /// <summary>
-/// One headless frame (Step + EndFrame) of a busy scene: 300 endless tweens and 50 routines, optionally with tweens
-/// started and finished every frame. Colliders and a spectrum read join this frame as those parts land.
-/// Steady state must allocate nothing.
+/// One headless frame (Step + EndFrame + the mixer's share) of a busy scene: 300 endless tweens, 50 routines, 40
+/// moving trigger colliders and a 2048-bin spectrum read of a playing source, optionally with tweens started and
+/// finished every frame. Steady state must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class HeadlessFrameBench
@@ -18,6 +18,28 @@ public class HeadlessFrameBench
     private Churn churn = null!;
 
     private sealed class Runner : Behaviour;
+
+    /// <summary>Reads the music's spectrum every frame, as the beat detector does.</summary>
+    private sealed class SpectrumReader : Behaviour
+    {
+        public AudioSource? source;
+        public readonly float[] bins = new float[2048];
+
+        protected internal override void LateUpdate() => source?.GetSpectrumData(bins, 0, FFTWindow.Blackman);
+    }
+
+    /// <summary>Swings a collider back and forth across its neighbours.</summary>
+    private sealed class Swinger : Behaviour
+    {
+        public float phase;
+
+        protected internal override void Update()
+        {
+            phase += Time.deltaTime;
+            var p = transform.localPosition;
+            transform.localPosition = new Vector3(MathF.Sin(phase * 3f) * 2f, p.Y, 0);
+        }
+    }
 
     /// <summary>Starts short tweens every frame that finish a few frames later, as taps and pops do.</summary>
     private sealed class Churn : Behaviour
@@ -76,6 +98,21 @@ public class HeadlessFrameBench
         }
         var runner = new GameObject("Runner").AddComponent<Runner>();
         for (int i = 0; i < 50; i++) runner.StartCoroutine(i % 2 == 0 ? EveryFrame() : EveryTick());
+        for (int i = 0; i < 40; i++)
+        {
+            var go = new GameObject("Collider" + i);
+            go.transform.localPosition = new Vector3(0, (i % 20) * 0.3f, 0);
+            if (i % 2 == 0) go.AddComponent<CircleCollider2D>().radius = 0.4f;
+            else go.AddComponent<BoxCollider2D>().size = new Vector2(0.55f, 0.55f);
+            go.AddComponent<Swinger>().phase = i * 0.37f;
+        }
+        var tone = new float[48000 * 2];
+        for (int i = 0; i < tone.Length / 2; i++) tone[i * 2] = tone[i * 2 + 1] = 0.5f * MathF.Sin(2 * MathF.PI * 110 * i / 48000f);
+        var music = new GameObject("Music").AddComponent<AudioSource>();
+        music.clip = new AudioClip("tone", tone, 2, 48000);
+        music.loop = true;
+        music.Play();
+        new GameObject("Spectrum").AddComponent<SpectrumReader>().source = music;
         var churnTargets = new Transform[40];
         for (int i = 0; i < churnTargets.Length; i++) churnTargets[i] = new GameObject("Pop" + i).transform;
         churn = new GameObject("Churn").AddComponent<Churn>();
@@ -91,6 +128,7 @@ public class HeadlessFrameBench
     public void Frame()
     {
         world.Step(FrameSeconds);
+        world.Audio.Advance(FrameSeconds);
         world.EndFrame();
     }
 
@@ -99,6 +137,7 @@ public class HeadlessFrameBench
     {
         churn.active = true;
         world.Step(FrameSeconds);
+        world.Audio.Advance(FrameSeconds);
         world.EndFrame();
         churn.active = false;
     }

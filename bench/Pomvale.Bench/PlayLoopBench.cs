@@ -1,0 +1,106 @@
+using BenchmarkDotNet.Attributes;
+using Pomvale.Audio.Synth;
+using Pomvale.Bot;
+using Pomvale.Data;
+using Pomvale.Engine;
+using Pomvale.Field;
+using Pomvale.Flow;
+
+namespace Pomvale.Bench;
+
+/// <summary>
+/// The real play field on the headless host. <see cref="SteadyPlayFrame"/>: a step's fruits turning, the music
+/// playing under the beat detector, coins flying and a blade kept in flight (thrown into the miss zone's far side
+/// so it never ends the run). <see cref="AutoplayedSecond"/>: one second of game time played by the bot, whose
+/// inverse is how much faster than real time headless play runs.
+/// </summary>
+[MemoryDiagnoser]
+public class PlayLoopBench
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+    private World steady = null!;
+    private World played = null!;
+    private WeaponScript flyer = null!;
+    private Transform farEnd = null!;
+    private int frame;
+
+    private static void Prepare()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "assets", "scenes"))) dir = dir.Parent;
+        Assets.Root = Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("assets"), "assets");
+        DataFolder.Path = Path.Combine(Path.GetTempPath(), "pomvale-bench-" + Guid.NewGuid().ToString("N"));
+        SettingsStore.Instance = SettingsFile.InMemory();
+        Log.ToConsole = false;
+        GameBootstrap.RegisterContent();
+        SoundLibrary.Prepare();
+    }
+
+    // The game's managers are process-wide, so each benchmark gets its own process and world.
+    [GlobalSetup(Target = nameof(SteadyPlayFrame))]
+    public void SetupSteady()
+    {
+        Prepare();
+        steady = StartWorld(bot: false);
+        while (GameStateManager.CurrentState != GameState.Play || FruitManager.instance!.initializing) Step(steady);
+        // A blade that flies up and down between two markers beyond the formation, never touching it.
+        flyer = SceneObject.Instantiate(WeaponManager.CurrentWeapon!);
+        flyer.transform.position = new System.Numerics.Vector3(2.4f, -4.5f, 0);
+        farEnd = new GameObject("FarEnd").transform;
+        farEnd.position = new System.Numerics.Vector3(2.4f, 4.5f, 0);
+        CoinManager.Add(24, FruitManager.instance!.transform, null);
+        for (int i = 0; i < 240; i++) SteadyPlayFrame();
+    }
+
+    [GlobalSetup(Target = nameof(AutoplayedSecond))]
+    public void SetupPlayed()
+    {
+        Prepare();
+        played = StartWorld(bot: true);
+        for (int i = 0; i < 600; i++) Step(played);
+    }
+
+    private static World StartWorld(bool bot)
+    {
+        var world = new World();
+        world.Audio.Output = new NullAudioOutput();
+        GameBootstrap.LoadPlayField();
+        if (bot) new GameObject("Bot").AddComponent<AutoplayBot>();
+        else new GameObject("Starter").AddComponent<Starter>();
+        return world;
+    }
+
+    /// <summary>Starts a run as a tap on the menu would, and nothing more.</summary>
+    private sealed class Starter : Behaviour
+    {
+        protected internal override void Update()
+        {
+            if (GameStateManager.CurrentState == GameState.Idle) GameStateManager.Init();
+        }
+    }
+
+    private static void Step(World w)
+    {
+        w.Step(FrameSeconds);
+        w.Audio.Advance(FrameSeconds);
+        w.EndFrame();
+    }
+
+    [Benchmark]
+    public void SteadyPlayFrame()
+    {
+        if (frame++ % 60 == 0)
+        {
+            var to = frame % 120 == 1 ? farEnd : WeaponManager.instance!.hidePosInGame!;
+            flyer.MoveTo(to, 0.9f, 1f, null);
+            CoinManager.Particle?.Emit(8, FruitManager.instance!.transform, null);
+        }
+        Step(steady);
+    }
+
+    [Benchmark(OperationsPerInvoke = 60)]
+    public void AutoplayedSecond()
+    {
+        for (int i = 0; i < 60; i++) Step(played);
+    }
+}
