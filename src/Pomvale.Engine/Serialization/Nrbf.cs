@@ -50,5 +50,11 @@ public static class Nrbf
             error = ex.Message;
             return false;
         }
+        catch (Exception ex) when (ex is NotSupportedException or System.Reflection.TargetInvocationException or ArgumentException)
+        {
+            // A record type that cannot be read this way, or whose constructor failed: still no data, not a crash.
+            error = typeof(T).Name + " cannot be read: " + ex.Message;
+            return false;
+        }
     }
 }

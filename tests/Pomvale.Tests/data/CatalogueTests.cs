@@ -188,6 +188,27 @@ public sealed class CatalogueTests : TempDataFolder
     }
 
     [Fact]
+    public void Catalogues_are_packaged_assets_and_the_data_manager_takes_the_shipped_ones()
+    {
+        AssetsFolder.Use();
+        CatalogueJson.RegisterAssetLoaders();
+        Assert.Equal(40, Assets.Load<WeaponDatas>("data/weapons")!.list!.Count);
+        _ = new World();
+        var m = new GameObject("Data").AddComponent<DataManager>();
+        try
+        {
+            m.loadOnStart = false;
+            m.UseDefaultAssets();
+            Assert.Equal((12, 12, 1), (m.skinDatas!.list!.Count, m.cocktailDatas!.list!.Count, m.stageDatas!.list!.Count));
+            Assert.Equal(6.5f, m.configData!.config.gameLevelSpeed);
+        }
+        finally
+        {
+            DataManager.instance = null;
+        }
+    }
+
+    [Fact]
     public void Bad_catalogue_content_is_reported_and_falls_back()
     {
         var cat = CatalogueJson.Parse<WeaponDatas, WeaponData>(
