@@ -75,6 +75,10 @@ public sealed class ShippedContentTests : TempDataFolder
             Assert.Equal(1f, s.colorTrail.Evaluate(0).a);
             Assert.Equal(0f, s.colorTrail.Evaluate(1).a);
         }
+        // Ids are the names as the id authoring operation derives them.
+        var renamed = new WeaponDatas { list = [.. shipped.Select(w => new WeaponData { id = w.id, name = w.name, unlockPrice = w.unlockPrice })] };
+        renamed.UpdateIdByName();
+        Assert.Equal(shipped.Select(w => w.id), renamed.list!.Select(w => w.id));
         Assert.Equal((UnlockType.Coin, 0), (shipped[0].unlockType, shipped[0].unlockPrice));
         Assert.Equal(-1, shipped[39].unlockPrice);
         Assert.Equal(ItemDatas<WeaponData>.ComingSoonName, shipped[39].name);
