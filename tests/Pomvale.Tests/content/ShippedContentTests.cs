@@ -49,6 +49,19 @@ public sealed class ShippedContentTests : TempDataFolder
             Assert.Equal([items[0].id], items.Where(i => i.isSelected).Select(i => i.id));
             Assert.True(items[0].isUnlocked, name);
         }
+
+        // The authored owned marks are those a profile reset gives (first three fruits, first item elsewhere).
+        AssertResetKeepsOwned(weapons, 0);
+        AssertResetKeepsOwned(skins, 2);
+        AssertResetKeepsOwned(cocktails, 0);
+        AssertResetKeepsOwned(stages, 0);
+    }
+
+    private static void AssertResetKeepsOwned<T>(ItemDatas<T> catalogue, int unlockFromIndex) where T : ItemData
+    {
+        var authored = catalogue.list!.Select(i => i.isUnlocked).ToList();
+        catalogue.ResetData(unlockFromIndex);
+        Assert.Equal(authored, catalogue.list!.Select(i => i.isUnlocked));
     }
 
     [Fact]
