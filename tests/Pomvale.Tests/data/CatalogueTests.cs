@@ -174,7 +174,7 @@ public sealed class CatalogueTests : TempDataFolder
         Assert.DoesNotContain(Logs, l => l.level >= LogLevel.Warning);
         Assert.Equal(40, weapons.list!.Count);
         Assert.Equal(12, skins.list!.Count);
-        Assert.Equal(12, cocktails.list!.Count);
+        Assert.Equal(33, cocktails.list!.Count);
         Assert.NotEmpty(stages.list!);
         Assert.Equal(6.5f, config.config.gameLevelSpeed);
         Assert.Equal("art/weapons/weapon_40", weapons.list[39].mainSprite!.texturePath);
@@ -199,7 +199,7 @@ public sealed class CatalogueTests : TempDataFolder
         {
             m.loadOnStart = false;
             m.UseDefaultAssets();
-            Assert.Equal((12, 12, 1), (m.skinDatas!.list!.Count, m.cocktailDatas!.list!.Count, m.stageDatas!.list!.Count));
+            Assert.Equal((12, 33, 1), (m.skinDatas!.list!.Count, m.cocktailDatas!.list!.Count, m.stageDatas!.list!.Count));
             Assert.Equal(6.5f, m.configData!.config.gameLevelSpeed);
         }
         finally
