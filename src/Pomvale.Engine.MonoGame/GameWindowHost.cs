@@ -116,10 +116,12 @@ public sealed class GameWindowHost : IHost, IDisposable
         else audio?.Pause();
     }
 
+    private MixInto? mixInto;
+
     internal void StepWorld(double dt)
     {
         World.Step(dt);
-        if (audio is not null) audio.Pump(World.Audio.Render);
+        if (audio is not null) audio.Pump(mixInto ??= World.Audio.Render);
         else World.Audio.Advance(Math.Min(dt, Time.MaximumDeltaTime));
     }
 
@@ -138,6 +140,7 @@ public sealed class GameWindowHost : IHost, IDisposable
             if (Capture(g, file, out _)) Log.Info($"[Screenshot] saved {file}");
         }
         if (g.Frame == LatencyReportFrame && audio is not null) ReportLatency();
+        if (Log.DebugEnabled) MeasureAllocations(g.Frame);
         FrameDrawn?.Invoke(this);
         World.EndFrame();
         g.Renderer?.EndFrame();
@@ -145,13 +148,28 @@ public sealed class GameWindowHost : IHost, IDisposable
     }
 
     private const int LatencyReportFrame = 30;
+    private const int AllocationFrom = 120, AllocationTo = 240;
+    private long allocationStart;
+
+    /// <summary>Bytes the frame thread allocated over a stretch of steady frames (debug runs); should be 0.</summary>
+    public long? SteadyFramesAllocatedBytes { get; private set; }
+
+    private void MeasureAllocations(int frame)
+    {
+        if (frame == AllocationFrom) allocationStart = GC.GetAllocatedBytesForCurrentThread();
+        else if (frame == AllocationTo)
+        {
+            SteadyFramesAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocationStart;
+            Log.Debug($"[Host] frames {AllocationFrom}-{AllocationTo} allocated {SteadyFramesAllocatedBytes} bytes on the frame thread");
+        }
+    }
 
     /// <summary>Output latency as measured: OpenAL Soft's device latency plus the buffers queued ahead of it.</summary>
     public double? OutputLatencySeconds { get; private set; }
 
     private void ReportLatency()
     {
-        var device = OpenAlLatency.DeviceLatencySeconds();
+        var device = audio!.DeviceLatencySeconds;
         var queue = StreamingAudioOutput.QueuedBuffers * StreamingAudioOutput.BufferMilliseconds / 1000.0;
         OutputLatencySeconds = device is { } d ? d + queue : null;
         Log.Info(device is { } dd

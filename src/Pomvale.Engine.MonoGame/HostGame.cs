@@ -58,14 +58,14 @@ internal sealed class HostGame : Game
     protected override void LoadContent()
     {
         Renderer = new SceneRenderer(GraphicsDevice);
-        SdlPointerEvents.Install();
+        SdlEventWatch.Install();
         host.OnDeviceReady(this);
         UpdateView();
     }
 
     protected override void UnloadContent()
     {
-        SdlPointerEvents.Uninstall();
+        SdlEventWatch.Uninstall();
         Renderer?.Dispose();
         Renderer = null;
     }

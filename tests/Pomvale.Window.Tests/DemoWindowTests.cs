@@ -75,3 +75,22 @@ public class DemoWindowTests : IDisposable
         Assert.True(pic.SteepestStep(1820, 300, 860, Picture.Luma) > 120, "the title is blurred at 2x");
     }
 }
+
+/// <summary>The window host over a longer run: steady frames allocate nothing, the sound stream is measured, Ctrl+C quits.</summary>
+public class WindowRunTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pomvale-run").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [WindowFact]
+    public void Steady_frames_allocate_nothing_and_Ctrl_C_ends_the_run_as_a_quit()
+    {
+        var (code, stderr) = DesktopProcess.RunUntil("[Host] frames 120-240 allocated", "--debug", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Contains("[Host] frames 120-240 allocated 0 bytes on the frame thread", stderr);
+        // OpenAL Soft's null driver stands in for a device: the stream is opened and its latency is measured.
+        Assert.Matches(@"\[Audio\] output latency [0-9.]+ ms \(device [0-9.]+ ms \+ queue 30 ms\)", stderr);
+        Assert.Contains("[Audio] output latency", File.ReadAllText(Path.Combine(dir, "pomvale.log")));
+    }
+}
