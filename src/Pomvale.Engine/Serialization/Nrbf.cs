@@ -1,0 +1,60 @@
+namespace Pomvale.Engine;
+
+/// <summary>
+/// Object graphs of plain record classes in the MS-NRBF binary format. Reading never creates a type that the
+/// stream names: records are mapped onto the requested root type and the types its fields reach, and any
+/// malformed, oversized or mismatched input yields no object and a reason.
+/// </summary>
+public static class Nrbf
+{
+    /// <summary>Streams larger than this are refused unread.</summary>
+    public const int MaxStreamBytes = 64 * 1024 * 1024;
+
+    public static void Write(Stream stream, object root)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        ArgumentNullException.ThrowIfNull(root);
+        NrbfWriter.Write(stream, root);
+    }
+
+    public static byte[] Write(object root)
+    {
+        using var ms = new MemoryStream();
+        Write(ms, root);
+        return ms.ToArray();
+    }
+
+    public static bool TryRead<T>(byte[] data, out T? value, out string error) where T : class
+    {
+        value = null;
+        if (data.Length > MaxStreamBytes)
+        {
+            error = "stream larger than " + MaxStreamBytes + " bytes";
+            return false;
+        }
+        try
+        {
+            var reader = NrbfReader.Decode(data);
+            var obj = new NrbfBinder(reader).BindRoot(typeof(T));
+            if (obj is not T t)
+            {
+                error = "the stream holds no " + typeof(T).Name;
+                return false;
+            }
+            value = t;
+            error = "";
+            return true;
+        }
+        catch (NrbfFormatException ex)
+        {
+            error = ex.Message;
+            return false;
+        }
+        catch (Exception ex) when (ex is NotSupportedException or System.Reflection.TargetInvocationException or ArgumentException)
+        {
+            // A record type that cannot be read this way, or whose constructor failed: still no data, not a crash.
+            error = typeof(T).Name + " cannot be read: " + ex.Message;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,292 @@
+using System.Text;
+
+namespace Pomvale.Engine;
+
+/// <summary>
+/// Writes a graph of plain record classes as an MS-NRBF stream laid out the way the format's reference
+/// implementation lays it out: metadata once per class, strings and nested records as referenced records
+/// written after their holder, enumerations as embedded value records, lists as their items array and size.
+/// </summary>
+internal sealed class NrbfWriter
+{
+    private const string ListPrefix = "System.Collections.Generic.List`1[[";
+
+    private readonly BinaryWriter w;
+    private readonly Dictionary<object, int> objectIds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, int> stringIds = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, int> classMetadata = [];
+    private readonly Dictionary<string, int> libraries = new(StringComparer.Ordinal);
+    private readonly Queue<(object obj, int id)> pending = new();
+    private int nextId = 1;
+
+    /// <summary>Stands for the items array of a list, which the format writes as an object of its own.</summary>
+    private sealed class ItemsArray(System.Collections.IList list, Type element)
+    {
+        public readonly System.Collections.IList list = list;
+        public readonly Type element = element;
+    }
+
+    private NrbfWriter(Stream stream) => w = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
+
+    public static void Write(Stream stream, object root)
+    {
+        var writer = new NrbfWriter(stream);
+        writer.WriteGraph(root);
+    }
+
+    private void WriteGraph(object root)
+    {
+        var rootId = IdOf(root);
+        w.Write((byte)NrbfRecordType.SerializedStreamHeader);
+        w.Write(rootId);
+        w.Write(-1);
+        w.Write(1);
+        w.Write(0);
+        pending.Enqueue((root, rootId));
+        while (pending.Count > 0)
+        {
+            var (obj, id) = pending.Dequeue();
+            if (obj is ItemsArray items) WriteItemsArray(items, id);
+            else WriteObject(obj, id);
+        }
+        w.Write((byte)NrbfRecordType.MessageEnd);
+        w.Flush();
+    }
+
+    private int IdOf(object obj)
+    {
+        if (!objectIds.TryGetValue(obj, out var id))
+        {
+            id = nextId++;
+            objectIds[obj] = id;
+        }
+        return id;
+    }
+
+    private int Library(Type t)
+    {
+        var name = t.Assembly.FullName!;
+        if (libraries.TryGetValue(name, out var id)) return id;
+        id = nextId++;
+        libraries[name] = id;
+        w.Write((byte)NrbfRecordType.BinaryLibrary);
+        w.Write(id);
+        w.Write(name);
+        return id;
+    }
+
+    private static string ListName(Type element) => ListPrefix + element.FullName + ", " + element.Assembly.FullName + "]]";
+
+    private void WriteObject(object obj, int id)
+    {
+        var type = obj.GetType();
+        if (NrbfShape.IsList(type))
+        {
+            WriteList((System.Collections.IList)obj, type.GetGenericArguments()[0], id);
+            return;
+        }
+        var shape = NrbfShape.Of(type);
+        if (classMetadata.TryGetValue(type, out var meta))
+        {
+            w.Write((byte)NrbfRecordType.ClassWithId);
+            w.Write(id);
+            w.Write(meta);
+        }
+        else
+        {
+            // Libraries that the member types name come before the record that names them.
+            var lib = Library(type);
+            foreach (var m in shape.members)
+                if (m.kind is NrbfShape.Kind.Enum or NrbfShape.Kind.Record) Library(m.field.FieldType);
+                else if (m.kind == NrbfShape.Kind.List) Library(m.field.FieldType.GetGenericArguments()[0]);
+            classMetadata[type] = id;
+            w.Write((byte)NrbfRecordType.ClassWithMembersAndTypes);
+            w.Write(id);
+            w.Write(type.FullName!);
+            w.Write(shape.members.Length);
+            foreach (var m in shape.members) w.Write(m.name);
+            foreach (var m in shape.members) w.Write((byte)BinaryTypeOf(m));
+            foreach (var m in shape.members) WriteTypeInfo(m);
+            w.Write(lib);
+        }
+        foreach (var m in shape.members) WriteMember(m, m.field.GetValue(obj));
+    }
+
+    private static NrbfBinaryType BinaryTypeOf(in NrbfShape.Member m) => m.kind switch
+    {
+        NrbfShape.Kind.Primitive => NrbfBinaryType.Primitive,
+        NrbfShape.Kind.String => NrbfBinaryType.String,
+        NrbfShape.Kind.List => NrbfBinaryType.SystemClass,
+        _ => NrbfBinaryType.Class,
+    };
+
+    private void WriteTypeInfo(in NrbfShape.Member m)
+    {
+        switch (m.kind)
+        {
+            case NrbfShape.Kind.Primitive:
+                w.Write((byte)m.primitive);
+                break;
+            case NrbfShape.Kind.List:
+                w.Write(ListName(m.field.FieldType.GetGenericArguments()[0]));
+                break;
+            case NrbfShape.Kind.Enum or NrbfShape.Kind.Record:
+                w.Write(m.field.FieldType.FullName!);
+                w.Write(libraries[m.field.FieldType.Assembly.FullName!]);
+                break;
+        }
+    }
+
+    private void WriteMember(in NrbfShape.Member m, object? value)
+    {
+        switch (m.kind)
+        {
+            case NrbfShape.Kind.Primitive:
+                NrbfPrimitives.Write(w, m.primitive, value!);
+                break;
+            case NrbfShape.Kind.String:
+                WriteString((string?)value);
+                break;
+            case NrbfShape.Kind.Enum:
+                WriteEnum(m.field.FieldType, value!);
+                break;
+            default:
+                WriteReference(value);
+                break;
+        }
+    }
+
+    private void WriteString(string? s)
+    {
+        if (s is null)
+        {
+            w.Write((byte)NrbfRecordType.ObjectNull);
+            return;
+        }
+        if (stringIds.TryGetValue(s, out var id))
+        {
+            w.Write((byte)NrbfRecordType.MemberReference);
+            w.Write(id);
+            return;
+        }
+        id = nextId++;
+        stringIds[s] = id;
+        w.Write((byte)NrbfRecordType.BinaryObjectString);
+        w.Write(id);
+        w.Write(s);
+    }
+
+    private void WriteReference(object? value)
+    {
+        if (value is null)
+        {
+            w.Write((byte)NrbfRecordType.ObjectNull);
+            return;
+        }
+        var isNew = !objectIds.ContainsKey(value);
+        var id = IdOf(value);
+        if (isNew) pending.Enqueue((value, id));
+        w.Write((byte)NrbfRecordType.MemberReference);
+        w.Write(id);
+    }
+
+    /// <summary>An enumeration is a value type: an embedded record with a negative id and its value__ member.</summary>
+    private void WriteEnum(Type type, object value)
+    {
+        var id = -nextId++;
+        var raw = Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
+        if (classMetadata.TryGetValue(type, out var meta))
+        {
+            w.Write((byte)NrbfRecordType.ClassWithId);
+            w.Write(id);
+            w.Write(meta);
+        }
+        else
+        {
+            classMetadata[type] = id;
+            w.Write((byte)NrbfRecordType.ClassWithMembersAndTypes);
+            w.Write(id);
+            w.Write(type.FullName!);
+            w.Write(1);
+            w.Write("value__");
+            w.Write((byte)NrbfBinaryType.Primitive);
+            w.Write((byte)NrbfPrimitiveType.Int32);
+            w.Write(libraries[type.Assembly.FullName!]);
+        }
+        w.Write(raw);
+    }
+
+    private void WriteList(System.Collections.IList list, Type element, int id)
+    {
+        var lib = Library(element);
+        var listType = list.GetType();
+        if (classMetadata.TryGetValue(listType, out var meta))
+        {
+            w.Write((byte)NrbfRecordType.ClassWithId);
+            w.Write(id);
+            w.Write(meta);
+        }
+        else
+        {
+            classMetadata[listType] = id;
+            w.Write((byte)NrbfRecordType.SystemClassWithMembersAndTypes);
+            w.Write(id);
+            w.Write(ListName(element));
+            w.Write(3);
+            w.Write("_items");
+            w.Write("_size");
+            w.Write("_version");
+            w.Write((byte)NrbfBinaryType.Class);
+            w.Write((byte)NrbfBinaryType.Primitive);
+            w.Write((byte)NrbfBinaryType.Primitive);
+            w.Write(element.FullName + "[]");
+            w.Write(lib);
+            w.Write((byte)NrbfPrimitiveType.Int32);
+            w.Write((byte)NrbfPrimitiveType.Int32);
+        }
+        var items = new ItemsArray(list, element);
+        var itemsId = nextId++;
+        pending.Enqueue((items, itemsId));
+        w.Write((byte)NrbfRecordType.MemberReference);
+        w.Write(itemsId);
+        w.Write(list.Count);
+        w.Write(0);
+    }
+
+    private void WriteItemsArray(ItemsArray items, int id)
+    {
+        w.Write((byte)NrbfRecordType.BinaryArray);
+        w.Write(id);
+        w.Write((byte)0); // single-dimensional
+        w.Write(1);
+        w.Write(items.list.Count);
+        w.Write((byte)NrbfBinaryType.Class);
+        w.Write(items.element.FullName!);
+        w.Write(libraries[items.element.Assembly.FullName!]);
+        var nulls = 0;
+        foreach (var item in items.list)
+        {
+            if (item is null) { nulls++; continue; }
+            FlushNulls(ref nulls);
+            WriteReference(item);
+        }
+        FlushNulls(ref nulls);
+    }
+
+    private void FlushNulls(ref int nulls)
+    {
+        if (nulls == 0) return;
+        if (nulls == 1) w.Write((byte)NrbfRecordType.ObjectNull);
+        else if (nulls < 256)
+        {
+            w.Write((byte)NrbfRecordType.ObjectNullMultiple256);
+            w.Write((byte)nulls);
+        }
+        else
+        {
+            w.Write((byte)NrbfRecordType.ObjectNullMultiple);
+            w.Write(nulls);
+        }
+        nulls = 0;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Pomvale.Data;
+
+public class CocktailDatas : ItemDatas<CocktailData>;

@@ -1,0 +1,236 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Globalization;
+using Pomvale.Engine;
+using Pomvale.Flow;
+
+namespace Pomvale.Data;
+
+/// <summary>
+/// Owns the player's profile for the life of the app: builds it from the authored defaults and catalogues,
+/// merges the save file into it, writes it back (locally, and to the cloud when asked), adopts a cloud profile
+/// with more play time, and announces every (re)built profile through <see cref="OnLoaded"/>.
+/// </summary>
+public sealed class DataManager : Behaviour
+{
+    public const string FileName = "GameData";
+
+    public ConfigData? configData;
+    public StageDatas? stageDatas;
+    public SkinDatas? skinDatas;
+    public WeaponDatas? weaponDatas;
+    public CocktailDatas? cocktailDatas;
+    public bool loadOnStart = true;
+    public bool saveOnPause = true;
+    public bool saveOnQuit = true;
+
+    public static GameData? gameData { get; set; }
+    public static DataManager? instance { get; set; }
+    public static event Action<GameData>? OnLoaded;
+
+    /// <summary>The app's build number (the screen manager's bundle version once it exists).</summary>
+    public static int BundleVersion { get; set; } = 1;
+
+    private static ICloudSave? cloud;
+
+    /// <summary>The cloud save slot; the play-services wrapper sets it. Without one, cloud calls report failure.</summary>
+    public static ICloudSave? CloudSave
+    {
+        get => cloud;
+        set
+        {
+            if (ReferenceEquals(cloud, value)) return;
+            if (cloud is not null) cloud.OnLoaded -= ForwardCloudLoaded;
+            cloud = value;
+            if (cloud is not null) cloud.OnLoaded += ForwardCloudLoaded;
+        }
+    }
+
+    private static void ForwardCloudLoaded(GameData? data) => instance?.CloudSave_OnLoaded(data);
+
+    public static GameConfig? GameConfig
+    {
+        get => gameData?.config;
+        set
+        {
+            if (gameData?.config is not null && value is not null) gameData.config = value;
+        }
+    }
+
+    public static UserData? UserData => gameData?.user;
+    public static StageData? CurrentStage => instance?.stageDatas?.Current;
+    public static StageDatas? StageDatas => instance?.stageDatas;
+    public static SkinDatas? SkinDatas => instance?.skinDatas;
+    public static WeaponDatas? WeaponDatas => instance?.weaponDatas;
+    public static CocktailDatas? CocktailDatas => instance?.cocktailDatas;
+
+    /// <summary>Takes the shipped catalogues and default configuration for every asset the scene left unset.</summary>
+    public void UseDefaultAssets()
+    {
+        configData ??= CatalogueJson.LoadConfig("data/config");
+        stageDatas ??= CatalogueJson.Load<StageDatas, StageData>("data/stages");
+        skinDatas ??= CatalogueJson.Load<SkinDatas, SkinData>("data/skins");
+        weaponDatas ??= CatalogueJson.Load<WeaponDatas, WeaponData>("data/weapons");
+        cocktailDatas ??= CatalogueJson.Load<CocktailDatas, CocktailData>("data/cocktails");
+    }
+
+    protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        if (loadOnStart) Load();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && !GameStateManager.isBusy && saveOnPause) Save(false);
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (saveOnQuit) Save(true);
+    }
+
+    public static void Load()
+    {
+        var watch = Stopwatch.StartNew();
+        var m = instance ?? throw new InvalidOperationException("Data Manager instance is NULL. Maybe it hasn't been created.");
+        var data = new GameData();
+        if (m.configData is not null) data.config = m.configData.config;
+        else Log.Info("configData NULL");
+        if (m.stageDatas is not null) data.stages = m.stageDatas.stageSaveList; else Log.Info("stageDatas NULL");
+        if (m.skinDatas is not null) data.skins = m.skinDatas.itemSaveList; else Log.Info("skinDatas NULL");
+        if (m.weaponDatas is not null) data.weapons = m.weaponDatas.itemSaveList; else Log.Info("weaponDatas NULL");
+        if (m.cocktailDatas is not null) data.cocktails = m.cocktailDatas.itemSaveList; else Log.Info("cocktailDatas NULL");
+
+        var stored = FileExtend.LoadData<GameData>(FileName);
+        if (stored is not null)
+        {
+            if (stored.config is not null) data.config = stored.config;
+            if (stored.user is not null)
+            {
+                data.user = stored.user;
+                var user = data.user;
+                if ((Clock.Now - user.LastTimeUpdate).TotalSeconds >= 600) user.session++;
+                user.totalTimePlay++;
+                if (user.versionInstall == 0) user.versionInstall = BundleVersion;
+                user.versionCurrent = BundleVersion;
+            }
+            m.Merge(stored);
+            Log.Info("LoadData in " + Ms(watch) + "ms");
+        }
+        else
+        {
+            data.user!.totalTimePlay++;
+            data.user.session++;
+            Log.Info("CreateData in " + Ms(watch) + "ms");
+        }
+        gameData = data;
+        OnLoaded?.Invoke(data);
+    }
+
+    private void Merge(GameData source)
+    {
+        if (source.stages is { Count: > 0 }) stageDatas?.ConvertToData(source.stages);
+        if (source.skins is { Count: > 0 }) skinDatas?.ConvertToData(source.skins);
+        if (source.weapons is { Count: > 0 }) weaponDatas?.ConvertToData(source.weapons);
+        if (source.cocktails is { Count: > 0 }) cocktailDatas?.ConvertToData(source.cocktails);
+    }
+
+    private static string Ms(Stopwatch w) => w.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture);
+
+    public static IEnumerator DoLoad()
+    {
+        if (instance is null) yield break;
+        if (gameData is not null) Log.Warning("GameData not NULL");
+        else Load();
+        var elapsed = 0f;
+        while (gameData is null && elapsed < 5f)
+        {
+            Log.Warning("GameData load " + elapsed.ToString("0.0", CultureInfo.InvariantCulture));
+            elapsed += Time.unscaledDeltaTime;
+            yield return null;
+        }
+    }
+
+    public static void Save(bool saveCloud)
+    {
+        var m = instance;
+        if (m is null || gameData?.user is not { } user) return;
+        var watch = Stopwatch.StartNew();
+        if (Clock.Now - user.LastTimeUpdate > TimeSpan.FromMinutes(10)) user.LastTimeUpdate = Clock.Now;
+        if (m.stageDatas is not null) gameData.stages = m.stageDatas.stageSaveList;
+        if (m.skinDatas is not null) gameData.skins = m.skinDatas.itemSaveList;
+        if (m.weaponDatas is not null) gameData.weapons = m.weaponDatas.itemSaveList;
+        if (m.cocktailDatas is not null) gameData.cocktails = m.cocktailDatas.itemSaveList;
+        Log.Info("ConvertData in " + Ms(watch) + "ms");
+        FileExtend.SaveData(FileName, gameData);
+        Log.Info("SaveData in " + Ms(watch) + "ms");
+        if (saveCloud) SaveCloud(gameData, _ => Log.Info("SaveCloud Done!"));
+    }
+
+    /// <summary>Deletes the profile file (and its backup, which would otherwise bring it back).</summary>
+    public static void Reset()
+    {
+        FileExtend.DeleteData(FileName + FileExtend.Extension);
+        FileExtend.DeleteData(FileName + FileExtend.Extension + FileExtend.BackupSuffix);
+        if (instance is null) return;
+        gameData = new GameData();
+        instance.ResetData();
+    }
+
+    public static void SaveCloud(GameData data, Action<int>? onDone)
+    {
+        if (cloud is null) { onDone?.Invoke((int)FileExtend.Status.Fail); return; }
+        cloud.Save(data, s => onDone?.Invoke(s));
+    }
+
+    public static void LoadCloud(Action<int, GameData?>? onDone)
+    {
+        if (cloud is null) { onDone?.Invoke((int)FileExtend.Status.Fail, null); return; }
+        cloud.Load((s, d) => onDone?.Invoke(s, d));
+    }
+
+    public void ResetData()
+    {
+        stageDatas?.ResetData(0);
+        skinDatas?.ResetData(2);
+        weaponDatas?.ResetData(0);
+        cocktailDatas?.ResetData(0);
+    }
+
+    public void TestSave()
+    {
+        if (gameData is null) return;
+        var watch = Stopwatch.StartNew();
+        SaveCloud(gameData, s => Log.Info("SaveCloud " + s + " in " + Ms(watch) + "ms"));
+    }
+
+    public void TestLoad()
+    {
+        var watch = Stopwatch.StartNew();
+        LoadCloud((s, _) => Log.Info("LoadCloud " + s + " in " + Ms(watch) + "ms"));
+    }
+
+    /// <summary>Adopts a cloud profile with more play time: its user record, and its item marks added to ours.</summary>
+    public void CloudSave_OnLoaded(GameData? cloudData)
+    {
+        if (cloudData?.user is null || gameData is null) return;
+        var local = gameData.user?.totalTimePlay ?? long.MinValue;
+        if (local >= cloudData.user.totalTimePlay)
+        {
+            Log.Info("[CloudSave] local profile has as much play time (" + local + " >= " + cloudData.user.totalTimePlay + "): the cloud copy may be updated from this device");
+            return;
+        }
+        Log.Info("[CloudSave] adopting the cloud profile (" + cloudData.user.totalTimePlay + " > " + local + ")");
+        gameData.user = cloudData.user;
+        Merge(cloudData);
+        OnLoaded?.Invoke(gameData);
+        Log.Info("[CloudSave] cloud profile adopted");
+    }
+}

@@ -1,0 +1,7 @@
+namespace Pomvale.Data;
+
+public enum RebornType
+{
+    Continue = 0,
+    Checkpoint = 1,
+}

@@ -1,0 +1,40 @@
+namespace Pomvale.Data;
+
+public class StageDatas : ItemDatas<StageData>
+{
+    /// <summary>The stage records themselves, for every stage owned or paid into.</summary>
+    public List<StageData> stageSaveList => list is null ? [] : [.. list.Where(static s => s is not null && (s.isUnlocked || s.unlockPay > 0))];
+
+    /// <summary>
+    /// Merges stored stage records by id: the catalogue stage takes the stored progress (best score, stars,
+    /// counters; owned and selected marks only ever set), and the stored record takes the catalogue's track
+    /// addresses. Authored fields (price, unlock rule, texts) stay as the catalogue has them.
+    /// </summary>
+    public void ConvertToData(List<StageData>? saves)
+    {
+        if (saves is null || list is null) return;
+        foreach (var s in saves)
+        {
+            if (s is null) continue;
+            var stage = list.FirstOrDefault(c => c is not null && c.id == s.id);
+            if (stage is null) continue;
+            s.trackDatas = stage.trackDatas;
+            if (ReferenceEquals(s, stage)) continue;
+            stage.count = s.count;
+            stage.unlockPay = s.unlockPay;
+            if (s.isUnlocked) stage.isUnlocked = true;
+            if (s.isSelected) stage.isSelected = true;
+            stage.score = s.score;
+            stage.star = s.star;
+            stage.totalPlay = s.totalPlay;
+            stage.totalTimePlay = s.totalTimePlay;
+            stage.totalRestart = s.totalRestart;
+            stage.totalReborn = s.totalReborn;
+            stage.totalPass = s.totalPass;
+            stage.totalFail = s.totalFail;
+            stage.totalComplete = s.totalComplete;
+        }
+    }
+
+    public int TotalStars => list?.Where(static s => s is not null).Sum(static s => s.star) ?? 0;
+}

@@ -1,0 +1,9 @@
+namespace Pomvale.Data;
+
+[Serializable]
+public class UserBase
+{
+    public string? id;
+    public string? email;
+    public string? name;
+}
