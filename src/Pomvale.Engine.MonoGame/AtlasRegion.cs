@@ -2,6 +2,9 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Pomvale.Engine.MonoGame;
 
+// The engine has a Texture2D of its own (decoded pictures); here the word means the GPU's.
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+
 /// <summary>A rectangle of an atlas page (pixels, top-left origin) with its uv bounds.</summary>
 internal readonly record struct AtlasRegion(Texture2D Page, int X, int Y, int Width, int Height)
 {

@@ -7,6 +7,9 @@ using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
 namespace Pomvale.Engine.MonoGame;
 
+// The engine has a Texture2D of its own (decoded pictures); here the word means the GPU's.
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+
 /// <summary>
 /// The drawing primitives the scene is made of, in a local space placed on the game view by a matrix: sprites,
 /// simple, nine-sliced and radially filled images, and text. All go through one batch.

@@ -6,6 +6,9 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Pomvale.Engine.MonoGame;
 
+// The engine has a Texture2D of its own (decoded pictures); here the word means the GPU's.
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+
 /// <summary>
 /// Collects textured triangles in game-view pixels (origin lower-left, y up) and draws them in as few calls as the
 /// texture changes allow. Colours are premultiplied, as the rasterised art is. Glyph quads from the font library

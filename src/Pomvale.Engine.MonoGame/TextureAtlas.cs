@@ -2,6 +2,9 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Pomvale.Engine.MonoGame;
 
+// The engine has a Texture2D of its own (decoded pictures); here the word means the GPU's.
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+
 /// <summary>
 /// Packs rasterised pictures into large pages on shelves so that a frame of sprites draws from one or two
 /// textures. Pictures bigger than a page get a page of their own.

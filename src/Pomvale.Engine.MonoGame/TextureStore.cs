@@ -2,6 +2,9 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Pomvale.Engine.MonoGame;
 
+// The engine has a Texture2D of its own (decoded pictures); here the word means the GPU's.
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+
 /// <summary>
 /// Textures for sprites by asset path. SVG art is rasterised at the on-screen scale it is drawn at (in half-octave
 /// steps, so a pulse does not re-rasterise every frame) into the atlas, and again when that scale changes a lot
