@@ -43,9 +43,22 @@ public sealed class GameWindowHost : IHost, IDisposable
     /// <summary>The renderer, once the window is open: the host's text measurer lives there.</summary>
     internal SceneRenderer? Renderer => game?.Renderer;
 
+    /// <summary>Why no window can open here (a Unix session without X or Wayland), or null.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        // Without these SDL falls back to an invisible off-screen window that would run forever unseen.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return null;
+        return "no display: DISPLAY and WAYLAND_DISPLAY are unset";
+    }
+
+    /// <summary>Opens the window and runs until it closes; throws <see cref="NoDisplayException"/> when there is no display.</summary>
     public int Run()
     {
         if (game is not null) throw new InvalidOperationException("the window host runs once");
+        if (NoDisplayReason() is { } reason) throw new NoDisplayException(reason);
         cancelHandler = (_, e) =>
         {
             // Ctrl+C arrives on another thread: the quit is queued to the frame thread like any other work.
@@ -121,6 +134,8 @@ public sealed class GameWindowHost : IHost, IDisposable
     internal void StepWorld(double dt)
     {
         World.Step(dt);
+        // While the application is paused the audio clock holds, device or not, as a paused phone's does.
+        if (World.IsPaused) return;
         if (audio is not null) audio.Pump(mixInto ??= World.Audio.Render);
         else World.Audio.Advance(Math.Min(dt, Time.MaximumDeltaTime));
     }

@@ -83,6 +83,21 @@ public class WindowRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
+    [Fact]
+    public void Without_a_display_the_window_fails_with_one_line_instead_of_running_unseen()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var (code, _, stderr) = DesktopProcess.Run(psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment.Remove("SDL_VIDEODRIVER");
+        }, "--mute", "--data-dir", dir);
+        Assert.Equal(1, code);
+        Assert.Equal("error: cannot open the window: no display: DISPLAY and WAYLAND_DISPLAY are unset (xvfb-run gives a virtual one; --headless runs without)",
+            stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].TrimEnd());
+    }
+
     [WindowFact]
     public void Steady_frames_allocate_nothing_and_Ctrl_C_ends_the_run_as_a_quit()
     {

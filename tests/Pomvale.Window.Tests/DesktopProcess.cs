@@ -45,7 +45,9 @@ internal static partial class DesktopProcess
     [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true)]
     private static partial int kill(int pid, int signal);
 
-    public static (int code, string stdout, string stderr) Run(params string[] args)
+    public static (int code, string stdout, string stderr) Run(params string[] args) => Run(null, args);
+
+    public static (int code, string stdout, string stderr) Run(Action<ProcessStartInfo>? setup, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Pomvale.Desktop.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
@@ -53,6 +55,7 @@ internal static partial class DesktopProcess
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        setup?.Invoke(psi);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
