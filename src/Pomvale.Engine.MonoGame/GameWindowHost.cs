@@ -7,9 +7,16 @@ namespace Pomvale.Engine.MonoGame;
 /// </summary>
 public sealed class GameWindowHost : IHost, IDisposable
 {
+    private const int LatencyReportFrame = 30;
+    private const int AllocationFrom = 120, AllocationTo = 240;
+
     private HostGame? game;
     private StreamingAudioOutput? audio;
+    private MixInto? mixInto;
     private string? screenshotError;
+    private string? pendingCapture;
+    private int pendingCaptureFrame;
+    private long allocationStart;
     private ConsoleCancelEventHandler? cancelHandler;
 
     public GameWindowHost(World world, WindowHostOptions? options = null)
@@ -84,12 +91,8 @@ public sealed class GameWindowHost : IHost, IDisposable
             audio?.Dispose();
             audio = null;
         }
-        if (screenshotError is not null)
-        {
-            Console.Error.WriteLine($"error: cannot save screenshot: {screenshotError}");
-            return 1;
-        }
-        return 0;
+        // The failed save has already said why, once.
+        return screenshotError is null ? 0 : 1;
     }
 
     public void RequestQuit() => game?.RequestQuit();
@@ -97,11 +100,9 @@ public sealed class GameWindowHost : IHost, IDisposable
     /// <summary>Saves the game view as it will be shown at the end of the current frame's draw.</summary>
     public void CaptureNextFrame(string file) => pendingCapture = file;
 
-    private string? pendingCapture;
-
     /// <summary>Where F12 saves: a time-stamped PNG in the data folder's "screenshots".</summary>
     public static string NewScreenshotPath() =>
-        Path.Combine(AppPaths.PersistentDataPath, "screenshots", $"pomvale-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Path.Combine(AppPaths.PersistentDataPath, "screenshots", $"pomvale-{Clock.Now:yyyyMMdd-HHmmss-fff}.png");
 
     public void Dispose()
     {
@@ -120,16 +121,12 @@ public sealed class GameWindowHost : IHost, IDisposable
         Ready?.Invoke(this);
     }
 
-    private int pendingCaptureFrame;
-
     internal void OnFocusChanged(bool focused)
     {
         World.SetApplicationPaused(!focused);
         if (focused) audio?.Resume();
         else audio?.Pause();
     }
-
-    private MixInto? mixInto;
 
     internal void StepWorld(double dt)
     {
@@ -161,10 +158,6 @@ public sealed class GameWindowHost : IHost, IDisposable
         g.Renderer?.EndFrame();
         if (Options.MaxFrames is { } max && g.Frame >= max) g.RequestQuit();
     }
-
-    private const int LatencyReportFrame = 30;
-    private const int AllocationFrom = 120, AllocationTo = 240;
-    private long allocationStart;
 
     /// <summary>Bytes the frame thread allocated over a stretch of steady frames (debug runs); should be 0.</summary>
     public long? SteadyFramesAllocatedBytes { get; private set; }

@@ -135,6 +135,8 @@ internal sealed class HostGame : Game
     private void UpdateView()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        // A minimised window keeps the last layout rather than laying the interface out for a speck.
+        if (pp.BackBufferWidth < 16 || pp.BackBufferHeight < 16) return;
         var view = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         var client = Window.ClientBounds;
         // On high-density displays the back buffer has more pixels than the window has points.

@@ -64,6 +64,17 @@ public class DemoWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_one_error_line_and_a_failed_exit()
+    {
+        var blocker = Path.Combine(dir, "file");
+        File.WriteAllText(blocker, "");
+        var (code, _, stderr) = DesktopProcess.Run("--mute", "--data-dir", dir, "--screenshot", Path.Combine(blocker, "shot.png"));
+        Assert.Equal(1, code);
+        var errors = stderr.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
+        Assert.StartsWith("error: [Screenshot] cannot save", Assert.Single(errors));
+    }
+
+    [WindowFact]
     public void A_window_twice_the_size_draws_the_art_crisp_at_its_density()
     {
         var pic = Shoot("large", "--size", "1152x2048");
