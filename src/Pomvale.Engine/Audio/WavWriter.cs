@@ -47,4 +47,11 @@ public static class WavWriter
         Write(ms, interleaved, channels, sampleRate, floatingPoint);
         return ms.ToArray();
     }
+
+    /// <summary>Writes a clip as 16-bit PCM, for listening to what the game plays.</summary>
+    public static void Write(string path, AudioClip clip)
+    {
+        using var file = File.Create(path);
+        Write(file, clip.samples, clip.channels, clip.frequency);
+    }
 }

@@ -1,8 +1,10 @@
+using Pomvale.Engine;
+
 namespace Pomvale.Data;
 
 /// <summary>
-/// The persistent data folder of the profile and other files: POMVALE_DATA_DIR when set, else
-/// $XDG_DATA_HOME/Pomvale, else ~/.local/share/Pomvale. Hosts and tests may set another folder.
+/// The persistent data folder of the profile and other files: the engine's data folder (--data-dir,
+/// POMVALE_DATA_DIR, else the platform's folder) unless a host or test sets another one here.
 /// </summary>
 public static class DataFolder
 {
@@ -10,17 +12,7 @@ public static class DataFolder
 
     public static string Path
     {
-        get => path ??= Default();
+        get => path ?? AppPaths.PersistentDataPath;
         set => path = string.IsNullOrWhiteSpace(value) ? null : System.IO.Path.GetFullPath(value);
-    }
-
-    public static string Default()
-    {
-        var overridden = Environment.GetEnvironmentVariable("POMVALE_DATA_DIR");
-        if (!string.IsNullOrWhiteSpace(overridden)) return System.IO.Path.GetFullPath(overridden);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, "Pomvale");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return System.IO.Path.Combine(home, ".local", "share", "Pomvale");
     }
 }
