@@ -169,6 +169,7 @@ public sealed class GameWindowHost : IHost, IDisposable
         {
             SteadyFramesAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocationStart;
             Log.Debug($"[Host] frames {AllocationFrom}-{AllocationTo} allocated {SteadyFramesAllocatedBytes} bytes on the frame thread");
+            Log.Debug($"[Host] {game?.Renderer?.LastDrawCalls} draw calls a frame, {game?.Renderer?.Textures.AtlasPages} atlas pages, {game?.Renderer?.Textures.Rasterizations} rasterisations");
         }
     }
 

@@ -112,9 +112,13 @@ public class WindowRunTests : IDisposable
     [WindowFact]
     public void Steady_frames_allocate_nothing_and_Ctrl_C_ends_the_run_as_a_quit()
     {
-        var (code, stderr) = DesktopProcess.RunUntil("[Host] frames 120-240 allocated", "--debug", "--data-dir", dir);
+        var (code, stderr) = DesktopProcess.RunUntil("draw calls a frame", "--debug", "--data-dir", dir);
         Assert.Equal(0, code);
         Assert.Contains("[Host] frames 120-240 allocated 0 bytes on the frame thread", stderr);
+        // The whole demo (fruit, title, ring, button, label) comes from one atlas page and the glyph cache.
+        var calls = int.Parse(System.Text.RegularExpressions.Regex.Match(stderr, @"\[Host\] (\d+) draw calls a frame").Groups[1].Value);
+        Assert.InRange(calls, 1, 6);
+        Assert.Contains("draw calls a frame, 1 atlas pages", stderr);
         // OpenAL Soft's null driver stands in for a device: the stream is opened and its latency is measured.
         Assert.Matches(@"\[Audio\] output latency [0-9.]+ ms \(device [0-9.]+ ms \+ queue 30 ms\)", stderr);
         Assert.Contains("[Audio] output latency", File.ReadAllText(Path.Combine(dir, "pomvale.log")));
