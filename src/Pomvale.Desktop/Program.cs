@@ -42,8 +42,6 @@ public static class Program
             stderr.WriteLine($"error: cannot use the data folder '{dataDir}'");
             return 2;
         }
-        // The game's data code keeps its own notion of the folder; both must name the same one.
-        Pomvale.Data.DataFolder.Path = dataDir;
         Log.DebugEnabled = options.Debug;
         Log.OpenFile(Path.Combine(dataDir, "pomvale.log"));
         try

@@ -21,7 +21,6 @@ public class ProgramTests : IDisposable
         Log.Written -= capture;
         AppPaths.SetDataDirectory(null);
         ProfileVerb.Handler = Pomvale.Data.ProfileCommand.Run;
-        Pomvale.Data.DataFolder.Path = "";
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }
     }
