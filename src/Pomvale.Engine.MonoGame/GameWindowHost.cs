@@ -77,10 +77,12 @@ public sealed class GameWindowHost : IHost, IDisposable
         if (File.Exists(conf)) NativeEnvironment.Set("ALSOFT_CONF", conf, overwrite: false);
         // SDL would take SIGINT for itself; the runtime's Ctrl+C event is what ends the run cleanly.
         NativeEnvironment.Set("SDL_NO_SIGNAL_HANDLERS", "1");
+        var started = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             game = new HostGame(this);
             game.Run();
+            Log.Debug($"[Host] drew {game.Frame} frames in {started.Elapsed.TotalSeconds:0.0} s");
         }
         finally
         {
