@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Pomvale.Engine.MonoGame;
 
-// The engine has a Texture2D of its own (decoded pictures); here the word means the GPU's.
+// The engine has a Texture2D of its own (decoded pictures); here it is always the GPU texture.
 using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 /// <summary>

@@ -1,0 +1,267 @@
+using System.Collections;
+using Pomvale.Data;
+using Pomvale.Engine;
+using Pomvale.UI;
+
+namespace Pomvale.Audio;
+
+/// <summary>The one music source: scheduled start, fades, slow-down stop, pause, the music switch and latency.</summary>
+public sealed class MusicManager : Behaviour
+{
+    public const string LatencyKey = "latency";
+    public const float DefaultLatency = 0.125f;
+    /// <summary>How far ahead on the audio clock a start is scheduled.</summary>
+    public const double ScheduleAhead = 0.25;
+    private const float ClipChangeFade = 0.25f;
+
+    public static MusicManager? instance { get; set; }
+    public static AudioClip? audioClip { get; set; }
+
+    public AudioSource? audioSourceReal;
+    public string audioFileDefaultOnMain = "Musics/Default";
+    public string audioFileDefaultInGame = "Musics/Default";
+    public bool playAudioOnStart = true;
+    public UIToggle? musicToggle;
+    public Slider? latencySlider;
+    public float maxVolume = 0.75f;
+    public float latencyExtend = 0.125f;
+
+    [NotCopied] private Action<float>? latencyListener;
+
+    public static AudioSource? AudioSourceReal => instance?.audioSourceReal;
+    public static float MaxVolume => instance?.maxVolume ?? 1f;
+    public static bool IsPlaying => AudioSourceReal?.isPlaying ?? false;
+    public static bool IsOn => instance?.musicToggle?.isOn ?? true;
+    public static float latency { get; private set; }
+
+    // The toggle's fades act on whichever manager is live, so the toggle never holds on to a destroyed one.
+    private static readonly Action<bool> MusicToggleChanged = MusicToggle_OnChanged;
+
+    private static bool ToggleOn => instance?.musicToggle is { } t && t.isOn;
+
+    protected override void Awake()
+    {
+        instance = this;
+        audioSourceReal ??= GetComponent<AudioSource>();
+        audioClip = audioSourceReal?.clip;
+        latency = 0f;
+    }
+
+    protected override void Start()
+    {
+        var startMusic = playAudioOnStart && !string.IsNullOrEmpty(audioFileDefaultOnMain);
+        if (musicToggle is not null)
+        {
+            musicToggle.OnChangedAction(MusicToggleChanged);
+            if (musicToggle.isOn && startMusic) PlayAudioOnMain(true);
+        }
+        else
+        {
+            Log.Warning("[MusicManager] musicToggle NOT FOUND!");
+            if (startMusic) PlayAudioOnMain(true);
+        }
+
+        if (latencySlider is null)
+        {
+            Log.Warning("[MusicManager] latencySlider NOT FOUND!");
+            return;
+        }
+        var stored = SettingsStore.GetFloat(LatencyKey, DefaultLatency);
+        latencySlider.SetValueWithoutNotify(stored);
+        latency = stored + latencyExtend;
+        latencyListener = LatencySlider_OnValueChanged;
+        latencySlider.onValueChanged.AddListener(latencyListener);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (latencySlider is not null && latencyListener is not null) latencySlider.onValueChanged.RemoveListener(latencyListener);
+        if (instance != this) return;
+        instance = null;
+        audioClip = null;
+    }
+
+    private void LatencySlider_OnValueChanged(float value)
+    {
+        latency = value;
+        SettingsStore.SetFloat(LatencyKey, value);
+        SettingsStore.Save();
+        latency += latencyExtend;
+    }
+
+    private static void MusicToggle_OnChanged(bool isOn)
+    {
+        if (isOn) FadeIn(null, MaxVolume, 0.125f);
+        else FadeOut(null, 0.5f);
+    }
+
+    public static void PlayAudioOnMain(bool autoPlay)
+    {
+        if (instance is null) return;
+        Stop(() => StartDoPlay(instance?.audioFileDefaultOnMain, autoPlay, null), false, ClipChangeFade);
+    }
+
+    public static void PlayAudioInGame(bool autoPlay, Action<bool>? onDone)
+    {
+        if (instance is null) return;
+        Stop(() => StartDoPlay(instance?.audioFileDefaultInGame, autoPlay, onDone), false, ClipChangeFade);
+    }
+
+    private static void StartDoPlay(string? fileName, bool autoPlay, Action<bool>? onDone)
+    {
+        if (instance is not { } m || string.IsNullOrEmpty(fileName)) return;
+        m.StartCoroutine(DoPlay(fileName, autoPlay, onDone));
+    }
+
+    /// <summary>Loads a packaged clip across frames, then <see cref="Init"/>s it; a missing clip ends here (the loader logs it).</summary>
+    public static IEnumerator DoPlay(string fileName, bool autoPlay, Action<bool>? onDone)
+    {
+        AudioClip? clip = null;
+        yield return FileExtend.DoLoadResourceAsync<AudioClip>((_, loaded) => clip = loaded, fileName);
+        if (clip is null) yield break;
+        Init(onDone, clip, autoPlay);
+    }
+
+    public static void Init(Action<bool>? actionOnDone, AudioClip clip, bool autoPlay)
+    {
+        var source = AudioSourceReal;
+        if (source is null) return;
+        if (audioClip is null || source.clip is null)
+        {
+            Assign(source, clip);
+            Continue(actionOnDone, autoPlay);
+        }
+        else if (audioClip.name == clip.name)
+        {
+            Continue(actionOnDone, autoPlay);
+        }
+        else
+        {
+            Stop(() =>
+            {
+                // Dropping the last reference releases the old song's samples once nothing else holds them.
+                source.clip = null;
+                Assign(source, clip);
+                Continue(actionOnDone, autoPlay);
+            }, false, ClipChangeFade);
+        }
+
+        static void Assign(AudioSource source, AudioClip clip)
+        {
+            audioClip = clip;
+            source.clip = clip;
+        }
+
+        static void Continue(Action<bool>? actionOnDone, bool autoPlay)
+        {
+            if (autoPlay) Play(actionOnDone, 0f, true, 0.5f, DefaultLatency, 0f);
+            else actionOnDone?.Invoke(true);
+        }
+    }
+
+    public static void Play(Action<bool>? actionOnDone, float time, bool loop, float fadeTime, float latency, float audioSourceRealDelay)
+    {
+        if (instance is not { } m || m.audioSourceReal is not { } source) return;
+        if (source.clip is null)
+        {
+            Log.Warning("[MusicManager] Play: no clip is assigned");
+            return;
+        }
+        // A fade still running would fight the new one; a source still sounding would ignore the seek.
+        Tween.Kill(source);
+        if (source.isPlaying) source.Stop();
+        source.volume = 0f;
+        source.time = time;
+        source.loop = loop;
+        source.pitch = 1f;
+        if (audioSourceRealDelay > 0f)
+        {
+            Tween.DelayedCall(audioSourceRealDelay, () =>
+            {
+                source.Play();
+                if (ToggleOn) source.DOFade(MaxVolume, fadeTime);
+            });
+        }
+        else
+        {
+            source.PlayScheduled(AudioSettings.dspTime + ScheduleAhead);
+            if (ToggleOn) source.DOFade(MaxVolume, fadeTime);
+        }
+        m.StartCoroutine(WaitAudioPlay(actionOnDone, time, latency));
+    }
+
+    /// <summary>Reports the start of playback: once the source plays and its position has passed <paramref name="time"/>, after <paramref name="latency"/> real seconds.</summary>
+    public static IEnumerator WaitAudioPlay(Action<bool>? actionOnDone, float time, float latency)
+    {
+        var source = AudioSourceReal;
+        if (source is null) yield break;
+        while (!source.isPlaying) yield return null;
+        while (!(source.time > time)) yield return null;
+        if (latency > 0f) yield return new WaitForSecondsRealtime(latency);
+        actionOnDone?.Invoke(true);
+    }
+
+    public static void Stop(Action? actionOnDone, bool pitch, float fadeTime)
+    {
+        if (AudioSourceReal is not { } source) return;
+        if (fadeTime == 0f || source.volume == 0f)
+        {
+            Tween.Kill(source);
+            source.Stop();
+            actionOnDone?.Invoke();
+            return;
+        }
+        if (!source.isPlaying)
+        {
+            actionOnDone?.Invoke();
+            return;
+        }
+        // Any fade still running would fight this one for the volume.
+        Tween.Kill(source);
+        var fade = source.DOFade(0f, fadeTime);
+        // The music slows down as it fades: its pitch follows the volume.
+        if (pitch) fade.OnUpdate(() => source.pitch = source.volume);
+        fade.OnComplete(() =>
+        {
+            source.pitch = 1f;
+            source.volume = MaxVolume;
+            source.Stop();
+            actionOnDone?.Invoke();
+        });
+    }
+
+    public static void Pause() => AudioSourceReal?.Pause();
+
+    public static void UnPause() => AudioSourceReal?.UnPause();
+
+    public static void FadeIn(Action? actionOnDone, float volume, float fadeTime)
+    {
+        if (AudioSourceReal is not { } source) return;
+        Tween.Kill(source);
+        if (!ToggleOn) return;
+        var fade = source.DOFade(volume, fadeTime);
+        if (actionOnDone is not null) fade.OnComplete(actionOnDone);
+    }
+
+    public static void FadeOut(Action? actionOnDone, float fadeTime)
+    {
+        if (AudioSourceReal is not { } source) return;
+        Tween.Kill(source);
+        var fade = source.DOFade(0f, fadeTime);
+        if (actionOnDone is not null) fade.OnComplete(actionOnDone);
+    }
+
+    public static void SetPitch(float pitch, float timeAnim, Action? actionOnDone, Action<float>? onUpdate)
+    {
+        if (AudioSourceReal is not { } source) return;
+        if (timeAnim <= 0f)
+        {
+            source.pitch = pitch;
+            return;
+        }
+        Tween.Kill(source);
+        var tween = source.DOPitch(pitch, timeAnim).SetUpdate(true);
+        if (onUpdate is not null) tween.OnUpdate(() => { if (ToggleOn) onUpdate(source.volume); });
+        if (actionOnDone is not null) tween.OnComplete(actionOnDone);
+    }
+}

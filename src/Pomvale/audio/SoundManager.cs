@@ -1,0 +1,142 @@
+using System.Numerics;
+using Pomvale.Engine;
+using Pomvale.UI;
+
+namespace Pomvale.Audio;
+
+/// <summary>Plays the game's short effects by name on a small pool of sources.</summary>
+public sealed class SoundManager : Behaviour
+{
+    public const string PooledName = "SoundObj";
+    public const string TempPrefix = "TempAudio - ";
+
+    public static SoundManager? instance { get; set; }
+    public static readonly Dictionary<string, AudioClip> allSounds = new(StringComparer.Ordinal);
+    public static readonly List<SoundObj> soundObjList = [];
+
+    public bool loadAllSoundsAtStart = true;
+    public string soundPath = "Sounds";
+    public string soundIntro = "sfx_intro";
+    public UIToggle? soundToggle;
+    public int soundObjTempList = 10;
+    public Transform? parrentTransform;
+
+    public static string TAG => instance is null ? "" : "[" + nameof(SoundManager) + "] ";
+
+    protected override void Awake()
+    {
+        instance = this;
+        parrentTransform ??= transform;
+        // The pool outlives scenes; sources of a scene that is gone cannot play any more.
+        soundObjList.RemoveAll(static o => !o.gameObject || !o.aSource);
+    }
+
+    protected override void Start()
+    {
+        if (loadAllSoundsAtStart)
+        {
+            LoadAllSounds(soundPath);
+            for (int i = 0; i < soundObjTempList; i++) soundObjList.Add(CreateSoundObj(PooledName));
+        }
+
+        if (soundToggle is not null) soundToggle.OnChangedAction(ToggleSound);
+        else Log.Warning(TAG + " soundToggle NULL");
+
+        if (!string.IsNullOrEmpty(soundIntro) && (soundToggle is null || soundToggle.isOn) && MusicManager.IsOn) Play(soundIntro);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Plays the named effect once; <paramref name="delay"/> is accepted and ignored.</summary>
+    public static void Play(string fileName, float delay = 0f)
+    {
+        _ = delay;
+        if (instance is not { } m || string.IsNullOrEmpty(fileName)) return;
+        if (m.soundToggle is not null && !m.soundToggle.isOn) return;
+        if (!allSounds.TryGetValue(fileName, out var clip))
+        {
+            clip = Assets.Load<AudioClip>(m.soundPath + "/" + fileName);
+            if (clip is not null) allSounds[fileName] = clip;
+        }
+        if (clip is not null)
+        {
+            PlayTemp(clip);
+            return;
+        }
+        Log.Warning(TAG + " There is no sound file with the name [" + fileName + "] in any of the Resources folders.\n Check that the spelling of the fileName (without the extension) is correct or if the file exists in under a Resources folder");
+    }
+
+    /// <summary>Caches every clip of a packaged folder under its own name (empty: the manager's folder).</summary>
+    public static void LoadAllSounds(string path)
+    {
+        if (string.IsNullOrEmpty(path)) path = instance?.soundPath ?? "Sounds";
+        var clips = Assets.LoadAll<AudioClip>(path);
+        if (clips.Length == 0)
+        {
+            Log.Error("[LoadAllSounds] " + path + " is not correct!?");
+            return;
+        }
+        foreach (var clip in clips) allSounds.TryAdd(clip.name, clip);
+    }
+
+    /// <summary>Plays a clip on a free pooled source, preferring one that last played the same clip.</summary>
+    public static void PlayTemp(AudioClip clip, bool setPos = false, Vector3 pos = default)
+    {
+        if (instance is null || clip is null) return;
+        SoundObj? chosen = null;
+        for (int i = 0; i < soundObjList.Count; i++)
+        {
+            var o = soundObjList[i];
+            if (ReferenceEquals(o.aSource.clip, clip) && Free(o)) { chosen = o; break; }
+        }
+        if (chosen is null)
+        {
+            for (int i = 0; i < soundObjList.Count; i++)
+            {
+                if (Free(soundObjList[i])) { chosen = soundObjList[i]; break; }
+            }
+        }
+        if (chosen is null)
+        {
+            PlayClipAt(clip);
+            return;
+        }
+        if (setPos) chosen.gameObject.transform.position = pos;
+        chosen.aSource.clip = clip;
+        chosen.aSource.PlayOneShot(clip);
+
+        static bool Free(SoundObj o) => !o.aSource.isPlaying && o.aSource.isActiveAndEnabled;
+    }
+
+    /// <summary>Plays a clip on a source of its own, which goes away when the clip has ended.</summary>
+    public static void PlayClipAt(AudioClip clip, bool setPos = false, Vector3 pos = default)
+    {
+        if (instance is null || clip is null) return;
+        var temp = instance.CreateSoundObj(TempPrefix + clip.name);
+        if (setPos) temp.gameObject.transform.position = pos;
+        temp.aSource.PlayOneShot(clip);
+        SceneObject.Destroy(temp.gameObject, clip.length);
+    }
+
+    /// <summary>Plays every cached effect at once (a diagnostic).</summary>
+    public static void TestComboSound()
+    {
+        foreach (var clip in allSounds.Values) PlayTemp(clip);
+    }
+
+    public void ToggleSound(bool isOn)
+    {
+        if (isOn) Play("sfx_click");
+    }
+
+    private SoundObj CreateSoundObj(string objectName)
+    {
+        var go = new GameObject(objectName, parrentTransform ?? transform);
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        return new SoundObj(go, source);
+    }
+}

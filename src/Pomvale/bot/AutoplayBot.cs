@@ -1,0 +1,141 @@
+using System.Numerics;
+using Pomvale.Engine;
+using Pomvale.Field;
+using Pomvale.Flow;
+
+namespace Pomvale.Bot;
+
+/// <summary>
+/// Plays the game by pressing the throw key like a player would. The formation's turn and the blade's flight are
+/// both known in advance (the shape manager predicts its angle; the blade flies straight up with out-cubic easing
+/// over the weapon's speed), so before each throw the bot sweeps the flight and checks every fruit against the
+/// blade, with a margin for the blade's spin and the beat pulse. It throws when a hit is sure, and in
+/// <see cref="AutoplayMode.MissOnce"/> into a sure gap once.
+/// </summary>
+public sealed class AutoplayBot : Behaviour
+{
+    public AutoplayMode mode = AutoplayMode.Hit;
+
+    /// <summary>Frames to hold a key down, then the same to let it go.</summary>
+    private const int KeyFrames = 1;
+    private const float SweepStep = 1f / 400f;
+
+    private int keyHeldFrames;
+    private float inFlightUntil;
+    private bool missThrown;
+    private GameState lastState;
+
+    public int ThrowsMade { get; private set; }
+    public int PredictedHits { get; private set; }
+    public bool MissThrown => missThrown;
+
+    /// <summary>Raised with the prediction of every throw the bot makes.</summary>
+    public event Action<ThrowPrediction>? Threw;
+
+    protected override void Update()
+    {
+        var input = World.Current!.Input;
+        if (keyHeldFrames > 0)
+        {
+            if (--keyHeldFrames == 0) input.PushKey(Key.Space, false);
+            return;
+        }
+
+        var state = GameStateManager.CurrentState;
+        var entered = state != lastState;
+        lastState = state;
+        switch (state)
+        {
+            case GameState.Idle:
+            case GameState.Complete:
+                // Leave a moment for the screen to settle, as a player would.
+                if (!entered) Press(input);
+                return;
+            case GameState.Play:
+                break;
+            default:
+                return;
+        }
+
+        if (Time.time < inFlightUntil) return;
+        var weapon = WeaponManager.CurrentWeapon;
+        var manager = WeaponManager.instance;
+        if (weapon is null || manager is null || !weapon.IsReady) return;
+
+        var prediction = Predict(Time.deltaTime);
+        var fire = prediction == ThrowPrediction.Hit ||
+                   (mode == AutoplayMode.MissOnce && !missThrown && prediction == ThrowPrediction.Miss);
+        if (!fire) return;
+        if (prediction == ThrowPrediction.Miss) missThrown = true;
+        else PredictedHits++;
+        ThrowsMade++;
+        inFlightUntil = Time.time + Time.deltaTime + (manager.currentWeaponData?.speed ?? 0.3f) + 0.05f;
+        Threw?.Invoke(prediction);
+        Press(input);
+    }
+
+    private void Press(InputSystem input)
+    {
+        input.PushKey(Key.Space, true);
+        keyHeldFrames = KeyFrames;
+    }
+
+    /// <summary>Sweeps a throw that starts <paramref name="startDelay"/> seconds of game time from now.</summary>
+    public static ThrowPrediction Predict(float startDelay)
+    {
+        var manager = WeaponManager.instance;
+        var fruits = FruitManager.instance;
+        var shapes = fruits?.shapeManager;
+        if (manager?.startPosInGame is null || manager.endPosInGame is null || fruits is null || shapes is null)
+            return ThrowPrediction.Uncertain;
+
+        var speed = manager.currentWeaponData?.speed ?? 0f;
+        if (speed <= 0f) return ThrowPrediction.Uncertain;
+        var start = manager.startPosInGame.position;
+        var end = manager.endPosInGame.position;
+
+        // The blade's box spins: its inscribed half-width is a sure hit, its half-diagonal a sure miss.
+        var size = WeaponManager.CurrentWeapon?.boxCollider?.size ?? new Vector2(0.55f, 0.55f);
+        var inner = MathF.Min(size.X, size.Y) * 0.5f;
+        var outer = size.Length() * 0.5f;
+
+        var holder = shapes.transform;
+        var centre = holder.position;
+        var holderScale = holder.lossyScale.X;
+        var angleNow = holder.eulerAngles.Z;
+        var predictedNow = shapes.PredictAngle(0f);
+
+        var anyUnsure = false;
+        var anyHit = false;
+        foreach (var fruit in fruits.spawnList)
+        {
+            if (fruit is null || !fruit || fruit.isSliced) continue;
+            var t = fruit.transform;
+            if (t.parent != holder) continue;
+            var local = new Vector2(t.localPosition.X, t.localPosition.Y) * holderScale;
+            var radius = (fruit.colliderObj as CircleCollider2D)?.radius ?? 0.4f;
+            var r = radius * MathF.Abs(t.lossyScale.X);
+            // The beat pulse can grow a fruit by a quarter: keep that out of a sure miss.
+            var rMax = radius * holderScale * 1.25f * 1.1f;
+            var minDistance = float.MaxValue;
+            for (float tau = 0f; tau <= speed; tau += SweepStep)
+            {
+                var p = tau / speed;
+                var ease = 1f - (1f - p) * (1f - p) * (1f - p);
+                var blade = Vector3.Lerp(start, end, ease);
+                var angle = angleNow + (shapes.PredictAngle(startDelay + tau) - predictedNow);
+                var rad = angle * Mathf.Deg2Rad;
+                var (s, c) = MathF.SinCos(rad);
+                var fx = centre.X + local.X * c - local.Y * s;
+                var fy = centre.Y + local.X * s + local.Y * c;
+                var d = MathF.Sqrt((fx - blade.X) * (fx - blade.X) + (fy - blade.Y) * (fy - blade.Y));
+                if (d < minDistance) minDistance = d;
+            }
+            // Keep a safety margin where the prediction and the frame steps may disagree.
+            if (minDistance < (r + inner) * 0.8f) anyHit = true;
+            else if (minDistance < rMax + outer + 0.15f) anyUnsure = true;
+        }
+        if (anyHit) return ThrowPrediction.Hit;
+        return anyUnsure ? ThrowPrediction.Uncertain : ThrowPrediction.Miss;
+    }
+}

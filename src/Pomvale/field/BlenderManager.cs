@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Numerics;
+using Pomvale.Audio;
+using Pomvale.Engine;
+
+namespace Pomvale.Field;
+
+/// <summary>The blender: one coloured layer per arrived fruit; shakes and shoots a cocktail when a step is cleared.</summary>
+public sealed class BlenderManager : Behaviour
+{
+    private const float BubblesPerLayer = 4f;
+    private const float ShakeStrength = 0.1f;
+    private const int ShakeVibrato = 10;
+    private const float ShakeRandomness = 90f;
+
+    /// <summary>How the blender plays its effects; tests record the names instead.</summary>
+    internal static Action<string> playSound = static name => SoundManager.Play(name);
+
+    public Animator? anim;
+    public Transform? shakeTransform;
+    public List<SpriteRenderer> sprites = [];
+    public ParticleSystem? particleBumb;
+    public ParticleSystem? particleBumble;
+    public int currentIndex;
+
+    private readonly List<GameObject> layers = [];
+
+    protected override void Awake()
+    {
+        layers.Clear();
+        foreach (var s in sprites)
+        {
+            if (s is not null) layers.Add(s.gameObject);
+            else Log.Warning("[BlenderManager] a layer sprite is missing");
+        }
+        // A missing sprite leaves a hole in the list; the capacity is what can really be shown.
+        sprites.RemoveAll(static s => s is null);
+    }
+
+    /// <summary>Adds one layer of <paramref name="color"/>; a full blender takes no more.</summary>
+    public void SetLevel(Color color)
+    {
+        if (currentIndex < 0 || currentIndex >= sprites.Count) return;
+        anim?.SetTrigger("Bumb");
+        playSound("sfx_blender_level");
+        sprites[currentIndex].color = color;
+        LayerObject(currentIndex).SetActive(true);
+        if (particleBumble is not null) particleBumble.rateOverTime = currentIndex * BubblesPerLayer;
+        if (particleBumb is not null)
+        {
+            particleBumb.startColor = color;
+            particleBumb.Play();
+        }
+        currentIndex++;
+    }
+
+    /// <summary>Shows exactly the first <paramref name="index"/> layers.</summary>
+    public void ResetLevel(int index)
+    {
+        currentIndex = index;
+        if (particleBumble is not null) particleBumble.rateOverTime = index * BubblesPerLayer;
+        for (int k = 0; k < sprites.Count; k++) LayerObject(k).SetActive(k < currentIndex);
+    }
+
+    /// <summary>
+    /// Shakes for <paramref name="timeAnimation"/> seconds; half-way, in real time, <paramref name="actionOnDone"/>
+    /// serves the cocktail and the blender shoots and empties.
+    /// </summary>
+    public void CreateCocktail(float timeAnimation, Action? actionOnDone)
+    {
+        playSound("sfx_blender_blend");
+        if (shakeTransform is not null)
+        {
+            // A shake still running would make the next one start off centre.
+            shakeTransform.DOKill(true);
+            shakeTransform.DOShakePosition(timeAnimation, new Vector3(ShakeStrength), ShakeVibrato, ShakeRandomness, true);
+        }
+        if (isActiveAndEnabled) StartCoroutine(Shoot(timeAnimation * 0.5f, actionOnDone));
+        else Log.Warning("[BlenderManager] inactive blender cannot blend");
+    }
+
+    public void Idle()
+    {
+        anim?.SetTrigger("Idle");
+        particleBumble?.Stop();
+    }
+
+    public void Normal()
+    {
+        anim?.SetTrigger("Normal");
+        particleBumble?.Play();
+    }
+
+    private IEnumerator Shoot(float delay, Action? actionOnDone)
+    {
+        yield return new WaitForSecondsRealtime(delay);
+        actionOnDone?.Invoke();
+        playSound("sfx_blender_shoot");
+        anim?.SetTrigger("Bumb");
+        ResetLevel(0);
+    }
+
+    private GameObject LayerObject(int k) => k < layers.Count ? layers[k] : sprites[k].gameObject;
+}

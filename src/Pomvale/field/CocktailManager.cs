@@ -1,0 +1,93 @@
+using Pomvale.Data;
+using Pomvale.Engine;
+
+namespace Pomvale.Field;
+
+/// <summary>Chooses each step's recipe from its fruits, creates the cocktail and serves it.</summary>
+public sealed class CocktailManager : Behaviour
+{
+    public const float JumpDoneTime = 1.25f;
+
+    public CocktailScript? cocktailOriginal;
+    public CocktailScript? cocktailTemp;
+    public Transform? cocktailPoStart;
+    public static CocktailData? cocktailData;
+    public static CocktailData? newUnlocked;
+
+    public static event Action<CocktailScript>? OnCocktailAnimationJumpDone;
+    public static event Action<CocktailScript>? OnCocktailAnimationMoveDone;
+
+    private readonly List<string> ids = [];
+    private readonly List<Color> colors = [];
+    private readonly List<CocktailData> candidates = [];
+    private static readonly Action<CocktailScript> RelayJumpDone = static c => OnCocktailAnimationJumpDone?.Invoke(c);
+    private static readonly Action<CocktailScript> RelayMoveDone = static c => OnCocktailAnimationMoveDone?.Invoke(c);
+
+    /// <summary>
+    /// Picks the smallest recipe naming every fruit kind of the step (catalogue order breaks ties) and creates its
+    /// cocktail, banded with the first and last distinct blender colours.
+    /// </summary>
+    public CocktailScript? Create(List<FruitScript> fruits)
+    {
+        var catalogue = DataManager.CocktailDatas?.list;
+        cocktailData = catalogue is { Count: > 0 } ? catalogue[0] : null;
+        if (cocktailData is null) Log.Warning("[CocktailManager] the cocktail catalogue is empty");
+
+        ids.Clear();
+        colors.Clear();
+        if (fruits is not null)
+            foreach (var f in fruits)
+            {
+                if (!f) continue;
+                if (!ids.Contains(f.id)) ids.Add(f.id);
+                if (!colors.Contains(f.colorOnBlender)) colors.Add(f.colorOnBlender);
+            }
+
+        var chosen = Choose(catalogue);
+        if (chosen is not null && newUnlocked is null) cocktailData = chosen;
+
+        if (cocktailOriginal is null)
+        {
+            Log.Error("[CocktailManager] no cocktail template");
+            return null;
+        }
+        var copy = Instantiate(cocktailOriginal, transform);
+        cocktailTemp = copy;
+        Color top = Color.clear, bottom = Color.clear;
+        if (colors.Count >= 2)
+        {
+            top = colors[0];
+            bottom = colors[^1];
+        }
+        copy.SetData(cocktailData, top, bottom, 1f);
+        copy.OnAnimationJumpDone += RelayJumpDone;
+        copy.OnAnimationMoveDone += RelayMoveDone;
+        return copy;
+    }
+
+    /// <summary>Serves the step's cocktail: it jumps out at the serving marker and counts as mixed.</summary>
+    public void DoAnimationCocktail()
+    {
+        if (cocktailPoStart is null || !cocktailTemp) return;
+        cocktailTemp!.transform.position = cocktailPoStart.position;
+        cocktailTemp.DoAnimation(JumpDoneTime);
+        if (cocktailData is null) return;
+        cocktailData.count++;
+        if (!cocktailData.isUnlocked) newUnlocked = cocktailData;
+    }
+
+    private CocktailData? Choose(List<CocktailData>? catalogue)
+    {
+        if (catalogue is null) return null;
+        candidates.Clear();
+        foreach (var c in catalogue) if (c is not null) candidates.Add(c);
+        foreach (var id in ids)
+            candidates.RemoveAll(c => !(c.fruitIdList ?? "").Contains(id, StringComparison.Ordinal));
+        CocktailData? chosen = null;
+        foreach (var c in candidates)
+            if (chosen is null || Length(c) < Length(chosen)) chosen = c;
+        return chosen;
+
+        static int Length(CocktailData c) => c.fruitIdList?.Length ?? 0;
+    }
+}

@@ -1,0 +1,348 @@
+using System.Collections;
+using Pomvale.Audio;
+using Pomvale.Data;
+using Pomvale.Engine;
+using Pomvale.Flow;
+using Pomvale.Screens;
+using Pomvale.UI;
+
+namespace Pomvale.Field;
+
+/// <summary>Builds a level's steps, lays out each step's fruits, counts slices and reports step and level completion.</summary>
+/// <remarks>
+/// The beat pulse scales this object every n-th beat and stops its tweens, so it must not be the formation
+/// holder (the <see cref="ShapeManager"/>), whose turn is a tween of its own.
+/// </remarks>
+public sealed class FruitManager : Behaviour
+{
+    public const int MaxComboSound = 10;
+    private const float SpawnWait = 0.02f, GrowWait = 0.05f, GrowTime = 0.125f;
+
+    private static readonly WaitForSeconds spawnWait = new(SpawnWait);
+    private static readonly WaitForSeconds growWait = new(GrowWait);
+    private static readonly string[] comboSounds = [.. Enumerable.Range(1, MaxComboSound).Select(static i => "sfx_combo_" + i)];
+
+    public static FruitManager? instance { get; set; }
+
+    public Transform? targetToMove;
+    public ShapeManager? shapeManager;
+    public List<StepLevel> stepLevels = [];
+    public List<float>? levelDetail;
+    public int currentStep;
+    public StepLevel? currentStepLevel;
+    public List<FruitScript> spawnList = [];
+    public static int totalFruit;
+    public int indexFruit = 1;
+    public int fruitScaleOnBeat;
+    public int fruitCombo;
+    public int fruitSoundIndex;
+    public bool initializing;
+
+    public static event Action<FruitScript?>? OnFruitSliced;
+    public static event Action<FruitScript>? OnFruitMoveToTargetCompleted;
+    public static event Action<List<FruitScript>>? OnFruitListChanged;
+    public static event Action? OnLevelStepCompleted;
+    public static event Action? OnLevelCompleted;
+
+    /// <summary>Plays an effect by name; tests listen here instead of the sound manager.</summary>
+    internal static Action<string> playSound = static name => SoundManager.Play(name);
+
+    private readonly List<GameObject> fruitObjects = [];
+    private bool loggedOneUnlocked, loggedNoneUnlocked;
+
+    public SkinDatas? fruitDatas => DataManager.SkinDatas;
+    public List<SkinData> unlockedList => fruitDatas?.unlockedList ?? [];
+
+    public int currentLevel
+    {
+        get => DataManager.UserData?.level ?? 1;
+        set
+        {
+            if (DataManager.UserData is { } user) user.level = value;
+        }
+    }
+
+    protected override void Awake()
+    {
+        instance = this;
+        DataManager.OnLoaded += DataManager_OnLoaded;
+        SpectrumExtend.OnRhythmHandle += SpectrumExtend_OnRhythmHandle;
+    }
+
+    protected override void OnDisable()
+    {
+        // A layout cut short by disabling must not block the next one.
+        initializing = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        DataManager.OnLoaded -= DataManager_OnLoaded;
+        SpectrumExtend.OnRhythmHandle -= SpectrumExtend_OnRhythmHandle;
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Lays out step <see cref="currentStep"/>; ignored, callback included, while a layout runs.</summary>
+    public void Init(Action? onDone)
+    {
+        if (initializing) return;
+        StartCoroutine(DOInit(onDone));
+    }
+
+    /// <summary>Builds the steps of a level for the player's current level.</summary>
+    public void CreateLevel()
+    {
+        GameStatistics.Process = 0;
+        currentStep = 0;
+        stepLevels.Clear();
+        // Level start goes to analytics here once the analytics facade exists.
+        levelDetail = GameLevelManager.GetCurrentLevelDetail(currentLevel);
+        if (!HasFormation)
+        {
+            Log.Error("[FruitManager] CreateLevel: the formation needs a shape manager with at least one shape and one rotation record");
+            return;
+        }
+        int total = 0;
+        for (int i = 0; i < levelDetail.Count; i++)
+        {
+            var step = CreateStep(i == levelDetail.Count - 1);
+            stepLevels.Add(step);
+            total += step.fruits.Count;
+        }
+        GameStatistics.TotalProcess = total;
+    }
+
+    /// <summary>
+    /// One step on the next shape: each group is one unlocked fruit kind, successive groups successive kinds,
+    /// all groups the same kind on the last step.
+    /// </summary>
+    public StepLevel CreateStep(bool isLast)
+    {
+        indexFruit++;
+        var step = new StepLevel { data = HasFormation ? shapeManager!.shapeData : null };
+        var groups = step.data?.shape?.steps ?? [];
+        var unlocked = unlockedList;
+        var u = unlocked.Count;
+        if (u < 2)
+        {
+            // The wrap rule below needs two kinds: with fewer, the whole step is the one kind there is.
+            var only = u == 1 ? OnlyUnlocked(unlocked[0]) : FirstCatalogueFruit();
+            if (only is null) return step;
+            foreach (var size in groups)
+                for (int j = 0; j < size; j++) step.fruits.Add(only);
+            return step;
+        }
+
+        var k = indexFruit % u;
+        foreach (var size in groups)
+        {
+            // Past the end the index wraps to 0 or 1, not to 0.
+            if (k >= u) k %= 2;
+            var kind = unlocked[k];
+            for (int j = 0; j < size; j++) step.fruits.Add(kind);
+            if (!isLast) k++;
+        }
+        return step;
+    }
+
+    /// <summary>Destroys the fruits of the step on screen.</summary>
+    public void Destroy()
+    {
+        foreach (var fruit in spawnList)
+            if (fruit) SceneObject.Destroy(fruit.gameObject);
+        spawnList.Clear();
+    }
+
+    public void ResetLevelStep() => currentStep = 0;
+
+    /// <summary>Pauses (true) or resumes (false) the formation's animations.</summary>
+    public void Pause(bool isPause) => shapeManager?.Pause(isPause);
+
+    /// <summary>Creates the step's fruits one by one, turns the formation, then grows the fruits in; waits are in game time.</summary>
+    public IEnumerator DOInit(Action? onDone)
+    {
+        initializing = true;
+        Destroy();
+        if (stepLevels.Count == 0) CreateLevel();
+        if (stepLevels.Count == 0 || levelDetail is null || shapeManager is null)
+        {
+            Log.Error("[FruitManager] DOInit: no level to lay out");
+            initializing = false;
+            yield break;
+        }
+        if (currentStep < 0 || currentStep >= stepLevels.Count || currentStep >= levelDetail.Count)
+        {
+            Log.Error($"[FruitManager] DOInit: step {currentStep} is outside the level's {stepLevels.Count} steps; laying out step 0");
+            currentStep = 0;
+        }
+
+        var step = currentStepLevel = stepLevels[currentStep];
+        var data = step.data;
+        var factor = levelDetail[currentStep];
+        var spinTime = (data?.rotation?.time ?? 5f) / factor;
+        totalFruit = 0;
+        fruitCombo = 0;
+
+        var groups = data?.shape?.steps ?? [];
+        var holder = shapeManager.transform;
+        // Entries are taken by position, so a template that cannot be created costs only its own fruit.
+        var position = 0;
+        for (int g = 0; g < groups.Length; g++)
+        {
+            for (int j = 0; j < groups[g]; j++, position++)
+            {
+                if (position >= step.fruits.Count) break;
+                var entry = step.fruits[position];
+                FruitScript? fruit = null;
+                try
+                {
+                    var template = entry.fruitScript as FruitScript
+                        ?? throw new InvalidOperationException($"fruit '{entry.id}' has no fruit template");
+                    fruit = SceneObject.Instantiate(template, holder);
+                }
+                catch (Exception ex)
+                {
+                    Log.Error("DOInit Instantiate: " + ex.Message + " " + ex.StackTrace);
+                }
+
+                if (fruit is not null)
+                {
+                    fruit.transform.localScale = System.Numerics.Vector3.Zero;
+                    fruit.timeMove = (totalFruit + 1) * 0.02f + 0.3f;
+                    fruit.targetToMove = targetToMove;
+                    fruit.OnSliced += (f, _) =>
+                    {
+                        Fruit_OnSliced(f, false);
+                        entry.count += 1;
+                    };
+                    fruit.OnCompleted += Fruit_OnCompleted;
+                    fruit.SetRotate(g == 0 ? -1 : 1, spinTime * (g + 2));
+                    spawnList.Add(fruit);
+                    totalFruit = spawnList.Count;
+                }
+                yield return spawnWait;
+            }
+        }
+
+        totalFruit = spawnList.Count;
+        OnFruitListChanged?.Invoke(spawnList);
+
+        fruitObjects.Clear();
+        foreach (var f in spawnList) fruitObjects.Add(f.gameObject);
+        if (data is not null) shapeManager.Init(data, fruitObjects, factor, 0.25f);
+
+        for (int i = 0; i < spawnList.Count; i++)
+        {
+            var fruit = spawnList[i];
+            try
+            {
+                if (fruit) fruit.transform.DOScale(1f, GrowTime);
+            }
+            catch (Exception ex)
+            {
+                Log.Error("DOInit DOScale: " + ex.Message + " " + ex.StackTrace);
+            }
+            yield return growWait;
+        }
+
+        initializing = false;
+        onDone?.Invoke();
+    }
+
+    /// <summary>A fruit of the step was touched by a weapon.</summary>
+    public void Fruit_OnSliced(FruitScript fruit, bool isPerfect)
+    {
+        totalFruit -= 1;
+        GameStatistics.Process += 1;
+        OnFruitSliced?.Invoke(fruit);
+        // On the last step a second report without a fruit lets the controller play the final slow motion.
+        if (currentStep >= stepLevels.Count - 1) OnFruitSliced?.Invoke(null);
+
+        if (IsShareShotMoment())
+        {
+            // Here the screen manager's screenshot (not saved) follows after
+            // WeaponManager.instance.currentWeaponData.speed × 0.65 s of real time, once that manager exists.
+        }
+    }
+
+    /// <summary>A fruit's right half reached the blender.</summary>
+    public void Fruit_OnCompleted(FruitScript fruit, bool isPerfect)
+    {
+        fruitCombo += 1;
+        fruitSoundIndex = Math.Min(fruitCombo, MaxComboSound);
+        try
+        {
+            playSound(comboSounds[fruitSoundIndex - 1]);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[FruitManager] combo sound");
+        }
+
+        OnFruitMoveToTargetCompleted?.Invoke(fruit);
+        spawnList.Remove(fruit);
+        if (fruit) SceneObject.Destroy(fruit.gameObject, 2f);
+
+        if (spawnList.Count != 0) return;
+        currentStep += 1;
+        if (currentStep < stepLevels.Count)
+        {
+            OnLevelStepCompleted?.Invoke();
+            return;
+        }
+        // Level completion goes to analytics here once the analytics facade exists.
+        currentLevel += 1;
+        OnLevelCompleted?.Invoke();
+    }
+
+    /// <summary>The fourth slice of the second-to-last step, unless the graphics quality is low.</summary>
+    internal bool IsShareShotMoment() =>
+        QualityManager.quality != Quality.Low
+        && currentStepLevel is { } step
+        && step.fruits.Count == totalFruit + 4
+        && stepLevels.Count == currentStep + 2;
+
+    internal void DataManager_OnLoaded(GameData data) => fruitDatas?.UpdateIdtoGameId();
+
+    /// <summary>Beats walk through the fruits one by one; every n-th beat the whole group pulses instead.</summary>
+    internal void SpectrumExtend_OnRhythmHandle(float value)
+    {
+        var n = spawnList.Count;
+        if (n == 0 || GameStateManager.CurrentState != GameState.Play) return;
+        fruitScaleOnBeat %= n;
+        if (fruitScaleOnBeat != 0)
+        {
+            var fruit = spawnList[fruitScaleOnBeat];
+            if (fruit && !fruit.isSliced) TransformExtend.DoScale(fruit.transform, 1.25f, 0.25f);
+        }
+        else
+        {
+            TransformExtend.DoScale(transform, 1.1f, 0.25f);
+        }
+        fruitScaleOnBeat += 1;
+    }
+
+    private bool HasFormation => shapeManager is { } s && s.shapeTransforms.Count > 0 && s.rotationDatas.Count > 0;
+
+    private SkinData OnlyUnlocked(SkinData only)
+    {
+        if (!loggedOneUnlocked) Log.Info($"[FruitManager] CreateStep: only '{only.id}' is unlocked; every group uses it");
+        loggedOneUnlocked = true;
+        return only;
+    }
+
+    private SkinData? FirstCatalogueFruit() => FallbackFruit(fruitDatas?.list?.FirstOrDefault(static s => s is not null));
+
+    private SkinData? FallbackFruit(SkinData? first)
+    {
+        if (first is null)
+        {
+            if (!loggedNoneUnlocked) Log.Error("[FruitManager] CreateStep: the fruit catalogue is empty; the step has no fruits");
+            loggedNoneUnlocked = true;
+            return null;
+        }
+        if (!loggedNoneUnlocked) Log.Warning($"[FruitManager] CreateStep: no fruit is unlocked; using the first catalogue fruit '{first.id}'");
+        loggedNoneUnlocked = true;
+        return first;
+    }
+}

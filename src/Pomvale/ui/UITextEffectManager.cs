@@ -1,0 +1,75 @@
+using System.Numerics;
+using Pomvale.Engine;
+
+namespace Pomvale.UI;
+
+/// <summary>
+/// Floating texts over the play field ("+3", "MISS !!!"), pooled. The manager lives in a screen-space canvas,
+/// so a world position is first taken to the screen through the main camera; rises are in the manager's own
+/// (canvas) units.
+/// </summary>
+public sealed class UITextEffectManager : Behaviour
+{
+    public Text? text;
+    public int defaultFontSize = 28;
+    public float moveYOffset = 60f;
+    public float timeAnimation = 0.25f;
+    public int initialPoolSize = 10;
+
+    private static readonly FloatProperty<Text> Alpha = new(static t => t.color.a, static (t, v) => t.color = t.color.WithAlpha(v));
+
+    [NotCopied] private bool pooled;
+
+    protected override void Awake() => EnsurePool();
+
+    public void DoAnimation(string content, Color color, Vector3 startPos, int defaultFontSize) =>
+        DoAnimation(content, color, startPos, moveYOffset, timeAnimation, defaultFontSize);
+
+    public void DoAnimation(string content, Color color, Vector3 startPos, float moveYOffset, float timeAnimation, int defaultFontSize)
+    {
+        if (text is null)
+        {
+            Log.Warning("[UITextEffectManager] no text template; \"" + content + "\" not shown");
+            return;
+        }
+        EnsurePool();
+        var copy = text.Spawn(transform, ToCanvas(startPos));
+        var t = copy.transform;
+        copy.fontSize = defaultFontSize != 0 ? defaultFontSize : this.defaultFontSize;
+        copy.text = content;
+        copy.color = color.WithAlpha(0f);
+
+        t.DOLocalMoveY(t.localPosition.Y + moveYOffset, timeAnimation).SetDelay(0.2f);
+        t.localScale = Vector3.Zero;
+        t.DOScale(1f, timeAnimation / 8f).SetDelay(0.1f);
+
+        var part = timeAnimation / 8f;
+        Tween.Sequence()
+            .Append(Tween.To(copy, Alpha, color.a, part))
+            .AppendInterval(timeAnimation * 3f / 4f)
+            .Append(Tween.To(copy, Alpha, 0f, part))
+            .SetTarget(copy)
+            .OnComplete(() =>
+            {
+                // The rise may still be running; a reused copy must not inherit it.
+                copy.transform.DOKill();
+                copy.Recycle();
+            });
+    }
+
+    private void EnsurePool()
+    {
+        if (pooled || text is null) return;
+        pooled = true;
+        text.CreatePool(initialPoolSize);
+        text.gameObject.SetActive(false);
+    }
+
+    /// <summary>A world position in this canvas's space: screen pixels under a main camera, as given otherwise.</summary>
+    private static Vector3 ToCanvas(Vector3 world)
+    {
+        if (Camera.main is not { } cam) return world;
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector3(s.X, s.Y, 0f);
+    }
+}
