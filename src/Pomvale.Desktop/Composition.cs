@@ -10,6 +10,7 @@ public static class Composition
     {
         SvgSpriteLoader.Register();
         SceneLoader.RegisterAssembly(typeof(Composition).Assembly);
+        SceneLoader.RegisterAssembly(typeof(Pomvale.Data.ProfileCommand).Assembly); // the game's components
         DemoSounds.Register();
     }
 

@@ -89,9 +89,14 @@ public static class Program
         {
             return host.Run();
         }
+        catch (NoDisplayException ex)
+        {
+            Log.Error($"cannot open the window: {ex.Message} (xvfb-run gives a virtual one; --headless runs without)");
+            return 1;
+        }
         catch (Exception ex) when (IsNoDisplay(ex))
         {
-            Log.Error($"cannot open the window: {ex.Message} (no display? --headless runs without one)");
+            Log.Error($"cannot open the window: {ex.Message} (--headless runs without one)");
             return 1;
         }
     }

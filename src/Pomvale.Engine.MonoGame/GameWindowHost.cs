@@ -7,9 +7,16 @@ namespace Pomvale.Engine.MonoGame;
 /// </summary>
 public sealed class GameWindowHost : IHost, IDisposable
 {
+    private const int LatencyReportFrame = 30;
+    private const int AllocationFrom = 120, AllocationTo = 240;
+
     private HostGame? game;
     private StreamingAudioOutput? audio;
+    private MixInto? mixInto;
     private string? screenshotError;
+    private string? pendingCapture;
+    private int pendingCaptureFrame;
+    private long allocationStart;
     private ConsoleCancelEventHandler? cancelHandler;
 
     public GameWindowHost(World world, WindowHostOptions? options = null)
@@ -43,9 +50,22 @@ public sealed class GameWindowHost : IHost, IDisposable
     /// <summary>The renderer, once the window is open: the host's text measurer lives there.</summary>
     internal SceneRenderer? Renderer => game?.Renderer;
 
+    /// <summary>Why no window can open here (a Unix session without X or Wayland), or null.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        // Without these SDL falls back to an invisible off-screen window that would run forever unseen.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return null;
+        return "no display: DISPLAY and WAYLAND_DISPLAY are unset";
+    }
+
+    /// <summary>Opens the window and runs until it closes; throws <see cref="NoDisplayException"/> when there is no display.</summary>
     public int Run()
     {
         if (game is not null) throw new InvalidOperationException("the window host runs once");
+        if (NoDisplayReason() is { } reason) throw new NoDisplayException(reason);
         cancelHandler = (_, e) =>
         {
             // Ctrl+C arrives on another thread: the quit is queued to the frame thread like any other work.
@@ -57,10 +77,12 @@ public sealed class GameWindowHost : IHost, IDisposable
         if (File.Exists(conf)) NativeEnvironment.Set("ALSOFT_CONF", conf, overwrite: false);
         // SDL would take SIGINT for itself; the runtime's Ctrl+C event is what ends the run cleanly.
         NativeEnvironment.Set("SDL_NO_SIGNAL_HANDLERS", "1");
+        var started = System.Diagnostics.Stopwatch.StartNew();
         try
         {
             game = new HostGame(this);
             game.Run();
+            Log.Debug($"[Host] drew {game.Frame} frames in {started.Elapsed.TotalSeconds:0.0} s");
         }
         finally
         {
@@ -71,12 +93,8 @@ public sealed class GameWindowHost : IHost, IDisposable
             audio?.Dispose();
             audio = null;
         }
-        if (screenshotError is not null)
-        {
-            Console.Error.WriteLine($"error: cannot save screenshot: {screenshotError}");
-            return 1;
-        }
-        return 0;
+        // The failed save has already said why, once.
+        return screenshotError is null ? 0 : 1;
     }
 
     public void RequestQuit() => game?.RequestQuit();
@@ -84,11 +102,9 @@ public sealed class GameWindowHost : IHost, IDisposable
     /// <summary>Saves the game view as it will be shown at the end of the current frame's draw.</summary>
     public void CaptureNextFrame(string file) => pendingCapture = file;
 
-    private string? pendingCapture;
-
     /// <summary>Where F12 saves: a time-stamped PNG in the data folder's "screenshots".</summary>
     public static string NewScreenshotPath() =>
-        Path.Combine(AppPaths.PersistentDataPath, "screenshots", $"pomvale-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        Path.Combine(AppPaths.PersistentDataPath, "screenshots", $"pomvale-{Clock.Now:yyyyMMdd-HHmmss-fff}.png");
 
     public void Dispose()
     {
@@ -107,8 +123,6 @@ public sealed class GameWindowHost : IHost, IDisposable
         Ready?.Invoke(this);
     }
 
-    private int pendingCaptureFrame;
-
     internal void OnFocusChanged(bool focused)
     {
         World.SetApplicationPaused(!focused);
@@ -119,7 +133,9 @@ public sealed class GameWindowHost : IHost, IDisposable
     internal void StepWorld(double dt)
     {
         World.Step(dt);
-        if (audio is not null) audio.Pump(World.Audio.Render);
+        // While the application is paused the audio clock holds, device or not, as a paused phone's does.
+        if (World.IsPaused) return;
+        if (audio is not null) audio.Pump(mixInto ??= World.Audio.Render);
         else World.Audio.Advance(Math.Min(dt, Time.MaximumDeltaTime));
     }
 
@@ -138,20 +154,33 @@ public sealed class GameWindowHost : IHost, IDisposable
             if (Capture(g, file, out _)) Log.Info($"[Screenshot] saved {file}");
         }
         if (g.Frame == LatencyReportFrame && audio is not null) ReportLatency();
+        if (Log.DebugEnabled) MeasureAllocations(g.Frame);
         FrameDrawn?.Invoke(this);
         World.EndFrame();
         g.Renderer?.EndFrame();
         if (Options.MaxFrames is { } max && g.Frame >= max) g.RequestQuit();
     }
 
-    private const int LatencyReportFrame = 30;
+    /// <summary>Bytes the frame thread allocated over a stretch of steady frames (debug runs); should be 0.</summary>
+    public long? SteadyFramesAllocatedBytes { get; private set; }
+
+    private void MeasureAllocations(int frame)
+    {
+        if (frame == AllocationFrom) allocationStart = GC.GetAllocatedBytesForCurrentThread();
+        else if (frame == AllocationTo)
+        {
+            SteadyFramesAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocationStart;
+            Log.Debug($"[Host] frames {AllocationFrom}-{AllocationTo} allocated {SteadyFramesAllocatedBytes} bytes on the frame thread");
+            Log.Debug($"[Host] {game?.Renderer?.LastDrawCalls} draw calls a frame, {game?.Renderer?.Textures.AtlasPages} atlas pages, {game?.Renderer?.Textures.Rasterizations} rasterisations");
+        }
+    }
 
     /// <summary>Output latency as measured: OpenAL Soft's device latency plus the buffers queued ahead of it.</summary>
     public double? OutputLatencySeconds { get; private set; }
 
     private void ReportLatency()
     {
-        var device = OpenAlLatency.DeviceLatencySeconds();
+        var device = audio!.DeviceLatencySeconds;
         var queue = StreamingAudioOutput.QueuedBuffers * StreamingAudioOutput.BufferMilliseconds / 1000.0;
         OutputLatencySeconds = device is { } d ? d + queue : null;
         Log.Info(device is { } dd

@@ -58,14 +58,14 @@ internal sealed class HostGame : Game
     protected override void LoadContent()
     {
         Renderer = new SceneRenderer(GraphicsDevice);
-        SdlPointerEvents.Install();
+        SdlEventWatch.Install();
         host.OnDeviceReady(this);
         UpdateView();
     }
 
     protected override void UnloadContent()
     {
-        SdlPointerEvents.Uninstall();
+        SdlEventWatch.Uninstall();
         Renderer?.Dispose();
         Renderer = null;
     }
@@ -85,6 +85,25 @@ internal sealed class HostGame : Game
         base.Update(gameTime);
     }
 
+    private readonly System.Diagnostics.Stopwatch pace = System.Diagnostics.Stopwatch.StartNew();
+
+    /// <summary>
+    /// Holds the frame to the game's target rate when the display would run faster (vsync off, a 144 Hz screen).
+    /// A target of 0 or less leaves the pace to the display.
+    /// </summary>
+    private void Pace()
+    {
+        var target = Time.targetFrameRate;
+        if (target <= 0 || Options.FixedFrameSeconds is not null) { pace.Restart(); return; }
+        var frame = 1.0 / Math.Clamp(target, 10, 1000);
+        var left = frame - pace.Elapsed.TotalSeconds;
+        if (left > 0.0015) Thread.Sleep(TimeSpan.FromSeconds(left - 0.001));
+        while (pace.Elapsed.TotalSeconds < frame) Thread.SpinWait(64);
+        pace.Restart();
+    }
+
+    private WindowHostOptions Options => host.Options;
+
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
@@ -95,6 +114,7 @@ internal sealed class HostGame : Game
         Frame++;
         host.AfterDraw(this);
         base.Draw(gameTime);
+        Pace();
     }
 
     internal byte[] ReadView() => FrameCapture.Read(GraphicsDevice, View);
@@ -135,6 +155,8 @@ internal sealed class HostGame : Game
     private void UpdateView()
     {
         var pp = GraphicsDevice.PresentationParameters;
+        // A minimised window keeps the last layout rather than laying the interface out for a speck.
+        if (pp.BackBufferWidth < 16 || pp.BackBufferHeight < 16) return;
         var view = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         var client = Window.ClientBounds;
         // On high-density displays the back buffer has more pixels than the window has points.

@@ -45,7 +45,7 @@ internal sealed class InputFeeder
         ScreenshotRequested = false;
         while (keyEvents.TryDequeue(out var ke))
         {
-            var i = Array.FindIndex(KeyMap.Keys, m => m.key == ke.key);
+            var i = IndexOf(ke.key);
             if (ke.pressed && keyHeld[i]) continue; // auto-repeat
             keyHeld[i] = ke.pressed;
             input.PushKey(ke.key, ke.pressed);
@@ -53,24 +53,38 @@ internal sealed class InputFeeder
             if (ke.pressed && ke.key == Key.F12) ScreenshotRequested = true;
         }
 
-        var pad = GamePad.GetState(PlayerIndex.One);
-        for (int i = 0; i < KeyMap.Buttons.Length; i++)
+        if (SdlEventWatch.Installed)
         {
-            var now = pad.IsConnected && pad.IsButtonDown(KeyMap.Buttons[i].device);
-            if (now == buttonHeld[i]) continue;
-            buttonHeld[i] = now;
-            input.PushButton(KeyMap.Buttons[i].button, now);
+            while (SdlEventWatch.TryTakeButton(out var button, out var pressed)) input.PushButton(button, pressed);
+        }
+        else
+        {
+            var pad = GamePad.GetState(PlayerIndex.One);
+            for (int i = 0; i < KeyMap.Buttons.Length; i++)
+            {
+                var now = pad.IsConnected && pad.IsButtonDown(KeyMap.Buttons[i].device);
+                if (now == buttonHeld[i]) continue;
+                buttonHeld[i] = now;
+                input.PushButton(KeyMap.Buttons[i].button, now);
+            }
         }
 
-        if (SdlPointerEvents.Installed)
+        if (SdlEventWatch.Installed)
         {
-            while (SdlPointerEvents.TryTake(out var e)) Deliver(input, e, windowActive);
+            while (SdlEventWatch.TryTake(out var e)) Deliver(input, e, windowActive);
             return;
         }
         // Polling fallback. SDL also turns touches into mouse events: while fingers are down the mouse is ignored.
         if (PollTouch(input)) touchQuietFrames = 10;
         else if (touchQuietFrames > 0) touchQuietFrames--;
         else PollMouse(input, windowActive);
+    }
+
+    private static int IndexOf(Key key)
+    {
+        for (int i = 0; i < KeyMap.Keys.Length; i++)
+            if (KeyMap.Keys[i].key == key) return i;
+        return 0;
     }
 
     private void Deliver(InputSystem input, in PointerSample e, bool windowActive)

@@ -60,7 +60,7 @@ internal sealed class TextureStore(GraphicsDevice device) : IDisposable
         {
             if (e.Wanted <= 0f || e.Region is null) continue;
             var target = Bucket(e, e.Wanted);
-            if (target > e.Scale * 1.01f || target < e.Scale / 2.9f) Rasterize(e, target);
+            if (NeedsNewRaster(e.Scale, target)) Rasterize(e, target);
             e.Wanted = 0f;
         }
     }
@@ -112,14 +112,23 @@ internal sealed class TextureStore(GraphicsDevice device) : IDisposable
         Rasterizations++;
     }
 
-    private static float Bucket(Entry e, float pixelsPerUnit)
+    private static float Bucket(Entry e, float pixelsPerUnit) => Bucket(pixelsPerUnit, MathF.Max(e.UnitsWidth, e.UnitsHeight));
+
+    /// <summary>
+    /// The raster scale for a wanted on-screen scale: the next half-octave step up (never blurrier than asked),
+    /// capped so the picture's long side stays within <see cref="MaxRasterSide"/> pixels.
+    /// </summary>
+    internal static float Bucket(float pixelsPerUnit, float longSideUnits)
     {
         if (!(pixelsPerUnit > 0f) || !float.IsFinite(pixelsPerUnit)) pixelsPerUnit = 1f;
-        var steps = MathF.Ceiling(MathF.Log2(pixelsPerUnit) * 2f) / 2f;
+        var steps = MathF.Ceiling(MathF.Log2(pixelsPerUnit) * 2f - 1e-4f) / 2f;
         var s = MathF.Pow(2f, steps);
-        var cap = MaxRasterSide / MathF.Max(e.UnitsWidth, e.UnitsHeight);
+        var cap = MaxRasterSide / MathF.Max(longSideUnits, 1e-3f);
         return Math.Clamp(s, 1f / 64f, cap);
     }
+
+    /// <summary>Up as soon as a bigger step is wanted; down only once the raster is three steps too big (memory, not looks).</summary>
+    internal static bool NeedsNewRaster(float current, float target) => target > current * 1.01f || target < current / 2.9f;
 
     private static SpriteTexture Uv(Texture2D tex, float u0, float v0, float u1, float v1, Rect rect, float unitsW, float unitsH)
     {

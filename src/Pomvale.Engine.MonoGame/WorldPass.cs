@@ -61,32 +61,41 @@ internal static class WorldPass
         }
     }
 
+    /// <summary>
+    /// The ribbon through the recorded points (oldest first) and on to the transform, the head. Each point's edge
+    /// is set across the bend (the mean of the two segments' directions) so that segments join without gaps.
+    /// </summary>
     private static void DrawTrail(TrailRenderer tr, Painter painter, in Matrix3x2 toView)
     {
-        var n = tr.positionCount;
+        var n = tr.positionCount + 1;
         if (n < 2) return;
-        var prev = Project(tr.GetPosition(0), toView);
-        var prevAge = tr.GetNormalizedAge(0);
-        // Ages count up from the head; the ribbon is widest at the head (age 0).
-        for (int i = 1; i < n; i++)
+        var scale = Painter.ScaleOf(toView);
+        var prev = Point(tr, 0, toView);
+        var cur = prev;
+        var next = Point(tr, 1, toView);
+        Vector2 lastLeft = default, lastRight = default;
+        Color lastColor = default;
+        for (int i = 0; i < n; i++)
         {
-            var next = Project(tr.GetPosition(i), toView);
-            var nextAge = tr.GetNormalizedAge(i);
-            var d = next - prev;
-            var len = d.Length();
-            if (len > 1e-3f)
-            {
-                var normal = new Vector2(-d.Y, d.X) / len;
-                var scale = Painter.ScaleOf(toView);
-                var w0 = tr.EvaluateWidth(prevAge) * scale / 2f;
-                var w1 = tr.EvaluateWidth(nextAge) * scale / 2f;
-                painter.Strip(prev - normal * w0, prev + normal * w0, next + normal * w1, next - normal * w1,
-                    tr.EvaluateColor(prevAge), tr.EvaluateColor(nextAge));
-            }
-            prev = next;
-            prevAge = nextAge;
+            var dir = next - prev;
+            var len = dir.Length();
+            var normal = len > 1e-4f ? new Vector2(-dir.Y, dir.X) / len : Vector2.Zero;
+            var age = Age(tr, i);
+            var half = tr.EvaluateWidth(age) * scale / 2f;
+            Vector2 left = cur + normal * half, right = cur - normal * half;
+            var color = tr.EvaluateColor(age);
+            if (i > 0) painter.Strip(lastRight, lastLeft, left, right, lastColor, color);
+            (lastLeft, lastRight, lastColor) = (left, right, color);
+            prev = cur;
+            cur = next;
+            if (i + 2 < n) next = Point(tr, i + 2, toView);
         }
     }
+
+    private static Vector2 Point(TrailRenderer tr, int i, in Matrix3x2 toView) =>
+        Project(i < tr.positionCount ? tr.GetPosition(i) : tr.transform.position, toView);
+
+    private static float Age(TrailRenderer tr, int i) => i < tr.positionCount ? tr.GetNormalizedAge(i) : 0f;
 
     private static Vector2 Project(Vector3 p, in Matrix3x2 toView) => Vector2.Transform(new Vector2(p.X, p.Y), toView);
 }

@@ -64,6 +64,17 @@ public class DemoWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_one_error_line_and_a_failed_exit()
+    {
+        var blocker = Path.Combine(dir, "file");
+        File.WriteAllText(blocker, "");
+        var (code, _, stderr) = DesktopProcess.Run("--mute", "--data-dir", dir, "--screenshot", Path.Combine(blocker, "shot.png"));
+        Assert.Equal(1, code);
+        var errors = stderr.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
+        Assert.StartsWith("error: [Screenshot] cannot save", Assert.Single(errors));
+    }
+
+    [WindowFact]
     public void A_window_twice_the_size_draws_the_art_crisp_at_its_density()
     {
         var pic = Shoot("large", "--size", "1152x2048");
@@ -73,5 +84,43 @@ public class DemoWindowTests : IDisposable
         // The outline still steps within a pixel or two: the picture was rasterised for this size, not stretched.
         Assert.True(pic.SteepestStep(1180, 300, 480, p => p.r) > 60, "the fruit's outline is blurred at 2x");
         Assert.True(pic.SteepestStep(1820, 300, 860, Picture.Luma) > 120, "the title is blurred at 2x");
+    }
+}
+
+/// <summary>The window host over a longer run: steady frames allocate nothing, the sound stream is measured, Ctrl+C quits.</summary>
+public class WindowRunTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("pomvale-run").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [Fact]
+    public void Without_a_display_the_window_fails_with_one_line_instead_of_running_unseen()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var (code, _, stderr) = DesktopProcess.Run(psi =>
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment.Remove("SDL_VIDEODRIVER");
+        }, "--mute", "--data-dir", dir);
+        Assert.Equal(1, code);
+        Assert.Equal("error: cannot open the window: no display: DISPLAY and WAYLAND_DISPLAY are unset (xvfb-run gives a virtual one; --headless runs without)",
+            stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].TrimEnd());
+    }
+
+    [WindowFact]
+    public void Steady_frames_allocate_nothing_and_Ctrl_C_ends_the_run_as_a_quit()
+    {
+        var (code, stderr) = DesktopProcess.RunUntil("draw calls a frame", "--debug", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Contains("[Host] frames 120-240 allocated 0 bytes on the frame thread", stderr);
+        // The whole demo (fruit, title, ring, button, label) comes from one atlas page and the glyph cache.
+        var calls = int.Parse(System.Text.RegularExpressions.Regex.Match(stderr, @"\[Host\] (\d+) draw calls a frame").Groups[1].Value);
+        Assert.InRange(calls, 1, 6);
+        Assert.Contains("draw calls a frame, 1 atlas pages", stderr);
+        // OpenAL Soft's null driver stands in for a device: the stream is opened and its latency is measured.
+        Assert.Matches(@"\[Audio\] output latency [0-9.]+ ms \(device [0-9.]+ ms \+ queue 30 ms\)", stderr);
+        Assert.Contains("[Audio] output latency", File.ReadAllText(Path.Combine(dir, "pomvale.log")));
     }
 }

@@ -115,3 +115,18 @@ public class FontPackTests
         return result.ToArray();
     }
 }
+
+public class SystemFallbackFontTests
+{
+    [Fact]
+    public void The_CJK_system_collection_yields_a_face_the_glyph_rasteriser_accepts()
+    {
+        var ttc = new[] { "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc" }.FirstOrDefault(File.Exists);
+        if (ttc is null) return; // fonts-noto-cjk is not installed here; .ci/run installs it
+        var face = TrueTypeCollection.ExtractFace(File.ReadAllBytes(ttc));
+        var tag = System.Text.Encoding.ASCII.GetString(face, 0, 4);
+        Assert.True(tag == "OTTO" || face[0] == 0 && face[1] == 1, $"face starts with {tag}");
+        using var fonts = new FontStashSharp.FontSystem();
+        fonts.AddFont(face); // the rasteriser rejected the collection itself ("stbtt_InitFont failed")
+    }
+}

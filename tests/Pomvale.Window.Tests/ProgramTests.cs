@@ -20,7 +20,7 @@ public class ProgramTests : IDisposable
     {
         Log.Written -= capture;
         AppPaths.SetDataDirectory(null);
-        ProfileVerb.Handler = null;
+        ProfileVerb.Handler = Pomvale.Data.ProfileCommand.Run;
         try { Directory.Delete(dataDir, true); }
         catch (IOException) { }
     }
@@ -66,8 +66,14 @@ public class ProgramTests : IDisposable
     [Fact]
     public void The_profile_verb_hands_its_arguments_to_the_game_and_keeps_stdout_for_the_document()
     {
-        var (code, _, stderr) = Run("profile", "show", "--data-dir", dataDir);
-        Assert.Equal(1, code);
+        // With no profile yet the game's tool says so, about the folder given on the command line.
+        var (code, stdout0, stderr) = Run("profile", "show", "--data-dir", dataDir);
+        Assert.Equal((1, ""), (code, stdout0));
+        Assert.Contains(dataDir, stderr);
+        Assert.Single(stderr.TrimEnd().Split('\n'));
+
+        ProfileVerb.Handler = null;
+        (code, _, stderr) = Run("profile", "show", "--data-dir", dataDir);
         Assert.Equal("error: the profile tools are not available in this build" + Environment.NewLine, stderr);
 
         string[]? seen = null;

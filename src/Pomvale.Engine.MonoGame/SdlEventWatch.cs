@@ -4,19 +4,30 @@ using System.Runtime.InteropServices;
 namespace Pomvale.Engine.MonoGame;
 
 /// <summary>
-/// Every mouse-button and finger event straight from SDL's event queue. Polling the mouse once a frame loses a
-/// click whose press and release fall between two frames (a touchpad tap); a rhythm game cannot drop a tap. The
-/// watch runs while SDL pumps events on the frame thread, so the queue needs no lock.
+/// Every mouse-button, finger and gamepad-button event straight from SDL's event queue. Polling once a frame loses
+/// a press whose release comes before the next frame (a touchpad tap); a rhythm game cannot drop a tap. The watch
+/// runs while SDL pumps events on the frame thread, so the queues need no lock.
 /// </summary>
-internal static unsafe class SdlPointerEvents
+internal static unsafe class SdlEventWatch
 {
     private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint FingerDown = 0x700, FingerUp = 0x701, FingerMotion = 0x702;
+    private const uint ControllerButtonDown = 0x651, ControllerButtonUp = 0x652;
     private const uint TouchMouseId = 0xFFFFFFFF; // mouse events SDL makes up from touches
     private const int Capacity = 512;
 
     private static readonly PointerSample[] Ring = new PointerSample[Capacity];
     private static int head, count;
+    private static readonly (GamepadButton button, bool pressed)[] Buttons = new (GamepadButton, bool)[64];
+    private static int buttonHead, buttonCount;
+
+    // SDL's controller buttons in its own order; Count marks the ones the engine does not know (guide, stick clicks).
+    private static readonly GamepadButton[] SdlButtons =
+    [
+        GamepadButton.A, GamepadButton.B, GamepadButton.X, GamepadButton.Y, GamepadButton.Back, GamepadButton.Count,
+        GamepadButton.Start, GamepadButton.Count, GamepadButton.Count, GamepadButton.LeftShoulder, GamepadButton.RightShoulder,
+        GamepadButton.DPadUp, GamepadButton.DPadDown, GamepadButton.DPadLeft, GamepadButton.DPadRight,
+    ];
     private static IntPtr addWatch, delWatch;
 
     public static bool Installed { get; private set; }
@@ -34,7 +45,7 @@ internal static unsafe class SdlPointerEvents
         }
         ((delegate* unmanaged<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)addWatch)(&OnEvent, IntPtr.Zero);
         Installed = true;
-        head = count = 0;
+        head = count = buttonHead = buttonCount = 0;
         return true;
     }
 
@@ -56,6 +67,16 @@ internal static unsafe class SdlPointerEvents
         return true;
     }
 
+    /// <summary>Takes the oldest gamepad button change; false when there is none.</summary>
+    public static bool TryTakeButton(out GamepadButton button, out bool pressed)
+    {
+        if (buttonCount == 0) { button = default; pressed = false; return false; }
+        (button, pressed) = Buttons[buttonHead];
+        buttonHead = (buttonHead + 1) % Buttons.Length;
+        buttonCount--;
+        return true;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int OnEvent(IntPtr userData, IntPtr e)
     {
@@ -74,6 +95,12 @@ internal static unsafe class SdlPointerEvents
             case FingerDown or FingerUp or FingerMotion:
                 var phase = type == FingerDown ? PointerPhase.Down : type == FingerUp ? PointerPhase.Up : PointerPhase.Drag;
                 Add(new PointerSample(phase, *(float*)(p + 24), *(float*)(p + 28), 1 + (int)(*(long*)(p + 16) & 0x3FFFFFFF), true));
+                break;
+            // SDL_ControllerButtonEvent: button @12.
+            case ControllerButtonDown or ControllerButtonUp when p[12] < SdlButtons.Length && SdlButtons[p[12]] != GamepadButton.Count:
+                if (buttonCount == Buttons.Length) break;
+                Buttons[(buttonHead + buttonCount) % Buttons.Length] = (SdlButtons[p[12]], type == ControllerButtonDown);
+                buttonCount++;
                 break;
         }
         return 1;
