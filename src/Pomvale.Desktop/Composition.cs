@@ -1,3 +1,4 @@
+using Pomvale.Bot;
 using Pomvale.Engine;
 
 namespace Pomvale.Desktop;
@@ -5,15 +6,28 @@ namespace Pomvale.Desktop;
 /// <summary>What the executable puts in a fresh world before a host runs it.</summary>
 public static class Composition
 {
-    /// <summary>Process-wide set-up done once: asset loaders, component types known to scene descriptions.</summary>
+    /// <summary>Process-wide set-up done once: asset loaders, content made by code, component types known to scenes.</summary>
     public static void Prepare()
     {
-        SvgSpriteLoader.Register();
+        GameBootstrap.RegisterContent();
         SceneLoader.RegisterAssembly(typeof(Composition).Assembly);
-        SceneLoader.RegisterAssembly(typeof(Pomvale.Data.ProfileCommand).Assembly); // the game's components
         DemoSounds.Register();
     }
 
-    /// <summary>Fills the world for a run. Until the game's scene takes its place this is the engine demo.</summary>
-    public static void Build(World world, LaunchOptions options) => DemoScene.Build(world);
+    /// <summary>Fills the world for a run: the play field (with the bot when asked), or the engine demo.</summary>
+    public static void Build(World world, LaunchOptions options)
+    {
+        if (options.Demo)
+        {
+            DemoScene.Build(world);
+            return;
+        }
+        var scene = GameBootstrap.LoadPlayField();
+        if (!scene.Ok) Log.Warning($"[Pomvale] the play field loaded with {scene.Errors.Count} problem(s); see the lines above");
+        if (options.Autoplay is { } mode)
+        {
+            var bot = new GameObject("Autoplay").AddComponent<AutoplayBot>();
+            bot.mode = mode == "miss" ? AutoplayMode.MissOnce : AutoplayMode.Hit;
+        }
+    }
 }

@@ -10,6 +10,12 @@ public sealed record LaunchOptions
     public bool FullScreen { get; init; }
     public bool Mute { get; init; }
     public bool Debug { get; init; }
+
+    /// <summary>With the window: the bot plays and the step, halves and cocktail moments are saved here as PNG.</summary>
+    public string? MomentsDir { get; init; }
+
+    /// <summary>Runs the engine demo scene instead of the game (the window tests' fixed picture).</summary>
+    public bool Demo { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public double? Seconds { get; init; }

@@ -6,8 +6,9 @@ namespace Pomvale.Desktop;
 public static class OptionsParser
 {
     public const string Usage =
-        "usage: Pomvale [--data-dir DIR] [--size WxH] [--fullscreen] [--mute] [--debug] [--autoplay[=miss]]\n" +
-        "               [--screenshot FILE] [--headless (--frames N | --seconds S)]\n" +
+        "usage: Pomvale [--data-dir DIR] [--size WxH] [--fullscreen] [--mute] [--debug] [--autoplay[=miss]] [--demo]\n" +
+        "               [--screenshot FILE [--frames N | --seconds S]] [--capture-moments DIR]\n" +
+        "               [--headless (--frames N | --seconds S)]\n" +
         "       Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -27,6 +28,8 @@ public static class OptionsParser
                 case "--fullscreen": NoValue(name, inline); o = o with { FullScreen = true }; break;
                 case "--mute": NoValue(name, inline); o = o with { Mute = true }; break;
                 case "--debug": NoValue(name, inline); o = o with { Debug = true }; break;
+                case "--demo": NoValue(name, inline); o = o with { Demo = true }; break;
+                case "--capture-moments": o = o with { MomentsDir = Value(args, ref i, name, inline), Autoplay = o.Autoplay ?? "hit" }; break;
                 case "--headless": NoValue(name, inline); o = o with { Headless = true }; break;
                 case "--frames":
                     var f = Value(args, ref i, name, inline);
@@ -52,8 +55,10 @@ public static class OptionsParser
             }
         }
         if (o.Frames is not null && o.Seconds is not null) throw new OptionsException("give --frames or --seconds, not both");
-        if ((o.Frames is not null || o.Seconds is not null) && !o.Headless) throw new OptionsException("--frames and --seconds need --headless");
+        if ((o.Frames is not null || o.Seconds is not null) && !o.Headless && o.ScreenshotFile is null)
+            throw new OptionsException("--frames and --seconds need --headless (or --screenshot, to pick the moment)");
         if (o.Headless && o.ScreenshotFile is not null) throw new OptionsException("--screenshot needs the window: drop --headless");
+        if (o.Headless && o.MomentsDir is not null) throw new OptionsException("--capture-moments needs the window: drop --headless");
         if (o.Headless && o.Frames is null && o.Seconds is null) throw new OptionsException("--headless needs --frames N or --seconds S");
         return o;
     }

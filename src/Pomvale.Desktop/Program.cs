@@ -82,9 +82,20 @@ public static class Program
             FullScreen = options.FullScreen,
             Mute = options.Mute,
             ScreenshotFile = options.ScreenshotFile,
+            // With --frames or --seconds the screenshot shows that moment of game time (at 60 frames a second).
+            ScreenshotFrame = options.Frames ?? (options.Seconds is { } at ? Math.Max(1, (int)Math.Round(at * 60)) : 8),
             // A screenshot shows the same moment of the scene on every run.
-            FixedFrameSeconds = options.ScreenshotFile is null ? null : 1.0 / 60.0,
+            FixedFrameSeconds = options.ScreenshotFile is null && options.MomentsDir is null ? null : 1.0 / 60.0,
+            // A moment capture that never sees its moments ends anyway.
+            MaxFrames = options.MomentsDir is null ? null : 60 * 90,
         });
+        if (options.MomentsDir is { } moments)
+        {
+            Directory.CreateDirectory(moments);
+            var capture = new GameObject("MomentCapture").AddComponent<MomentCapture>();
+            capture.folder = moments;
+            capture.host = host;
+        }
         try
         {
             return host.Run();

@@ -15,7 +15,7 @@ public class DemoWindowTests : IDisposable
     private Picture Shoot(string name, params string[] extra)
     {
         var file = Path.Combine(dir, name + ".png");
-        var (code, _, stderr) = DesktopProcess.Run([.. extra, "--mute", "--data-dir", dir, "--screenshot", file]);
+        var (code, _, stderr) = DesktopProcess.Run([.. extra, "--demo", "--mute", "--data-dir", dir, "--screenshot", file]);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         Assert.True(File.Exists(file), stderr);
         Assert.Contains("[Screenshot] saved", stderr);
@@ -68,7 +68,7 @@ public class DemoWindowTests : IDisposable
     {
         var blocker = Path.Combine(dir, "file");
         File.WriteAllText(blocker, "");
-        var (code, _, stderr) = DesktopProcess.Run("--mute", "--data-dir", dir, "--screenshot", Path.Combine(blocker, "shot.png"));
+        var (code, _, stderr) = DesktopProcess.Run("--demo", "--mute", "--data-dir", dir, "--screenshot", Path.Combine(blocker, "shot.png"));
         Assert.Equal(1, code);
         var errors = stderr.Split('\n').Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
         Assert.StartsWith("error: [Screenshot] cannot save", Assert.Single(errors));
@@ -112,7 +112,7 @@ public class WindowRunTests : IDisposable
     [WindowFact]
     public void Steady_frames_allocate_nothing_and_Ctrl_C_ends_the_run_as_a_quit()
     {
-        var (code, stderr) = DesktopProcess.RunUntil("draw calls a frame", "--debug", "--data-dir", dir);
+        var (code, stderr) = DesktopProcess.RunUntil("draw calls a frame", "--demo", "--debug", "--data-dir", dir);
         Assert.Equal(0, code);
         Assert.Contains("[Host] frames 120-240 allocated 0 bytes on the frame thread", stderr);
         // The whole demo (fruit, title, ring, button, label) comes from one atlas page and the glyph cache.

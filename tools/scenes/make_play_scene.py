@@ -28,14 +28,17 @@ def load_json(*parts):
 PPU = 100.0
 FRUIT_SIZE = 0.85          # world units across
 FRUIT_SCALE = FRUIT_SIZE / 2.56 * (256 / 200)  # the fruit fills ~200 of its 256 frame
-WEAPON_LENGTH = 1.75
-WEAPON_SCALE = WEAPON_LENGTH / 5.12
+# Weapon pictures come from the catalogue at 256 picture units per world unit (2 units tall), pivoted at
+# their balance point; the visual scales them to their length on the field.
+WEAPON_SCALE = 0.85
 BLENDER_SCALE = 0.55
-COCKTAIL_SCALE = 0.45
+# Glass pictures come from the catalogue at 256 picture units per world unit (1 unit across).
+COCKTAIL_SCALE = 1.3
 
 HOLDER = (0.0, 1.3)
 STATIONS = {
-    "MainPos": (0.0, -0.5),
+    # Below the lowest fruit a shape can have: a run's first step is laid out while the blade still waits here.
+    "MainPos": (0.0, -1.9),
     "GalleryPos": (0.0, 0.6),
     "HidePos": (0.0, -7.0),
     "StartPos": (0.0, -2.6),
@@ -141,7 +144,7 @@ def fruit_template(fid, colours, index):
 def weapon_template():
     return obj("Weapon", tag="Weapon", position=(0, -5), components=[
         {"type": "BoxCollider2D", "size": [0.55, 0.55], "offset": [0, 0.25]},
-        {"type": "TrailRenderer", "time": 0.18, "startWidth": 0.32, "endWidth": 0.0,
+        {"type": "TrailRenderer", "time": 0.1, "startWidth": 0.16, "endWidth": 0.0,
          "colorGradient": ["#FFFFFFB0", "#FFFFFF00"], "sortingOrder": ORDER["weapon_fx"]},
         {"type": "WeaponScript", "spriteRenderer": "@./Visual/Sprite:SpriteRenderer",
          "boxCollider": "@.:BoxCollider2D", "animationTransform": "@./Visual",
@@ -149,7 +152,7 @@ def weapon_template():
          "particleRotate": "@./Rotate:ParticleSystem"},
     ], children=[
         obj("Visual", children=[
-            obj("Sprite", position=(0, 0.45), scale=WEAPON_SCALE,
+            obj("Sprite", scale=WEAPON_SCALE,
                 components=[sprite("art/weapons/weapon_01", ORDER["weapon"])]),
         ]),
         obj("Rotate", components=[{
@@ -230,7 +233,8 @@ def blender_object():
                     "sprite": "art/fx/juice_drop", "sortingOrder": ORDER["splash"]}]),
             ]),
         ]),
-        obj("Mouth", position=(mouth[0], mouth[1] - 0.2)),
+        # Halves fall into the jar, behind its glass, a little below the rim.
+        obj("Mouth", position=frame_to_local(128, 120)),
     ])
 
 
@@ -248,31 +252,39 @@ def hud():
     top = (0.5, 1)
     return obj("HUD", rect=ui_rect((0, 0), (1, 1)), components=[
         {"type": "Canvas", "sortingOrder": 10},
-        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [1080, 1920],
+        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [576, 1024],
          "matchWidthOrHeight": 0.5},
     ], children=[
-        obj("Level", rect=ui_rect(top, top, (0, -70), (600, 70)), components=[text("Level 1", 44, "#FFFFFFD8")]),
-        obj("Score", rect=ui_rect(top, top, (0, -165), (700, 130)), components=[text("0", 110)]),
-        obj("Coins", rect=ui_rect((1, 1), (1, 1), (-40, -60), (300, 90), (1, 0.5)), children=[
-            obj("Icon", rect=ui_rect((1, 0.5), (1, 0.5), (0, 0), (84, 84), (1, 0.5)),
+        obj("Level", rect=ui_rect(top, top, (0, -37), (320, 37)), components=[text("Level 1", 23, "#FFFFFFD8")]),
+        obj("Score", rect=ui_rect(top, top, (0, -88), (373, 69)), components=[text("0", 59)]),
+        obj("Coins", rect=ui_rect((1, 1), (1, 1), (-21, -32), (160, 48), (1, 0.5)), children=[
+            obj("Icon", rect=ui_rect((1, 0.5), (1, 0.5), (0, 0), (45, 45), (1, 0.5)),
                 components=[{"type": "Image", "sprite": "art/ui/coin", "raycastTarget": False}]),
-            obj("Value", rect=ui_rect((0, 0), (1, 1), (-100, 0), (-100, 0)),
-                components=[text("0", 56, "#FFE27A", "MiddleRight"), {"type": "UITextNumber", "uiText": "@.:Text"}]),
+            obj("Value", rect=ui_rect((0, 0), (1, 1), (-53, 0), (-53, 0)),
+                components=[text("0", 30, "#FFE27A", "MiddleRight"), {"type": "UITextNumber", "uiText": "@.:Text"}]),
         ]),
-        obj("MusicToggle", rect=ui_rect((0, 1), (0, 1), (90, -80), (100, 100)), components=[
-            {"type": "Image", "sprite": "art/ui/icon_music_off"},
+        obj("MusicToggle", rect=ui_rect((0, 1), (0, 1), (48, -43), (53, 53)), components=[
+            {"type": "Image", "sprite": "art/ui/button_grey", "color": "#FFFFFF30"},
             {"type": "Toggle", "graphic": "@./On:Image"},
             {"type": "UIToggle", "toggle": "@.:Toggle"},
-        ], children=[obj("On", rect=ui_rect((0, 0), (1, 1)), components=[{"type": "Image", "sprite": "art/ui/icon_music", "raycastTarget": False}])]),
-        obj("SoundToggle", rect=ui_rect((0, 1), (0, 1), (210, -80), (100, 100)), components=[
-            {"type": "Image", "sprite": "art/ui/icon_sound_off"},
+            {"type": "UIToggleIcon", "toggle": "@.:Toggle", "offIcon": "@./Off:Image"},
+        ], children=[
+            obj("On", rect=ui_rect((0.1, 0.1), (0.9, 0.9)), components=[{"type": "Image", "sprite": "art/ui/icon_music", "raycastTarget": False}]),
+            obj("Off", rect=ui_rect((0.1, 0.1), (0.9, 0.9)), components=[{"type": "Image", "sprite": "art/ui/icon_music_off", "raycastTarget": False}]),
+        ]),
+        obj("SoundToggle", rect=ui_rect((0, 1), (0, 1), (112, -43), (53, 53)), components=[
+            {"type": "Image", "sprite": "art/ui/button_grey", "color": "#FFFFFF30"},
             {"type": "Toggle", "graphic": "@./On:Image"},
             {"type": "UIToggle", "toggle": "@.:Toggle"},
-        ], children=[obj("On", rect=ui_rect((0, 0), (1, 1)), components=[{"type": "Image", "sprite": "art/ui/icon_sound", "raycastTarget": False}])]),
+            {"type": "UIToggleIcon", "toggle": "@.:Toggle", "offIcon": "@./Off:Image"},
+        ], children=[
+            obj("On", rect=ui_rect((0.1, 0.1), (0.9, 0.9)), components=[{"type": "Image", "sprite": "art/ui/icon_sound", "raycastTarget": False}]),
+            obj("Off", rect=ui_rect((0.1, 0.1), (0.9, 0.9)), components=[{"type": "Image", "sprite": "art/ui/icon_sound_off", "raycastTarget": False}]),
+        ]),
         obj("FloatingTexts", rect=ui_rect((0, 0), (1, 1)), components=[
             {"type": "UITextEffectManager", "text": "@./Template:Text"},
-        ], children=[obj("Template", rect=ui_rect((0.5, 0.5), (0.5, 0.5), (0, 0), (500, 90)), components=[text("+1", 28)])]),
-        obj("Hint", rect=ui_rect((0.5, 0), (0.5, 0), (0, 330), (1000, 110)), components=[text("Tap to play", 62)]),
+        ], children=[obj("Template", rect=ui_rect((0.5, 0.5), (0.5, 0.5), (0, 0), (267, 48)), components=[text("+1", 28)])]),
+        obj("Hint", rect=ui_rect((0.5, 0), (0.5, 0), (0, 176), (533, 59)), components=[text("Tap to play", 33)]),
     ])
 
 
@@ -314,8 +326,8 @@ def scene():
         obj("Backdrop", components=[sprite("art/field/backdrop_pattern", ORDER["backdrop"], "#FFD16640")], scale=1.05),
         obj("Ambient", components=[{
             "type": "ParticleSystem", "rateOverTime": 0, "loop": True, "startLifetime": 0.5,
-            "startSpeed": {"min": 0.1, "max": 0.4}, "startSize": {"min": 0.6, "max": 1.6}, "startColor": "#FFD16640",
-            "shape": {"shapeType": "Circle", "radius": 3.5}, "sprite": "art/fx/bubble",
+            "startSpeed": {"min": 0.1, "max": 0.4}, "startSize": {"min": 0.2, "max": 0.45}, "startColor": "#FFD16640",
+            "shape": {"shapeType": "Circle", "radius": 3.5}, "sprite": "art/fx/sparkle",
             "sortingOrder": ORDER["ambient"], "colorOverLifetime": ["#FFFFFF", "#FFFFFF00"], "maxParticles": 64}]),
         obj("Vignette", components=[sprite("art/field/vignette", ORDER["vignette"], "#FFFFFF")], scale=1.05),
         shapes_object(),

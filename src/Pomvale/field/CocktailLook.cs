@@ -27,7 +27,8 @@ public sealed class CocktailLook : Behaviour
         {
             if (bands[i] is null) continue;
             var band = Assets.Load<Sprite>(current.texturePath + BandSuffixes[i]);
-            if (band is not null) bands[i].sprite = band;
+            // Bands share the glass's frame, so they take its scale and pivot whatever the catalogue chose.
+            if (band is not null) bands[i].sprite = new Sprite(band.texturePath, band.rect, current.pivot, current.pixelsPerUnit);
         }
     }
 }
