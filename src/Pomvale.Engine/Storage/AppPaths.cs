@@ -67,7 +67,7 @@ public static class AppPaths
             case Platform.MacOS:
                 return Path.Combine(home, "Library", "Application Support", AppFolderName);
             default:
-                // The base directory specification ignores a relative XDG_DATA_HOME.
+                // The XDG rules ignore a relative XDG_DATA_HOME.
                 var xdg = env("XDG_DATA_HOME");
                 var baseDir = xdg is { Length: > 0 } && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
                 return Path.Combine(baseDir, AppFolderName);
