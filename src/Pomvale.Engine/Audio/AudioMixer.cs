@@ -82,6 +82,34 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>Peak ceiling of the master bus: full scale (sounds are mastered below it; only pile-ups reach it).</summary>
+    public const float Ceiling = 1f;
+
+    // Gain recovery per frame after a peak: back to full gain in about a quarter of a second.
+    private float releasePerFrame = -1f;
+    private float limiterGain = 1f;
+
+    /// <summary>
+    /// The master bus limiter: a pile-up of effects over the music is turned down at once to the ceiling and eased
+    /// back afterwards, instead of being clipped (which sounds as crackle).
+    /// </summary>
+    private void Limit(Span<float> block, float master)
+    {
+        if (releasePerFrame < 0f) releasePerFrame = 1f / (0.25f * SampleRate);
+        var gain = limiterGain;
+        for (int i = 0; i + 1 < block.Length; i += 2)
+        {
+            var l = block[i] * master;
+            var r = block[i + 1] * master;
+            var peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
+            gain = MathF.Min(1f, gain + releasePerFrame);
+            if (peak * gain > Ceiling) gain = Ceiling / peak;
+            block[i] = l * gain;
+            block[i + 1] = r * gain;
+        }
+        limiterGain = gain;
+    }
+
     private void MixBlock(Span<float> block)
     {
         block.Clear();
@@ -89,13 +117,7 @@ public sealed class AudioMixer
         {
             var work = scratch.AsSpan(0, block.Length);
             for (int i = 0; i < sources.Count; i++) sources[i].MixInto(block, work, FramesMixed, SampleRate);
-            var master = masterVolumeValue;
-            for (int i = 0; i < block.Length; i++)
-            {
-                var v = block[i] * master;
-                // Hard ceiling: a loud pile-up clips instead of wrapping or exceeding the device's range.
-                block[i] = v > 1f ? 1f : v < -1f ? -1f : v;
-            }
+            Limit(block, masterVolumeValue);
         }
         FramesMixed += block.Length / 2;
         Output?.Write(block, SampleRate);
