@@ -252,6 +252,9 @@ def hud():
     top = (0.5, 1)
     return obj("HUD", rect=ui_rect((0, 0), (1, 1)), components=[
         {"type": "Canvas", "sortingOrder": 10},
+        # The score and the coin counter pulse with the music's beats while a run is on.
+        {"type": "UIOnBeatScale", "transformOnBeat": "@HUD/Score", "transformsOnBeat": ["@HUD/Coins/Icon"],
+         "scaleTo": 1.08, "onlyBeatOn": "Play"},
         {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [576, 1024],
          "matchWidthOrHeight": 0.5},
     ], children=[
