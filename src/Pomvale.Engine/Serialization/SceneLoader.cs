@@ -257,6 +257,12 @@ public static class SceneLoader
             foreach (var p in body.EnumerateObject())
             {
                 if (p.Name is "type" or "$comment") continue;
+                // "type" names the component, so a member of that name (an image's type) goes in "fields".
+                if (p.Name == "fields" && p.Value.ValueKind == JsonValueKind.Object && FindMember(target.GetType(), "fields") is null)
+                {
+                    BindPlain(target, p.Value, owner, where);
+                    continue;
+                }
                 var member = FindMember(target.GetType(), p.Name);
                 if (member is null)
                 {

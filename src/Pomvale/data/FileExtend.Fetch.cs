@@ -108,8 +108,7 @@ public static partial class FileExtend
         if (error is null)
         {
             var name = System.IO.Path.GetFileNameWithoutExtension(Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.AbsolutePath : url);
-            // TODO(audio decoders): switch to AudioDecoder.Decode(name, op.bytes) for OGG and MP3 once it lands.
-            clip = AudioDecoder.DecodeWav(name, op.bytes);
+            clip = op.bytes is null ? null : AudioDecoder.Decode(name, op.bytes);
             if (clip is null) error = "Unable to decode audio of " + op.bytes!.Length + " bytes";
         }
         if (error is not null)

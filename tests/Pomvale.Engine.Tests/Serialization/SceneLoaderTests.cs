@@ -138,7 +138,8 @@ public class SceneLoaderEngineComponentTests
                 { "type": "ParticleSystem", "startLifetime": 0.5, "startSpeed": { "min": 1, "max": 2 }, "startColor": "#FF000080",
                   "shape": { "shapeType": "Circle", "radius": 0.3 }, "bursts": [ { "time": 0, "count": 12 } ] },
                 { "type": "TrailRenderer", "colorGradient": ["#FFFFFF", "#FFFFFF00"], "time": 0.2 },
-                { "type": "SpriteRenderer", "sortingOrder": 5, "color": "#00FF00" } ] } ] }
+                { "type": "SpriteRenderer", "sortingOrder": 5, "color": "#00FF00" } ] },
+              { "name": "Ring", "ui": true, "components": [ { "type": "Image", "fields": { "type": "Filled" }, "fillAmount": 0.25 } ] } ] }
             """, "fx.json");
         Assert.True(r.Ok, string.Join("\n", r.Errors));
         var fx = r.Find("Fx")!;
@@ -149,5 +150,7 @@ public class SceneLoaderEngineComponentTests
         Assert.Equal(12, Assert.Single(ps.bursts).count);
         Assert.Equal(0f, fx.GetComponent<TrailRenderer>()!.colorGradient.Evaluate(1f).a, 3);
         Assert.Equal(5, fx.GetComponent<SpriteRenderer>()!.sortingOrder);
+        var ring = r.Find("Ring")!.GetComponent<Image>()!;
+        Assert.Equal((Image.Type.Filled, 0.25f), (ring.type, ring.fillAmount));
     }
 }
