@@ -2,6 +2,7 @@ using Pomvale.Audio;
 using Pomvale.Audio.Synth;
 using Pomvale.Bot;
 using Pomvale.Engine;
+using Pomvale.Tests.Audio.Synth;
 
 namespace Pomvale.Tests.Play;
 
@@ -33,7 +34,7 @@ public class CapturedAudioTests
         for (int i = 0; i < mono.Length; i++) mono[i] = 0.5f * (capture.Left(i) + capture.Right(i));
 
         // The music: the capture follows the song from where the source says it started.
-        var song = Mono(SoundLibrary.Music());
+        var song = AudioProbe.MonoOf(SoundLibrary.Music());
         var songAt = (int)musicStart!.Value;
         var excerpt = song[(rate * 2)..(rate * 3)];
         var (songCorrelation, songLag) = BestMatch(mono, excerpt, songAt + rate * 2, rate, -rate / 5, rate / 5);
@@ -43,7 +44,7 @@ public class CapturedAudioTests
 
         // Each throw: the whoosh starts within a frame or two of the frame the throw key reached the game (hits and
         // the music sound over it, so the match is partial, but it peaks where the throw was).
-        var whoosh = Mono(SoundLibrary.Effect("sfx_fire"));
+        var whoosh = AudioProbe.MonoOf(SoundLibrary.Effect("sfx_fire"));
         foreach (var at in throwFrames.Take(6))
         {
             var expected = (int)at + rate / 60;
@@ -51,18 +52,6 @@ public class CapturedAudioTests
             Assert.True(c > 0.3, $"no whoosh near frame {expected} (best {c:0.00} at {lag})");
             Assert.InRange(lag, -rate / 60, rate / 30);
         }
-    }
-
-    private static float[] Mono(AudioClip clip)
-    {
-        var m = new float[clip.frameCount];
-        for (int i = 0; i < m.Length; i++)
-        {
-            float s = 0;
-            for (int c = 0; c < clip.channels; c++) s += clip.samples[i * clip.channels + c];
-            m[i] = s / clip.channels;
-        }
-        return m;
     }
 
     /// <summary>Best normalised correlation of <paramref name="pattern"/> against the signal at start + lag.</summary>
