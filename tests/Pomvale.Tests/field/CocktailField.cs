@@ -115,10 +115,7 @@ public sealed class CocktailField : TempDataFolder
         return cocktail;
     }
 
-    public void Run(float seconds, float dt = Dt)
-    {
-        for (float t = 0f; t < seconds - 1e-6f; t += dt) world.Step(dt);
-    }
+    public void Run(float seconds, float dt = Dt) => FieldStepping.Run(world, seconds, dt);
 
     private static AnimatorController Controller(string path) =>
         AnimatorController.Load(path) ?? throw new InvalidOperationException(path + " controller missing");

@@ -104,21 +104,11 @@ public sealed class FruitField : TempDataFolder
     }
 
     /// <summary>Steps the world for <paramref name="seconds"/> of real time.</summary>
-    public void Run(float seconds, float dt = Dt)
-    {
-        for (float t = 0f; t < seconds - 1e-6f; t += dt) world.Step(dt);
-    }
+    public void Run(float seconds, float dt = Dt) => FieldStepping.Run(world, seconds, dt);
 
     /// <summary>Steps until <paramref name="done"/> holds; false if it did not within <paramref name="maxSeconds"/>.</summary>
-    public bool RunUntil(Func<bool> done, float maxSeconds = 30f, float dt = Dt)
-    {
-        for (float t = 0f; t < maxSeconds; t += dt)
-        {
-            if (done()) return true;
-            world.Step(dt);
-        }
-        return done();
-    }
+    public bool RunUntil(Func<bool> done, float maxSeconds = 30f, float dt = Dt) =>
+        FieldStepping.RunUntil(world, done, maxSeconds, dt);
 
     public override void Dispose()
     {

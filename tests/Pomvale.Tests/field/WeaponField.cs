@@ -118,20 +118,10 @@ public sealed class WeaponField : TempDataFolder
         return fruit;
     }
 
-    public void Run(float seconds, float dt = Dt)
-    {
-        for (float t = 0f; t < seconds - 1e-6f; t += dt) world.Step(dt);
-    }
+    public void Run(float seconds, float dt = Dt) => FieldStepping.Run(world, seconds, dt);
 
-    public bool RunUntil(Func<bool> done, float maxSeconds = 10f, float dt = Dt)
-    {
-        for (float t = 0f; t < maxSeconds; t += dt)
-        {
-            if (done()) return true;
-            world.Step(dt);
-        }
-        return done();
-    }
+    public bool RunUntil(Func<bool> done, float maxSeconds = 10f, float dt = Dt) =>
+        FieldStepping.RunUntil(world, done, maxSeconds, dt);
 
     private void OnHit(int n, Vector3 p) => hits.Add((n, p));
     private void OnMiss(int n, Vector3 p) => misses.Add((n, p));
