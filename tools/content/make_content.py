@@ -18,7 +18,7 @@ LANG = os.path.join(ROOT, "assets", "lang")
 # Catalogue order is the order in which a player meets the fruits; successive groups of a formation take
 # successive unlocked fruits, so the mixed recipes below follow this order.
 FRUITS = [
-    # id, name, unlock level, coins per mix of its own cocktail, cocktail id, cocktail name
+    # id (also the id of its own cocktail), name, unlock level, coins per mix of its own cocktail, cocktail name
     ("apple", "Apple", 1, 5, "Apple Cider"),
     ("orange", "Orange", 1, 5, "Orange Sunrise"),
     ("lemon", "Lemon", 1, 5, "Lemonade"),
