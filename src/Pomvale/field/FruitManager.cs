@@ -331,10 +331,9 @@ public sealed class FruitManager : Behaviour
         return only;
     }
 
-    private SkinData? FirstCatalogueFruit() => FallbackFruit(fruitDatas?.list?.FirstOrDefault(static s => s is not null));
-
-    private SkinData? FallbackFruit(SkinData? first)
+    private SkinData? FirstCatalogueFruit()
     {
+        var first = fruitDatas?.list?.FirstOrDefault(static s => s is not null);
         if (first is null)
         {
             if (!loggedNoneUnlocked) Log.Error("[FruitManager] CreateStep: the fruit catalogue is empty; the step has no fruits");
