@@ -11,6 +11,9 @@ public sealed record LaunchOptions
     public bool Mute { get; init; }
     public bool Debug { get; init; }
 
+    /// <summary>Print the usage and stop; nothing else on the command line is looked at.</summary>
+    public bool Help { get; init; }
+
     /// <summary>With the window: the bot plays and the step, halves and cocktail moments are saved here as PNG.</summary>
     public string? MomentsDir { get; init; }
 

@@ -49,7 +49,7 @@ public static class OptionsParser
                         throw new OptionsException($"--autoplay takes no value or =miss, not '={inline}'");
                     o = o with { Autoplay = inline ?? "hit" };
                     break;
-                case "-h" or "--help": throw new OptionsException(Usage);
+                case "-h" or "--help": return new LaunchOptions { Help = true };
                 default:
                     throw new OptionsException(args[i].StartsWith('-') ? $"unknown option '{args[i]}'" : $"unexpected argument '{args[i]}'");
             }

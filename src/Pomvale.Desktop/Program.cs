@@ -17,13 +17,13 @@ public static class Program
         }
         catch (OptionsException ex)
         {
-            if (ex.Message == OptionsParser.Usage)
-            {
-                stdout.WriteLine(OptionsParser.Usage);
-                return 0;
-            }
             stderr.WriteLine($"error: {ex.Message}");
             return 2;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(OptionsParser.Usage);
+            return 0;
         }
 
         AppPaths.SetDataDirectory(options.DataDir);
