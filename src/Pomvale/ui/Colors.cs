@@ -14,5 +14,17 @@ public sealed class Colors
 
     public List<ColorData>? list;
 
-    public List<ColorData> List => list ??= [defaultColor];
+    /// <summary>
+    /// The themes; an absent or empty list is the default theme alone, since every user of the palette picks an
+    /// entry by index and divides by its size.
+    /// </summary>
+    public List<ColorData> List
+    {
+        get
+        {
+            if (list is { Count: > 0 }) return list;
+            if (list is not null) Log.Warning("[Colors] the palette has no colours; using the default one");
+            return list = [defaultColor];
+        }
+    }
 }

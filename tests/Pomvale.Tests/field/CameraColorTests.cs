@@ -150,4 +150,20 @@ public sealed class CameraColorTests : IDisposable
         Assert.Contains("[UIBackgroundColor] not INSTANCED", logs);
         Assert.Contains("[UIBackgroundColor] NULL", logs);
     }
+
+    [Fact]
+    public void An_empty_palette_shows_the_default_colour_instead_of_failing()
+    {
+        var go = new GameObject("Background");
+        go.SetActive(false);
+        var c = go.AddComponent<CameraColor>();
+        c.colorStyle = new Colors { list = [] };
+        go.SetActive(true);
+
+        CameraColor.Set(3, 0.1f);
+        CameraColor.CheckToChange(true, 0.1f);
+
+        Assert.Same(c.colorStyle.defaultColor, c.curColorData);
+        Assert.Contains("[Colors] the palette has no colours; using the default one", logs);
+    }
 }
