@@ -174,7 +174,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
     {
         if (GameStateManager.CurrentState != GameState.Play) return;
         SoundManager.Play("sfx_fire_slomo");
-        // vibration: desktop has none without a gamepad
+        // A miss would also vibrate (a gamepad rumble on the desktop); the game has no vibration service yet.
         GameStateManager.Wait();
         Tween.Kill(LevelCompletedId);
         ShowText(MissText, missColor, missPos is not null ? missPos.position : position, MissFontSize);
