@@ -30,7 +30,7 @@ public sealed class World
     {
         Time.Reset();
         Current = this;
-        Routines = new RoutineScheduler(this);
+        Routines = new RoutineScheduler();
         Tweens = new TweenEngine();
         Physics = new Physics2DWorld();
         Input = new InputSystem();
