@@ -35,7 +35,7 @@ public sealed class World
         Physics = new Physics2DWorld();
         Input = new InputSystem();
         Audio = new AudioMixer(audioSampleRate);
-        MainThreadDispatcher.Attach();
+        MainThreadDispatcher.DiscardPending();
     }
 
     internal static World Require() => Current ?? throw new InvalidOperationException("no world is running");
