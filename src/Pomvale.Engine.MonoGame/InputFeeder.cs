@@ -173,11 +173,16 @@ internal sealed class InputFeeder
         return any;
     }
 
-    /// <summary>Releases everything held, so that focus lost mid-press leaves no stuck key or pointer.</summary>
+    /// <summary>Releases everything held, so that focus lost mid-press leaves no stuck key, button or pointer.</summary>
     public void ReleaseAll(InputSystem input)
     {
         for (int i = 0; i < keyHeld.Length; i++)
             if (keyHeld[i]) { keyHeld[i] = false; input.PushKey(KeyMap.Keys[i].key, false); }
+        // The window hears no gamepad while it is in the background: a release then would be lost, and the
+        // next press taken for the same hold.
+        Array.Clear(buttonHeld);
+        for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
+            if (input.GetButton(b)) input.PushButton(b, false);
         if (mouseHeld)
         {
             mouseHeld = false;
