@@ -16,14 +16,15 @@ internal sealed class InputFeeder
     private bool mouseHeld;
     private Point lastMouse;
     private int touchQuietFrames;
-    private readonly Queue<(Key key, bool pressed)> keyEvents = new();
+    // Indices into KeyMap.Keys, so a press finds its held flag without a second search.
+    private readonly Queue<(int index, bool pressed)> keyEvents = new();
     private readonly HashSet<int> touchesDown = [];
 
     /// <summary>Key presses and releases as the window reports them (none is lost between two frames).</summary>
     public void OnKey(Xna.Keys device, bool pressed)
     {
-        foreach (var (d, k) in KeyMap.Keys)
-            if (d == device) { keyEvents.Enqueue((k, pressed)); return; }
+        for (int i = 0; i < KeyMap.Keys.Length; i++)
+            if (KeyMap.Keys[i].device == device) { keyEvents.Enqueue((i, pressed)); return; }
     }
 
     /// <summary>Window points of the view's size (for normalised touch positions).</summary>
@@ -45,12 +46,13 @@ internal sealed class InputFeeder
         ScreenshotRequested = false;
         while (keyEvents.TryDequeue(out var ke))
         {
-            var i = IndexOf(ke.key);
-            if (ke.pressed && keyHeld[i]) continue; // auto-repeat
-            keyHeld[i] = ke.pressed;
-            input.PushKey(ke.key, ke.pressed);
-            if (ke.pressed && ke.key == Key.F11) FullScreenToggled = true;
-            if (ke.pressed && ke.key == Key.F12) ScreenshotRequested = true;
+            var (i, pressed) = ke;
+            if (pressed && keyHeld[i]) continue; // auto-repeat
+            keyHeld[i] = pressed;
+            var key = KeyMap.Keys[i].key;
+            input.PushKey(key, pressed);
+            if (pressed && key == Key.F11) FullScreenToggled = true;
+            if (pressed && key == Key.F12) ScreenshotRequested = true;
         }
 
         if (SdlEventWatch.Installed)
@@ -78,13 +80,6 @@ internal sealed class InputFeeder
         if (PollTouch(input)) touchQuietFrames = 10;
         else if (touchQuietFrames > 0) touchQuietFrames--;
         else PollMouse(input, windowActive);
-    }
-
-    private static int IndexOf(Key key)
-    {
-        for (int i = 0; i < KeyMap.Keys.Length; i++)
-            if (KeyMap.Keys[i].key == key) return i;
-        return 0;
     }
 
     private void Deliver(InputSystem input, in PointerSample e, bool windowActive)
@@ -178,11 +173,16 @@ internal sealed class InputFeeder
         return any;
     }
 
-    /// <summary>Releases everything held, so that focus lost mid-press leaves no stuck key or pointer.</summary>
+    /// <summary>Releases everything held, so that focus lost mid-press leaves no stuck key, button or pointer.</summary>
     public void ReleaseAll(InputSystem input)
     {
         for (int i = 0; i < keyHeld.Length; i++)
             if (keyHeld[i]) { keyHeld[i] = false; input.PushKey(KeyMap.Keys[i].key, false); }
+        // The window hears no gamepad while it is in the background: a release then would be lost, and the
+        // next press taken for the same hold.
+        Array.Clear(buttonHeld);
+        for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
+            if (input.GetButton(b)) input.PushButton(b, false);
         if (mouseHeld)
         {
             mouseHeld = false;

@@ -40,31 +40,17 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     /// <summary>The sprite stretched over <paramref name="rect"/>, or a flat colour when there is no sprite.</summary>
     public void Image(Sprite? sprite, Rect rect, in Matrix3x2 toView, Color tint, bool flipX = false, bool flipY = false)
     {
-        if (tint.a <= 0f) return;
-        Texture2D tex = batch.White;
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (sprite is not null)
-        {
-            var ppu = ScaleOf(toView) * rect.width / Math.Max(sprite.rect.width, 1e-6f);
-            if (!textures.TryGet(sprite, ppu, out var st)) return;
-            (tex, u0, v0, u1, v1) = (st.Texture, st.U0, st.V0, st.U1, st.V1);
-        }
-        if (flipX) (u0, u1) = (u1, u0);
-        if (flipY) (v0, v1) = (v1, v0);
-        batch.Quad(tex,
-            Vector2.Transform(new(rect.xMin, rect.yMin), toView), Vector2.Transform(new(rect.xMax, rect.yMin), toView),
-            Vector2.Transform(new(rect.xMax, rect.yMax), toView), Vector2.Transform(new(rect.xMin, rect.yMax), toView),
-            u0, v0, u1, v1, Premultiply(tint));
+        if (tint.a <= 0f || !TryPicture(sprite, rect, toView, out var p)) return;
+        var (u0, u1) = flipX ? (p.U1, p.U0) : (p.U0, p.U1);
+        var (v0, v1) = flipY ? (p.V1, p.V0) : (p.V0, p.V1);
+        RectQuad(p.Texture, rect, toView, u0, v0, u1, v1, Premultiply(tint));
     }
 
     /// <summary>A soft round dot filling <paramref name="rect"/> (particles without a sprite).</summary>
     public void Dot(Rect rect, in Matrix3x2 toView, Color tint)
     {
         if (tint.a <= 0f) return;
-        batch.Quad(batch.Dot,
-            Vector2.Transform(new(rect.xMin, rect.yMin), toView), Vector2.Transform(new(rect.xMax, rect.yMin), toView),
-            Vector2.Transform(new(rect.xMax, rect.yMax), toView), Vector2.Transform(new(rect.xMin, rect.yMax), toView),
-            0, 0, 1, 1, Premultiply(tint));
+        RectQuad(batch.Dot, rect, toView, 0, 0, 1, 1, Premultiply(tint));
     }
 
     /// <summary>A flat quad in view pixels whose colour runs from the first edge (a0, a1) to the second (b1, b0): ribbons.</summary>
@@ -124,18 +110,11 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     public void Polygon(Sprite? sprite, Rect rect, ReadOnlySpan<Vector2> points, in Matrix3x2 toView, Color tint)
     {
         if (points.Length < 3 || tint.a <= 0f || rect.width <= 0f || rect.height <= 0f) return;
-        Texture2D tex = batch.White;
-        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
-        if (sprite is not null)
-        {
-            var ppu = ScaleOf(toView) * rect.width / Math.Max(sprite.rect.width, 1e-6f);
-            if (!textures.TryGet(sprite, ppu, out var st)) return;
-            (tex, u0, v0, u1, v1) = (st.Texture, st.U0, st.V0, st.U1, st.V1);
-        }
+        if (!TryPicture(sprite, rect, toView, out var p)) return;
         var c = Premultiply(tint);
-        var first = Vertex(points[0], rect, toView, c, u0, v0, u1, v1);
+        var first = Vertex(points[0], rect, toView, c, p);
         for (int i = 1; i + 1 < points.Length; i++)
-            batch.Triangle(tex, first, Vertex(points[i], rect, toView, c, u0, v0, u1, v1), Vertex(points[i + 1], rect, toView, c, u0, v0, u1, v1));
+            batch.Triangle(p.Texture, first, Vertex(points[i], rect, toView, c, p), Vertex(points[i + 1], rect, toView, c, p));
     }
 
     /// <summary>
@@ -158,12 +137,33 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
         return advance / ps;
     }
 
-    private static VertexPositionColorTexture Vertex(Vector2 p, Rect rect, in Matrix3x2 toView, XnaColor c, float u0, float v0, float u1, float v1)
+    /// <summary>
+    /// The texture and texture corners of <paramref name="sprite"/> rasterised for <paramref name="rect"/> on the view;
+    /// the white texture when there is no sprite. False while the picture cannot be had.
+    /// </summary>
+    private bool TryPicture(Sprite? sprite, Rect rect, in Matrix3x2 toView, out SpriteTexture picture)
+    {
+        if (sprite is null)
+        {
+            picture = new SpriteTexture(batch.White, 0f, 0f, 1f, 1f);
+            return true;
+        }
+        var ppu = ScaleOf(toView) * rect.width / Math.Max(sprite.rect.width, 1e-6f);
+        return textures.TryGet(sprite, ppu, out picture);
+    }
+
+    private void RectQuad(Texture2D tex, Rect rect, in Matrix3x2 toView, float u0, float v0, float u1, float v1, XnaColor c) =>
+        batch.Quad(tex,
+            Vector2.Transform(new(rect.xMin, rect.yMin), toView), Vector2.Transform(new(rect.xMax, rect.yMin), toView),
+            Vector2.Transform(new(rect.xMax, rect.yMax), toView), Vector2.Transform(new(rect.xMin, rect.yMax), toView),
+            u0, v0, u1, v1, c);
+
+    private static VertexPositionColorTexture Vertex(Vector2 p, Rect rect, in Matrix3x2 toView, XnaColor c, in SpriteTexture picture)
     {
         var fx = (p.X - rect.xMin) / rect.width;
         var fy = (p.Y - rect.yMin) / rect.height;
         var v = Vector2.Transform(p, toView);
-        return new(new XnaVector3(v.X, v.Y, 0), c, new XnaVector2(Lerp(u0, u1, fx), Lerp(v1, v0, fy)));
+        return new(new XnaVector3(v.X, v.Y, 0), c, new XnaVector2(Lerp(picture.U0, picture.U1, fx), Lerp(picture.V1, picture.V0, fy)));
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

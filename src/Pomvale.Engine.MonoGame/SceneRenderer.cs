@@ -26,9 +26,6 @@ internal sealed class SceneRenderer : IDisposable
     public FontLibrary Fonts { get; }
     public int LastDrawCalls { get; private set; }
 
-    /// <summary>Drawn over everything in game-view pixels (debug read-outs).</summary>
-    public Action<Painter>? Overlay { get; set; }
-
     /// <summary>Real font metrics for the interface's layout.</summary>
     public ITextMeasurer Measurer { get; }
 
@@ -39,7 +36,6 @@ internal sealed class SceneRenderer : IDisposable
         batch.Begin(viewWidth, viewHeight);
         WorldPass.Draw(world, painter, viewWidth, viewHeight);
         UiPass.Draw(painter, polygon);
-        Overlay?.Invoke(painter);
         batch.Flush();
         LastDrawCalls = batch.DrawCalls;
     }

@@ -94,10 +94,10 @@ internal sealed class TextureStore(GraphicsDevice device) : IDisposable
             }
         }
         var pic = SvgRasterizer.Load(file);
+        if (pic is null) return new Entry { Failed = true };
         System.Numerics.Vector2? units = null;
         try { units = SvgSpriteLoader.ReadSvgSize(file); }
         catch (InvalidDataException) { }
-        if (pic is null) return new Entry { Failed = true };
         var size = units ?? new System.Numerics.Vector2(pic.Width, pic.Height);
         return new Entry { Svg = pic, UnitsWidth = size.X, UnitsHeight = size.Y };
     }

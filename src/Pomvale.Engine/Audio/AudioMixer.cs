@@ -22,6 +22,7 @@ public sealed class AudioMixer
     {
         if (sampleRate is < 8000 or > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         SampleRate = sampleRate;
+        releasePerFrame = 1f / (0.25f * sampleRate);
     }
 
     public int SampleRate { get; }
@@ -86,7 +87,7 @@ public sealed class AudioMixer
     public const float Ceiling = 1f;
 
     // Gain recovery per frame after a peak: back to full gain in about a quarter of a second.
-    private float releasePerFrame = -1f;
+    private readonly float releasePerFrame;
     private float limiterGain = 1f;
 
     /// <summary>
@@ -95,7 +96,6 @@ public sealed class AudioMixer
     /// </summary>
     private void Limit(Span<float> block, float master)
     {
-        if (releasePerFrame < 0f) releasePerFrame = 1f / (0.25f * SampleRate);
         var gain = limiterGain;
         for (int i = 0; i + 1 < block.Length; i += 2)
         {

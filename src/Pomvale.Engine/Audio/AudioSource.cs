@@ -87,9 +87,6 @@ public sealed class AudioSource : Behaviour
         set => SeekFrames(value);
     }
 
-    /// <summary>The scheduled start on the DSP clock, in mixer frames, while a start is pending.</summary>
-    internal long ScheduledFrame => state == State.Scheduled ? startFrame : -1;
-
     public void Play()
     {
         if (!RequireMixer(nameof(Play))) return;

@@ -4,7 +4,7 @@ public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// Plain log lines to standard error and, once a file is opened, to a log file. Debug lines are written only
-/// while <see cref="DebugEnabled"/> is on. Tests capture lines through <see cref="Lines"/> or <see cref="Written"/>.
+/// while <see cref="DebugEnabled"/> is on. Tests capture lines through <see cref="Written"/>.
 /// </summary>
 public static class Log
 {

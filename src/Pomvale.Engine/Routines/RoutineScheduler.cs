@@ -12,7 +12,7 @@ public sealed class RoutineScheduler
     private readonly List<Coroutine> endOfFrame = [];
     private bool stepping;
 
-    internal RoutineScheduler(World world) => _ = world;
+    internal RoutineScheduler() { }
 
     public int Count => running.Count;
 

@@ -14,7 +14,7 @@ public sealed class GameObject : SceneObject
     public string tag = Untagged;
     public int layer;
 
-    public Transform transform { get; private set; }
+    public Transform transform { get; }
 
     /// <summary>Creates an object at the world root (or under <paramref name="parent"/>); a UI object gets a rect transform.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null, bool rect = false)
@@ -82,13 +82,6 @@ public sealed class GameObject : SceneObject
     }
 
     internal void RemoveComponent(Component c) => components.Remove(c);
-
-    internal void ReplaceTransform(Transform t)
-    {
-        components[0] = t;
-        transform = t;
-        t.Attach(this);
-    }
 
     public T? GetComponent<T>() where T : class
     {

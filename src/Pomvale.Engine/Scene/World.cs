@@ -30,12 +30,12 @@ public sealed class World
     {
         Time.Reset();
         Current = this;
-        Routines = new RoutineScheduler(this);
+        Routines = new RoutineScheduler();
         Tweens = new TweenEngine();
         Physics = new Physics2DWorld();
         Input = new InputSystem();
         Audio = new AudioMixer(audioSampleRate);
-        MainThreadDispatcher.Attach();
+        MainThreadDispatcher.DiscardPending();
     }
 
     internal static World Require() => Current ?? throw new InvalidOperationException("no world is running");

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -569,6 +568,4 @@ public static class SceneLoader
         }
         return null;
     }
-
-    internal static string FormatInvariant(float f) => f.ToString(CultureInfo.InvariantCulture);
 }

@@ -13,7 +13,8 @@ public static class MainThreadDispatcher
         Queue.Enqueue(action);
     }
 
-    internal static void Attach()
+    /// <summary>A new world starts with an empty queue: work queued for the previous one is dropped.</summary>
+    internal static void DiscardPending()
     {
         while (Queue.TryDequeue(out _)) { }
     }

@@ -17,25 +17,21 @@ public sealed class EventSystem : Behaviour, IPointerReceiver
 
     [NotCopied] private readonly PointerEventData[] pointers = new PointerEventData[MaxPointers];
 
-    public static EventSystem? current { get; private set; }
+    /// <summary>The event system of the running world; derived from its input, so none outlives its world.</summary>
+    public static EventSystem? current => World.Current?.Input.UIReceiver as EventSystem;
 
     public EventSystem()
     {
         for (int i = 0; i < MaxPointers; i++) pointers[i] = new PointerEventData();
     }
 
-    protected internal override void OnEnable()
-    {
-        current = this;
-        gameObject.World.Input.UIReceiver = this;
-    }
+    protected internal override void OnEnable() => gameObject.World.Input.UIReceiver = this;
 
     protected internal override void OnDisable()
     {
         for (int i = 0; i < MaxPointers; i++) Cancel(pointers[i]);
         var input = gameObject.World.Input;
         if (input.UIReceiver == this) input.UIReceiver = null;
-        if (current == this) current = null;
     }
 
     /// <summary>True while a UI element holds the pointer's press, or the pointer is over a raycast target.</summary>

@@ -167,4 +167,18 @@ public class EventSystemTests
         Assert.False(button.isPressed);
         Assert.Equal([(PointerPhase.Down, 1), (PointerPhase.Up, 1)], ui.playPanel.received.Select(e => (e.phase, e.pointerId)));
     }
+
+    [Fact]
+    public void The_current_event_system_belongs_to_the_running_world()
+    {
+        var first = new UiFixture();
+        Assert.Same(first.events, EventSystem.current);
+        first.events.enabled = false;
+        Assert.Null(EventSystem.current);
+        first.events.enabled = true;
+
+        // A new world left with no event system of its own does not answer with the abandoned world's.
+        _ = new World();
+        Assert.Null(EventSystem.current);
+    }
 }
