@@ -45,7 +45,11 @@ public sealed class AudioWorld : IDisposable
 
     public GameObject Object(string name, Transform? parent = null) => new(name, parent);
 
-    public IEnumerable<string> Lines(LogLevel level) => Logs.Where(l => l.level == level).Select(l => l.text);
+    /// <summary>The lines of a level logged so far; a snapshot, since loaders log from their own threads.</summary>
+    public IEnumerable<string> Lines(LogLevel level)
+    {
+        lock (Logs) return [.. Logs.Where(l => l.level == level).Select(l => l.text)];
+    }
 
     public void Dispose()
     {
