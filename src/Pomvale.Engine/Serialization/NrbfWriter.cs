@@ -86,20 +86,13 @@ internal sealed class NrbfWriter
             return;
         }
         var shape = NrbfShape.Of(type);
-        if (classMetadata.TryGetValue(type, out var meta))
-        {
-            w.Write((byte)NrbfRecordType.ClassWithId);
-            w.Write(id);
-            w.Write(meta);
-        }
-        else
+        if (!WriteKnownClass(type, id))
         {
             // Libraries that the member types name come before the record that names them.
             var lib = Library(type);
             foreach (var m in shape.members)
                 if (m.kind is NrbfShape.Kind.Enum or NrbfShape.Kind.Record) Library(m.field.FieldType);
                 else if (m.kind == NrbfShape.Kind.List) Library(m.field.FieldType.GetGenericArguments()[0]);
-            classMetadata[type] = id;
             w.Write((byte)NrbfRecordType.ClassWithMembersAndTypes);
             w.Write(id);
             w.Write(type.FullName!);
@@ -195,15 +188,8 @@ internal sealed class NrbfWriter
     {
         var id = -nextId++;
         var raw = Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
-        if (classMetadata.TryGetValue(type, out var meta))
+        if (!WriteKnownClass(type, id))
         {
-            w.Write((byte)NrbfRecordType.ClassWithId);
-            w.Write(id);
-            w.Write(meta);
-        }
-        else
-        {
-            classMetadata[type] = id;
             w.Write((byte)NrbfRecordType.ClassWithMembersAndTypes);
             w.Write(id);
             w.Write(type.FullName!);
@@ -216,19 +202,26 @@ internal sealed class NrbfWriter
         w.Write(raw);
     }
 
+    /// <summary>A class whose metadata was written with an earlier object refers back to it; else it is recorded as written now.</summary>
+    private bool WriteKnownClass(Type type, int id)
+    {
+        if (!classMetadata.TryGetValue(type, out var meta))
+        {
+            classMetadata[type] = id;
+            return false;
+        }
+        w.Write((byte)NrbfRecordType.ClassWithId);
+        w.Write(id);
+        w.Write(meta);
+        return true;
+    }
+
     private void WriteList(System.Collections.IList list, Type element, int id)
     {
         var lib = Library(element);
         var listType = list.GetType();
-        if (classMetadata.TryGetValue(listType, out var meta))
+        if (!WriteKnownClass(listType, id))
         {
-            w.Write((byte)NrbfRecordType.ClassWithId);
-            w.Write(id);
-            w.Write(meta);
-        }
-        else
-        {
-            classMetadata[listType] = id;
             w.Write((byte)NrbfRecordType.SystemClassWithMembersAndTypes);
             w.Write(id);
             w.Write(ListName(element));
