@@ -29,6 +29,8 @@ public static class GameBootstrap
     {
         RegisterContent();
         var scene = SceneLoader.Load(PlayScene);
+        // The scene leaves the catalogues to the shipped assets; they must be there before the first frame loads the profile.
+        DataManager.instance?.UseDefaultAssets();
         BindFruitTemplates(scene);
         return scene;
     }

@@ -27,7 +27,6 @@ public sealed class StartupFlow : Behaviour
 
     protected override void Awake()
     {
-        DataManager.instance?.UseDefaultAssets();
         DataManager.OnLoaded += DataManager_OnLoaded;
         GameStateManager.OnStateChanged += GameStateManager_OnStateChanged;
         GameStatistics.OnScoreChanged += GameStatistics_OnScoreChanged;
