@@ -1,0 +1,21 @@
+namespace Pomvale.Engine;
+
+/// <summary>The platform of a run without a window: nothing opens, nothing is captured, quitting asks the host.</summary>
+public sealed class NullPlatform : IPlatform
+{
+    private readonly IHost? host;
+
+    public NullPlatform(IHost? host = null) => this.host = host;
+
+    public DeviceFacts Facts { get; init; } = new() { Model = Environment.MachineName, OperatingSystem = Environment.OSVersion.VersionString };
+
+    public string? OpenUrl(string url) => "no link handler in this run";
+
+    public string? RevealFile(string path) => "no file manager in this run";
+
+    public void CaptureScreen(Action<ScreenImage?> onCaptured) => MainThreadDispatcher.Enqueue(() => onCaptured(null));
+
+    public void Vibrate() { }
+
+    public void Quit() => host?.RequestQuit();
+}
