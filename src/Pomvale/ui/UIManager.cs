@@ -50,7 +50,8 @@ public sealed class UIManager : Behaviour
     public static float screenRatio = 1.78f;
     public static Orientation currentOrientation = Orientation.Unknown;
     public static string shareUrl = "";
-    public static string screenshotFileName = "";
+    // Named from the start, so a capture asked for before the manager's first frame still has a file to go to.
+    public static string screenshotFileName = ScreenshotFileName(ProductName);
     public static ScreenImage? screenshotTexture;
 
     public static event Action<bool>? OnDebugDelegateChanged;
@@ -170,12 +171,15 @@ public sealed class UIManager : Behaviour
         uiScreenRect = null;
         currentOrientation = Orientation.Unknown;
         screenshotTexture = null;
+        // A window cannot be turned like a phone, so there is no orientation to force here; the device events
+        // (TV or not, forced or not) go to analytics once that service exists.
         SetReferenceResolution(IsDebugMode);
     }
 
     protected override void Start()
     {
         Time.targetFrameRate = 60;
+        // The store links and the per-platform hidden objects are for phones; the desktop shows everything.
         var detail = appVerstionDetail;
         foreach (var label in versionBuildTexts)
             if (label is not null) label.text = detail;
@@ -205,11 +209,11 @@ public sealed class UIManager : Behaviour
     {
         var b = new StringBuilder(productName.Length + 4);
         foreach (var ch in productName.Replace(" ", "_").ToLowerInvariant())
-            if (Array.IndexOf(UnsafeNameChars, ch) < 0) b.Append(ch);
+            if (UnsafeNameChars.IndexOf(ch) < 0) b.Append(ch);
         return b.Append(".png").ToString();
     }
 
-    private static readonly char[] UnsafeNameChars = ['<', '>', ':', '"', '/', '\\', '|', '?', '*'];
+    private const string UnsafeNameChars = "<>:\"/\\|?*";
 
     private IEnumerator DoScreenSize()
     {
