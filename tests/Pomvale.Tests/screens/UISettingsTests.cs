@@ -113,6 +113,29 @@ public class UISettingsTests : IDisposable
 
         Assert.Equal(0.375f, rig.source.volume, 3);
         Assert.Equal(0.375f, MusicManager.MaxVolume, 3);
+
+        // A quieter setting does not deepen the slow-down of a miss: the pitch starts where it does at full level.
+        MusicManager.Stop(null, true, 1.5f);
+        w.Step();
+        Assert.InRange(rig.source.pitch, 0.73f, 0.75f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.25f)]
+    public void Beats_are_judged_as_at_full_music_level(float level)
+    {
+        using var w = new AudioWorld(0.02);
+        var rig = new MusicRig(w);
+        rig.source.clip = TestClips.Tone("song", 5f, 0.8f);
+        w.Step();
+        MusicManager.SetVolume(level);
+        MusicManager.Play(null, 0f, true, 0.5f, 0.125f, 0f);
+        w.RunFor(1.0);
+
+        Assert.Equal(0.75f * level, rig.source.volume, 3);
+        // A sine on an examined bin reads amplitude × full music volume × sensibility.
+        Assert.Equal(0.8f * 0.75f * 5f, rig.detector.lastValue, 1);
     }
 
     [Fact]
