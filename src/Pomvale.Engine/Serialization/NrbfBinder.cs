@@ -8,10 +8,11 @@ namespace Pomvale.Engine;
 /// are matched by name, members the type lacks are ignored, and a value of the wrong kind fails the whole read.
 /// Only types reachable from the requested root type are ever created.
 /// </summary>
-internal sealed class NrbfBinder(NrbfReader reader)
+internal sealed class NrbfBinder(NrbfReader reader, int maxNodes)
 {
     private readonly Dictionary<int, object> done = [];
     private readonly HashSet<int> inProgress = [];
+    private int nodes;
 
     public object? BindRoot(Type root) => Bind(reader.Objects[reader.rootId], root, "root");
 
@@ -30,7 +31,12 @@ internal sealed class NrbfBinder(NrbfReader reader)
     private object? Bind(object? raw, Type target, string where)
     {
         var v = Resolve(raw, where);
-        switch (NrbfShape.KindOf(target, out _))
+        // Shared records are bound once but reached (and later written out) as often as they are referred to:
+        // the count follows references, so a small file cannot stand for a huge graph.
+        var kind = NrbfShape.KindOf(target, out _);
+        if (v is not null && kind is not (NrbfShape.Kind.Primitive or NrbfShape.Kind.Enum) && ++nodes > maxNodes)
+            throw Bad(where, "more than " + maxNodes + " objects and list elements once references are followed");
+        switch (kind)
         {
             case NrbfShape.Kind.Primitive:
                 if (v is null || v.GetType() != target) throw Bad(where, "expected " + target.Name + ", found " + Describe(v));
