@@ -10,7 +10,8 @@ namespace Pomvale.Engine;
 /// </summary>
 internal sealed class NrbfBinder(NrbfReader reader, int maxNodes)
 {
-    private readonly Dictionary<int, object> done = [];
+    /// <summary>Bound records and lists with the number of values each stands for, itself included.</summary>
+    private readonly Dictionary<int, (object value, int weight)> done = [];
     private readonly HashSet<int> inProgress = [];
     private int nodes;
 
@@ -34,8 +35,7 @@ internal sealed class NrbfBinder(NrbfReader reader, int maxNodes)
         // Shared records are bound once but reached (and later written out) as often as they are referred to:
         // the count follows references, so a small file cannot stand for a huge graph.
         var kind = NrbfShape.KindOf(target, out _);
-        if (v is not null && kind is not (NrbfShape.Kind.Primitive or NrbfShape.Kind.Enum) && ++nodes > maxNodes)
-            throw Bad(where, "more than " + maxNodes + " objects and list elements once references are followed");
+        if (v is not null && kind is not (NrbfShape.Kind.Primitive or NrbfShape.Kind.Enum)) Spend(1, where);
         switch (kind)
         {
             case NrbfShape.Kind.Primitive:
@@ -51,6 +51,22 @@ internal sealed class NrbfBinder(NrbfReader reader, int maxNodes)
             default:
                 return v is null ? null : BindRecord(v, target, where);
         }
+    }
+
+    private void Spend(int count, string where)
+    {
+        nodes += count;
+        if (nodes > maxNodes) throw Bad(where, "more than " + maxNodes + " objects and list elements once references are followed");
+    }
+
+    /// <summary>A record or list met again costs all it holds once more: that is what printing it will cost.</summary>
+    private bool TryReuse(NrbfReader.ClassNode c, Type target, string where, out object value)
+    {
+        if (!done.TryGetValue(c.id, out var hit)) { value = null!; return false; }
+        if (!target.IsInstanceOfType(hit.value)) throw Bad(where, "object " + c.id + " used as two types");
+        Spend(hit.weight - 1, where);
+        value = hit.value;
+        return true;
     }
 
     private static string Describe(object? v) => v switch
@@ -83,9 +99,9 @@ internal sealed class NrbfBinder(NrbfReader reader, int maxNodes)
     {
         if (v is not NrbfReader.ClassNode c || NrbfShape.SimpleName(c.meta.name) != target.Name)
             throw Bad(where, "expected " + target.Name + ", found " + Describe(v));
-        if (done.TryGetValue(c.id, out var hit))
-            return target.IsInstanceOfType(hit) ? hit : throw Bad(where, "object " + c.id + " used as two types");
+        if (TryReuse(c, target, where, out var reused)) return reused;
         if (!inProgress.Add(c.id)) throw Bad(where, "object " + c.id + " contains itself");
+        var start = nodes;
         var shape = NrbfShape.Of(target);
         if (shape.constructor is null) throw Bad(where, target.Name + " has no parameterless constructor");
         var obj = shape.constructor.Invoke(null);
@@ -99,7 +115,7 @@ internal sealed class NrbfBinder(NrbfReader reader, int maxNodes)
             member.field.SetValue(obj, Bind(c.values[i], member.field.FieldType, target.Name + "." + name));
         }
         inProgress.Remove(c.id);
-        done[c.id] = obj;
+        done[c.id] = (obj, nodes - start + 1);
         return obj;
     }
 
@@ -108,9 +124,9 @@ internal sealed class NrbfBinder(NrbfReader reader, int maxNodes)
         var element = target.GetGenericArguments()[0];
         if (v is not NrbfReader.ClassNode c || NrbfShape.SimpleName(c.meta.name) != "List" || ElementName(c.meta.name) != element.Name)
             throw Bad(where, "expected a list of " + element.Name + ", found " + Describe(v));
-        if (done.TryGetValue(c.id, out var hit))
-            return target.IsInstanceOfType(hit) ? hit : throw Bad(where, "object " + c.id + " used as two types");
+        if (TryReuse(c, target, where, out var reused)) return reused;
         if (!inProgress.Add(c.id)) throw Bad(where, "list " + c.id + " contains itself");
+        var start = nodes;
         object? itemsRaw = null;
         int? size = null;
         for (int i = 0; i < c.values.Length; i++)
@@ -131,7 +147,7 @@ internal sealed class NrbfBinder(NrbfReader reader, int maxNodes)
             if (item is not null) list.Add(item);
         }
         inProgress.Remove(c.id);
-        done[c.id] = list;
+        done[c.id] = (list, nodes - start + 1);
         return list;
     }
 

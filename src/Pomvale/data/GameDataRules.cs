@@ -10,6 +10,9 @@ public static class GameDataRules
     public const int MaxListItems = 65536;
     public const int MaxTracksPerStage = 64;
 
+    /// <summary>A level no player reaches (a level takes a minute or more); above it a flipped high bit is the likelier story.</summary>
+    public const int MaxLevel = 1_000_000;
+
     /// <summary>Shortest formation rotation time that still plays; 0 stands for the default.</summary>
     public const float MinLevelSpeed = 0.5f;
 
@@ -32,7 +35,7 @@ public static class GameDataRules
         ?? Known("rebornType", c.rebornType) ?? Known("rebornBy", c.rebornBy);
 
     private static string? User(UserData u) =>
-        (u.level >= 1 ? null : $"level is {u.level}; it must be at least 1")
+        (u.level is >= 1 and <= MaxLevel ? null : $"level is {u.level}; it must be from 1 to {MaxLevel}")
         ?? NotNegative("coin", u.totalCoin) ?? NotNegative("diamond", u.totalDiamond)
         ?? NotNegative("versionInstall", u.versionInstall) ?? NotNegative("versionCurrent", u.versionCurrent)
         ?? NotNegative("session", u.session) ?? NotNegative("totalPlay", u.totalPlay)
