@@ -22,11 +22,13 @@ public sealed class DataFolderLock : IDisposable
     }
 
     /// <summary>
-    /// Takes the folder, trying again for up to <paramref name="wait"/> while another process has it. On refusal
-    /// returns null and says who holds it (or why the lock could not be taken) in <paramref name="refusal"/>.
+    /// Takes the folder, trying again for up to <paramref name="wait"/> while another process has it. Otherwise
+    /// returns null with the reason in <paramref name="refusal"/>; <paramref name="inUse"/> tells a folder held by
+    /// another process from one where no lock can be made at all (a read-only folder, which no one can save into).
     /// </summary>
-    public static DataFolderLock? TryAcquire(string folder, TimeSpan wait, out string refusal)
+    public static DataFolderLock? TryAcquire(string folder, TimeSpan wait, out string refusal, out bool inUse)
     {
+        inUse = false;
         var path = Path.Combine(folder, LockFileName);
         var owner = Path.Combine(folder, OwnerFileName);
         var deadline = DateTime.UtcNow + wait;
@@ -52,6 +54,7 @@ public sealed class DataFolderLock : IDisposable
             {
                 if (DateTime.UtcNow >= deadline)
                 {
+                    inUse = true;
                     refusal = "the data folder " + folder + " is in use by " + Holder(owner);
                     return null;
                 }

@@ -116,13 +116,14 @@ public sealed class HostileFolderTests : IDisposable
     [Fact]
     public void A_second_holder_of_a_data_folder_is_refused_and_told_who_has_it()
     {
-        using var first = DataFolderLock.TryAcquire(dir, TimeSpan.Zero, out var none);
+        using var first = DataFolderLock.TryAcquire(dir, TimeSpan.Zero, out var none, out _);
         Assert.NotNull(first);
         Assert.Equal("", none);
-        Assert.Null(DataFolderLock.TryAcquire(dir, TimeSpan.Zero, out var refusal));
+        Assert.Null(DataFolderLock.TryAcquire(dir, TimeSpan.Zero, out var refusal, out var inUse));
+        Assert.True(inUse);
         Assert.Contains("process " + Environment.ProcessId, refusal);
         first!.Dispose();
-        using var again = DataFolderLock.TryAcquire(dir, TimeSpan.Zero, out _);
+        using var again = DataFolderLock.TryAcquire(dir, TimeSpan.Zero, out _, out _);
         Assert.NotNull(again);
     }
 }
