@@ -61,6 +61,16 @@ public sealed class DesktopRunTests : IDisposable
         Assert.DoesNotContain("   at ", stderr);
     }
 
+    /// <summary>Both runs said their save failed, with an exit of 1 and no crash, and the profile is the one that was there.</summary>
+    private static void FailedButIntact((int code, string stdout, string stderr) play, (int code, string stdout, string stderr) import, string folder, byte[] profile)
+    {
+        Assert.Equal((1, 1), (play.code, import.code));
+        Assert.Contains("not saved", play.stderr);
+        NoCrash(play.stderr);
+        NoCrash(import.stderr);
+        Assert.Equal(profile, File.ReadAllBytes(Path.Combine(folder, "GameData.gd")));
+    }
+
     [Theory]
     [InlineData("TERM")]
     [InlineData("HUP")]
@@ -131,11 +141,7 @@ public sealed class DesktopRunTests : IDisposable
         var play = DesktopRun.Run(ro.Path, "--headless", "--autoplay", "--seconds", "3");
         var import = DesktopRun.Run(ro.Path, "profile", "import", doc);
 
-        Assert.Equal((1, 1), (play.code, import.code));
-        Assert.Contains("not saved", play.stderr);
-        NoCrash(play.stderr);
-        NoCrash(import.stderr);
-        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(ro.Path, "GameData.gd")));
+        FailedButIntact(play, import, ro.Path, bytes);
     }
 
     [RootFact]
@@ -153,11 +159,7 @@ public sealed class DesktopRunTests : IDisposable
         var play = DesktopRun.Run(full.Path, "--headless", "--autoplay", "--seconds", "3");
         var import = DesktopRun.Run(full.Path, "profile", "import", doc);
 
-        Assert.Equal((1, 1), (play.code, import.code));
-        Assert.Contains("not saved", play.stderr);
-        NoCrash(play.stderr);
-        NoCrash(import.stderr);
-        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(full.Path, "GameData.gd")));
+        FailedButIntact(play, import, full.Path, bytes);
         Assert.Empty(Directory.GetFiles(full.Path, "*.tmp"));
     }
 
