@@ -199,9 +199,7 @@ public static partial class FileExtend
         var shown = path.Replace('/', '\\');
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, fileBytes);
+            AtomicFile.WriteAllBytes(path, fileBytes);
             Log("Saved Data to: " + shown);
             status?.Invoke((int)Status.Success);
         }
