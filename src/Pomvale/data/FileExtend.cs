@@ -68,6 +68,8 @@ public static partial class FileExtend
             if (bytes.Length > Nrbf.MaxStreamBytes)
                 throw new InvalidDataException("the profile would take " + bytes.Length + " bytes, more than the " + Nrbf.MaxStreamBytes + " a profile may");
             var existed = SafeFile.KindOf(path, followLinks: false) != FileKind.Missing;
+            if (existed && SafeFile.KindOf(path) == FileKind.Regular && MayNotRead(path))
+                throw new UnauthorizedAccessException("the profile " + path + " cannot be read by this user; it is not replaced");
             AtomicFile.WriteAllBytes(path, bytes, path + BackupSuffix);
             Log(existed
                 ? "[SaveData] Done: " + fileName + " " + Clock.Now.ToString(CultureInfo.CurrentCulture) + "\n" + path
@@ -79,6 +81,24 @@ public static partial class FileExtend
         {
             LogError("[SaveData] Exception: " + fileName + " " + ex.Message);
             error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>A profile someone else owns is not ours to replace, even where the folder would let us.</summary>
+    private static bool MayNotRead(string path)
+    {
+        try
+        {
+            using var _ = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException)
+        {
             return false;
         }
     }

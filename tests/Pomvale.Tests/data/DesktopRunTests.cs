@@ -173,11 +173,17 @@ public sealed class DesktopRunTests : IDisposable
         var bytes = WriteProfile(data);
         File.SetUnixFileMode(Path.Combine(data, "GameData.gd"), UnixFileMode.None);
 
+        var doc = ImportDocument(31);
+        File.SetUnixFileMode(doc, (UnixFileMode)0b110_100_100);
+
         using var run = DesktopRun.StartAs("65534", data, "--headless", "--autoplay", "--seconds", "2");
         var (code, _, stderr) = run.Finish();
+        using var import = DesktopRun.StartAs("65534", data, "profile", "import", doc);
+        var imported = import.Finish();
 
-        Assert.Equal(1, code);
+        Assert.Equal((1, 1), (code, imported.code));
         Assert.Contains("cannot be read", stderr);
+        Assert.Contains("cannot be read", imported.stderr);
         NoCrash(stderr);
         Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(data, "GameData.gd")));
         Assert.Empty(Directory.GetFiles(data, "GameData.gd*unreadable*"));
