@@ -29,12 +29,4 @@ public static class DataFolderGuard
         stderr.WriteLine("error: " + refusal + "; only one Pomvale may use it at a time");
         return null;
     }
-
-    /// <summary>A run whose last save failed exits with 1: its progress is not on the disk.</summary>
-    public static int AfterRun(int code)
-    {
-        if (code != 0 || !Pomvale.Data.DataManager.LastSaveFailed) return code;
-        Log.Error("[Pomvale] the last save failed, so this session's progress is not on the disk");
-        return 1;
-    }
 }

@@ -76,7 +76,7 @@ public static class Program
             using var headlessSignals = QuitSignals.Listen(headless.RequestQuit);
             var code = headless.Run();
             Log.Info($"[Headless] ran {headless.FramesRun} frames ({headless.SecondsRun:0.###} s of game time)");
-            return DataFolderGuard.AfterRun(code);
+            return SessionExitCode.From(code);
         }
 
         using var host = new GameWindowHost(world, new WindowHostOptions
@@ -103,7 +103,7 @@ public static class Program
         using var windowSignals = QuitSignals.Listen(host.RequestQuit);
         try
         {
-            return DataFolderGuard.AfterRun(host.Run());
+            return SessionExitCode.From(host.Run());
         }
         catch (NoDisplayException ex)
         {
