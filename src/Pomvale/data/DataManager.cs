@@ -28,8 +28,13 @@ public sealed class DataManager : Behaviour
     public static DataManager? instance { get; set; }
     public static event Action<GameData>? OnLoaded;
 
-    /// <summary>The app's build number (the screen manager's bundle version once it exists).</summary>
-    public static int BundleVersion { get; set; } = 1;
+    /// <summary>The app's build number: the third part of the game assembly's version.</summary>
+    public static int BundleVersion { get; set; } = AppBuildNumber;
+
+    public static readonly int AppBuildNumber = BuildNumber(typeof(DataManager).Assembly.GetName().Version);
+
+    /// <summary>The build part of a version; 1 for a version without one, since 0 in a save means "not recorded".</summary>
+    internal static int BuildNumber(Version? version) => version is { Build: > 0 } v ? v.Build : 1;
 
     private static ICloudSave? cloud;
 
