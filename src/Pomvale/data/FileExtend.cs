@@ -80,7 +80,7 @@ public static partial class FileExtend
             }
             File.Move(temp, path, overwrite: true);
             Log(existed
-                ? "[SaveData] Done: " + fileName + " " + Clock.Now.ToString(CultureInfo.CurrentCulture) + "\n" + path
+                ? "[SaveData] Done: " + fileName + " " + DateTimeConverter.ToText(Clock.Now) + "\n" + path
                 : "[SaveData] Done: " + fileName + "\n" + path);
             error = "";
             return true;

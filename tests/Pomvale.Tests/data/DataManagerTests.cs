@@ -104,6 +104,22 @@ public sealed class DataManagerTests : TempDataFolder
         Assert.Equal((2, 3L, 42, 43), (user.session, user.totalTimePlay, user.versionInstall, user.versionCurrent));
     }
 
+    [Fact]
+    public void A_last_update_in_the_future_counts_a_new_session_and_is_stamped_again()
+    {
+        Create();
+        DataManager.Load();
+        DataManager.UserData!.LastTimeUpdate = clock.Now.AddMonths(2);
+        DataManager.Save(false);
+        Assert.Equal(clock.Now, DataManager.UserData.LastTimeUpdate);
+
+        DataManager.UserData.LastTimeUpdate = clock.Now.AddMonths(2);
+        FileExtend.SaveData("GameData", DataManager.gameData!);
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Relaunch();
+        Assert.Equal(2, DataManager.UserData!.session);
+    }
+
     [Theory]
     [InlineData("1.2.15.0", 15)]
     [InlineData("1.0.2", 2)]
