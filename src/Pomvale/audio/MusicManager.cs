@@ -28,9 +28,18 @@ public sealed class MusicManager : Behaviour
 
     [NotCopied] private Action<float>? latencyListener;
 
+    /// <summary>A start asked for before the clip arrived (the song may still be loading): made when it is assigned.</summary>
+    private readonly record struct PendingPlay(Action<bool>? OnDone, float Time, bool Loop, float FadeTime, float Latency, float Delay);
+    private static PendingPlay? pendingPlay;
+    private static Tween stopFade;
+
     public static AudioSource? AudioSourceReal => instance?.audioSourceReal;
     public static float MaxVolume => instance?.maxVolume ?? 1f;
     public static bool IsPlaying => AudioSourceReal?.isPlaying ?? false;
+    /// <summary>A stop is fading the music out: it still plays, but not for long.</summary>
+    public static bool IsFadingOut => stopFade.IsActive();
+    /// <summary>Stopped, or on its way there: a run that needs music must start it.</summary>
+    public static bool IsStoppedOrStopping => !IsPlaying || IsFadingOut;
     public static bool IsOn => instance?.musicToggle?.isOn ?? true;
     public static float latency { get; private set; }
 
@@ -45,6 +54,8 @@ public sealed class MusicManager : Behaviour
         audioSourceReal ??= GetComponent<AudioSource>();
         audioClip = audioSourceReal?.clip;
         latency = 0f;
+        pendingPlay = null;
+        stopFade = default;
     }
 
     protected override void Start()
@@ -79,6 +90,7 @@ public sealed class MusicManager : Behaviour
         if (instance != this) return;
         instance = null;
         audioClip = null;
+        pendingPlay = null;
     }
 
     private void LatencySlider_OnValueChanged(float value)
@@ -154,7 +166,15 @@ public sealed class MusicManager : Behaviour
 
         static void Continue(Action<bool>? actionOnDone, bool autoPlay)
         {
-            if (autoPlay) Play(actionOnDone, 0f, true, 0.5f, DefaultLatency, 0f);
+            if (pendingPlay is { } p)
+            {
+                // A run asked for music before its clip arrived: start it as asked, and report to both callers.
+                pendingPlay = null;
+                var both = autoPlay ? p.OnDone + actionOnDone : p.OnDone;
+                Play(both, p.Time, p.Loop, p.FadeTime, p.Latency, p.Delay);
+                if (!autoPlay) actionOnDone?.Invoke(true);
+            }
+            else if (autoPlay) Play(actionOnDone, 0f, true, 0.5f, DefaultLatency, 0f);
             else actionOnDone?.Invoke(true);
         }
     }
@@ -164,9 +184,11 @@ public sealed class MusicManager : Behaviour
         if (instance is not { } m || m.audioSourceReal is not { } source) return;
         if (source.clip is null)
         {
-            Log.Warning("[MusicManager] Play: no clip is assigned");
+            if (pendingPlay is null) Log.Info("[MusicManager] Play: the clip has not arrived yet; the music starts when it does");
+            pendingPlay = new PendingPlay(actionOnDone, time, loop, fadeTime, latency, audioSourceRealDelay);
             return;
         }
+        pendingPlay = null;
         // A fade still running would fight the new one; a source still sounding would ignore the seek.
         Tween.Kill(source);
         if (source.isPlaying) source.Stop();
@@ -203,6 +225,8 @@ public sealed class MusicManager : Behaviour
 
     public static void Stop(Action? actionOnDone, bool pitch, float fadeTime)
     {
+        // A stop also cancels a start still waiting for its clip.
+        pendingPlay = null;
         if (AudioSourceReal is not { } source) return;
         if (fadeTime == 0f || source.volume == 0f)
         {
@@ -218,7 +242,7 @@ public sealed class MusicManager : Behaviour
         }
         // Any fade still running would fight this one for the volume.
         Tween.Kill(source);
-        var fade = source.DOFade(0f, fadeTime);
+        var fade = stopFade = source.DOFade(0f, fadeTime);
         // The music slows down as it fades: its pitch follows the volume.
         if (pitch) fade.OnUpdate(() => source.pitch = source.volume);
         fade.OnComplete(() =>

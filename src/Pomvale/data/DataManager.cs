@@ -40,8 +40,13 @@ public sealed class DataManager : Behaviour
     /// <summary>Why this session must not save (a profile it may not read), or null.</summary>
     public static string? SavingBlocked { get; private set; }
 
-    /// <summary>The app's build number (the screen manager's bundle version once it exists).</summary>
-    public static int BundleVersion { get; set; } = 1;
+    /// <summary>The app's build number: the third part of the game assembly's version.</summary>
+    public static int BundleVersion { get; set; } = AppBuildNumber;
+
+    public static readonly int AppBuildNumber = BuildNumber(typeof(DataManager).Assembly.GetName().Version);
+
+    /// <summary>The build part of a version; 1 for a version without one, since 0 in a save means "not recorded".</summary>
+    internal static int BuildNumber(Version? version) => version is { Build: > 0 } v ? v.Build : 1;
 
     private static ICloudSave? cloud;
 
@@ -130,7 +135,9 @@ public sealed class DataManager : Behaviour
             {
                 data.user = stored.user;
                 var user = data.user;
-                if ((Clock.Now - user.LastTimeUpdate).TotalSeconds >= 600) user.session = Saturating.Add(user.session, 1);
+                // A last update in the future (a clock set back) cannot be trusted to be recent: a new session.
+                var sinceUpdate = Clock.Now - user.LastTimeUpdate;
+                if (sinceUpdate.TotalSeconds >= 600 || sinceUpdate < TimeSpan.Zero) user.session = Saturating.Add(user.session, 1);
                 user.totalTimePlay = Saturating.Add(user.totalTimePlay, 1);
                 if (user.versionInstall == 0) user.versionInstall = BundleVersion;
                 user.versionCurrent = BundleVersion;
@@ -177,7 +184,8 @@ public sealed class DataManager : Behaviour
         var m = instance;
         if (m is null || gameData?.user is not { } user) return;
         var watch = Stopwatch.StartNew();
-        if (Clock.Now - user.LastTimeUpdate > TimeSpan.FromMinutes(10)) user.LastTimeUpdate = Clock.Now;
+        var sinceUpdate = Clock.Now - user.LastTimeUpdate;
+        if (sinceUpdate > TimeSpan.FromMinutes(10) || sinceUpdate < TimeSpan.Zero) user.LastTimeUpdate = Clock.Now;
         if (m.stageDatas is not null) gameData.stages = m.stageDatas.stageSaveList;
         if (m.skinDatas is not null) gameData.skins = m.skinDatas.itemSaveList;
         if (m.weaponDatas is not null) gameData.weapons = m.weaponDatas.itemSaveList;

@@ -70,9 +70,14 @@ public static partial class FileExtend
             var existed = SafeFile.KindOf(path, followLinks: false) != FileKind.Missing;
             if (existed && SafeFile.KindOf(path) == FileKind.Regular && MayNotRead(path))
                 throw new UnauthorizedAccessException("the profile " + path + " cannot be read by this user; it is not replaced");
-            AtomicFile.WriteAllBytes(path, bytes, path + BackupSuffix);
+            // The old profile is copied to the backup and the new one renamed over it, so the main file is
+            // never absent mid-save: an absent one was removed by the player, not lost by a crash. Both writes
+            // go through fresh temporary files, never through a link planted under either name.
+            if (existed && SafeFile.TryReadAll(path, Nrbf.MaxStreamBytes, out var previous, out _) == ReadOutcome.Ok)
+                AtomicFile.WriteAllBytes(path + BackupSuffix, previous);
+            AtomicFile.WriteAllBytes(path, bytes);
             Log(existed
-                ? "[SaveData] Done: " + fileName + " " + Clock.Now.ToString(CultureInfo.CurrentCulture) + "\n" + path
+                ? "[SaveData] Done: " + fileName + " " + DateTimeConverter.ToText(Clock.Now) + "\n" + path
                 : "[SaveData] Done: " + fileName + "\n" + path);
             error = "";
             return true;
@@ -104,19 +109,18 @@ public static partial class FileExtend
     }
 
     /// <summary>
-    /// Reads fileName.gd (or its backup) without logging and without moving anything: for tools.
-    /// <paramref name="fromBackup"/> says that the main file could not be read and the backup was.
+    /// Reads fileName.gd (or, when it is there but unreadable, its backup) without logging and without moving
+    /// anything: for tools. <paramref name="fromBackup"/> says that the backup is what was read.
     /// </summary>
     internal static T? ReadData<T>(string fileName, out string error, out bool fromBackup) where T : class
     {
         var path = FileNameToPath(fileName + Extension);
         fromBackup = false;
         var outcome = TryReadFile<T>(path, out var value, out error);
-        if (outcome == ReadOutcome.Ok) return value;
+        if (outcome is ReadOutcome.Ok or ReadOutcome.Missing) return value;
         if (TryReadFile<T>(path + BackupSuffix, out var backup, out _) == ReadOutcome.Ok)
         {
-            fromBackup = outcome != ReadOutcome.Missing;
-            error = outcome == ReadOutcome.Missing ? "" : error;
+            fromBackup = true;
             return backup;
         }
         return null;
@@ -142,13 +146,11 @@ public static partial class FileExtend
         var outcome = TryReadFile<T>(path, out var value, out var error);
         if (outcome == ReadOutcome.Missing)
         {
-            // A save that stopped between its two renames leaves only the backup.
-            if (TryReadFile<T>(backup, out var fromBackup, out _) == ReadOutcome.Ok)
-            {
-                Log("[LoadData] Done: " + fileName + " (from backup, the file was missing)");
-                return fromBackup;
-            }
             LogWarning("[LoadData] Error " + fileName + " NOT found");
+            // Saves never leave the main file absent, so the player removed it to start over: the backup is not
+            // brought back, only kept aside where no later save overwrites it.
+            if (File.Exists(backup) && KeepAside(backup, ".unused-") is { } kept)
+                Log("[LoadData] " + fileName + " starts afresh; the old backup is kept as " + kept);
             return null;
         }
         if (outcome == ReadOutcome.Ok)
@@ -195,14 +197,14 @@ public static partial class FileExtend
         return ReadOutcome.Ok;
     }
 
-    /// <summary>Renames an unreadable file to name.unreadable-yyyyMMdd-HHmmss[-n]; returns the new path or null.</summary>
-    private static string? KeepAside(string path)
+    /// <summary>Renames a file to name.unreadable-yyyyMMdd-HHmmss[-n] (or another tag); returns the new path or null.</summary>
+    private static string? KeepAside(string path, string tag = ".unreadable-")
     {
         try
         {
             var stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var target = path + ".unreadable-" + stamp;
-            for (int n = 2; File.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
+            var target = path + tag + stamp;
+            for (int n = 2; File.Exists(target); n++) target = path + tag + stamp + "-" + n;
             File.Move(path, target);
             return target;
         }
