@@ -21,6 +21,12 @@ public sealed class SoundManager : Behaviour
     public int soundObjTempList = 10;
     public Transform? parrentTransform;
 
+    /// <summary>
+    /// Effects are mastered to near full scale like the song; mixed at this level they sit about 5 dB under the
+    /// music's loud passages, so a burst of them reads over the music without swamping it or the master ceiling.
+    /// </summary>
+    public const float EffectsVolume = 0.35f;
+
     /// <summary>The player's effects level, 0 to 1 (the settings screen's effects slider); every effect plays at it.</summary>
     public static float Volume { get; private set; } = 1f;
 
@@ -142,6 +148,7 @@ public sealed class SoundManager : Behaviour
         var go = new GameObject(objectName, parrentTransform ?? transform);
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
+        source.volume = EffectsVolume;
         return new SoundObj(go, source);
     }
 }

@@ -291,7 +291,7 @@ public sealed class FruitManager : Behaviour
             return;
         }
         // Level completion goes to analytics here once the analytics facade exists.
-        currentLevel += 1;
+        currentLevel = Math.Min(GameDataRules.MaxLevel, Saturating.Add(currentLevel, 1));
         OnLevelCompleted?.Invoke();
     }
 
