@@ -74,16 +74,15 @@ public sealed class TestInterface
         root.gameObject.SetActive(true);
     }
 
-    /// <summary>The texts of every toast shown from now on.</summary>
-    public static List<string> RecordToasts()
+    /// <summary>Adds the text of every toast shown from now on to <paramref name="seen"/>, after <paramref name="prefix"/>.</summary>
+    public static List<string> RecordToasts(List<string> seen, string prefix = "")
     {
-        var seen = new List<string>();
         var last = "";
         var recorder = new GameObject("ToastRecorder").AddComponent<Recorder>();
         recorder.poll = () =>
         {
             var t = UIToast.instance?.message?.text ?? "";
-            if (UIToast.Status != UIAnimStatus.IsHide && t.Length > 0 && t != last) seen.Add(t);
+            if (UIToast.Status != UIAnimStatus.IsHide && t.Length > 0 && t != last) seen.Add(prefix + t);
             last = UIToast.Status == UIAnimStatus.IsHide ? "" : t;
         };
         return seen;
