@@ -196,7 +196,7 @@ public sealed class GameWindowHost : IHost, IDisposable
         LastCaptureHeight = g.View.Height;
         try
         {
-            FrameCapture.SavePng(file, LastCapture, LastCaptureWidth, LastCaptureHeight);
+            PngEncoder.Save(file, LastCapture, LastCaptureWidth, LastCaptureHeight);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
