@@ -14,7 +14,7 @@ OFF_RED = "#FF4D5E"
 
 
 def panel(art):
-    svg = Svg(256, 256)
+    svg = Svg(256, 256, border=(40, 40, 40, 40))
     ink = "#6B5C9E"
     body = rounded_rect_path(6, 6, 244, 244, 22)
     svg.add(path(body, fill=svg.linear([(0, "#F6F2FF"), (1, "#E6DEFA")])))
@@ -28,7 +28,7 @@ def panel(art):
 
 
 def button(art, name, colour, pressed):
-    svg = Svg(256, 128)
+    svg = Svg(256, 128, border=(48, 48, 48, 48))
     ink = darken(colour, 0.5)
     lip = 8  # about 6 % of the height
     top = 6 + (lip if pressed else 0)
@@ -62,7 +62,7 @@ def toggle(art, on):
 
 
 def bar(art, name, w, h, fill_colours=None):
-    svg = Svg(w, h)
+    svg = Svg(w, h, border=(h / 2, h / 2, h / 2, h / 2))
     r = h / 2 - 2
     shape = rounded_rect_path(3, 3, w - 6, h - 6, r)
     if fill_colours is None:
@@ -189,7 +189,7 @@ def countdown(art):
 
 
 def item_frame(art, selected):
-    svg = Svg(192, 192)
+    svg = Svg(192, 192, border=(44, 44, 44, 44))
     ink = "#6B5C9E" if not selected else darken("#FFC93C", 0.5)
     body = rounded_rect_path(8, 8, 176, 176, 26)
     if selected:
