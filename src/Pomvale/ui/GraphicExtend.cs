@@ -6,8 +6,6 @@ namespace Pomvale.UI;
 /// <summary>Fades and scale-ins of interface graphics, on game time.</summary>
 public static class GraphicExtend
 {
-    private static readonly FloatProperty<Graphic> Alpha = new(static g => g.color.a, static (g, v) => g.color = g.color.WithAlpha(v));
-
     /// <summary>
     /// From <paramref name="startValue"/> to <paramref name="endValue"/> after the delay; with <paramref name="reverse"/>,
     /// held for <paramref name="timeAppear"/> and faded back.
@@ -16,8 +14,8 @@ public static class GraphicExtend
         float startValue, float endValue, float delayTime, bool reverse, Action? onDone)
     {
         ColorExtend.SetAlpha(graphic, startValue);
-        var s = Tween.Sequence().Append(Tween.To(graphic, Alpha, endValue, timeAnimationIn));
-        if (reverse) s.AppendInterval(timeAppear).Append(Tween.To(graphic, Alpha, startValue, timeAnimationOut));
+        var s = Tween.Sequence().Append(Tween.To(graphic, UIProperties.GraphicAlpha, endValue, timeAnimationIn));
+        if (reverse) s.AppendInterval(timeAppear).Append(Tween.To(graphic, UIProperties.GraphicAlpha, startValue, timeAnimationOut));
         return s.SetDelay(delayTime).SetTarget(graphic).OnComplete(onDone);
     }
 

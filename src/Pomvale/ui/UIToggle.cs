@@ -8,6 +8,7 @@ public class UIToggle : Behaviour
     public static UIToggle? instance { get; set; }
 
     public Toggle? toggle;
+    public UILocalizedText? status;
     public bool autoSaveLoad = true;
     public string keyOn = "On";
     public string keyOff = "Off";
@@ -59,8 +60,11 @@ public class UIToggle : Behaviour
         // Analytics: the action key + "_On" / "_Off" goes to the analytics facade once it exists.
     }
 
-    /// <summary>Shows the state on the status label; the localized label joins with the localization component.</summary>
-    public virtual void UpdateStatus() { }
+    /// <summary>Shows the state on the status label as the localized "On" or "Off".</summary>
+    public virtual void UpdateStatus()
+    {
+        if (status is not null) status.Key = isOn ? keyOn : keyOff;
+    }
 
     public virtual void Reset() { }
 }

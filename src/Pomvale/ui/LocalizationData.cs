@@ -1,0 +1,7 @@
+namespace Pomvale.UI;
+
+/// <summary>A language file: {"items": [{"key": ..., "value": ...}, ...]}.</summary>
+public sealed class LocalizationData
+{
+    public LocalizationItem[] items = [];
+}

@@ -1,0 +1,438 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Pomvale.Audio;
+using Pomvale.Engine;
+
+namespace Pomvale.UI;
+
+/// <summary>
+/// Shows and hides one interface element (screen, popup, panel, widget) with a slide or a fade on real time.
+/// When an element has shown, its animated direct children show; when it starts hiding, they hide with it.
+/// </summary>
+public class UIAnimation : Behaviour
+{
+    public enum Type { None = 0, SlideIn = 1, SlideOut = 2, FadeIn = 3, FadeOut = 4 }
+
+    public enum MovePosition
+    {
+        ParentPosition = 0,
+        LocalPosition = 1,
+        TopScreenEdge = 2,
+        RightScreenEdge = 3,
+        BottomScreenEdge = 4,
+        LeftScreenEdge = 5,
+    }
+
+    public enum NavigationType { None = 0, Screen = 1, Menu = 2, Popup = 3, Toast = 4 }
+
+    /// <summary>How the counting number plays its ticks; tests record the names instead.</summary>
+    internal static Action<string> playSound = static name => SoundManager.Play(name);
+
+    public NavigationType navigation = NavigationType.None;
+    public bool dontPlayWithParent;
+    public bool hideAtStart = true;
+    public bool hideAtEnd = true;
+    public bool animationAtStart;
+    public UIAnimStatus status = UIAnimStatus.IsHide;
+    [NotCopied] public Action<UIAnimStatus>? OnStatusChanged;
+
+    public Type animationIn = Type.FadeIn;
+    public MovePosition startPos = MovePosition.ParentPosition;
+    public float timeAnimationIn = 0.25f;
+    public float timeDelayIn;
+    public UIEvent m_StartEvent = new();
+    public UIEvent m_ShowCompletedEvent = new();
+
+    public Type animationOut = Type.FadeOut;
+    public MovePosition endPos = MovePosition.ParentPosition;
+    public float timeAnimationOut = 0.175f;
+    public float timeDelayOut;
+    public UIEvent m_HideCompletedEvent = new();
+    /// <summary>Runs once at the next hide completion, then is cleared.</summary>
+    [NotCopied] public Action? onHideCompleted;
+
+    [NotCopied] private RectTransform? rect;
+    [NotCopied] private CanvasGroup? group;
+
+    public UIEvent OnStart => m_StartEvent;
+    public UIEvent OnShowCompleted => m_ShowCompletedEvent;
+    public UIEvent OnHideCompleted => m_HideCompletedEvent;
+
+    public UIAnimStatus Status
+    {
+        get => status;
+        set
+        {
+            if (status == value) return;
+            status = value;
+            OnStatusChanged?.Invoke(value);
+        }
+    }
+
+    public bool IsAnimation => status is UIAnimStatus.IsAnimationShow or UIAnimStatus.IsAnimationHide;
+
+    public RectTransform? RectTransform => rect ??= transform as RectTransform;
+
+    protected override void Awake() => rect = transform as RectTransform;
+
+    protected override void Start()
+    {
+        try
+        {
+            gameObject.SetActive(!hideAtStart);
+            if (animationAtStart) Show();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[UIAnimation] " + name + " " + ex.Message);
+        }
+    }
+
+    public void Show() => Show(null, null, true);
+
+    public virtual void Show(Action? onStart, Action? onCompleted, bool playback = true) => Show(onStart, onCompleted, null, playback);
+
+    public virtual void Show(Action? onStart, Action? onCompleted, Action? onHide, bool playback = true)
+    {
+        onHideCompleted = onHide;
+        UIManager.StartRoutine(DoShow(onStart, onCompleted, playback));
+    }
+
+    public void Hide() => Hide(null);
+
+    public virtual void Hide(Action? onCompleted) => UIManager.StartRoutine(DoHide(onCompleted));
+
+    private IEnumerator DoShow(Action? onStart, Action? onCompleted, bool playback)
+    {
+        // While one screen (or popup) slides in, another's show request is dropped rather than queued.
+        if (AnotherShowing(UIManager.listScreen) || AnotherShowing(UIManager.listPopup)) yield break;
+        while (IsAnimation) yield return null;
+        if (status == UIAnimStatus.IsShow) yield break;
+        Status = UIAnimStatus.IsAnimationShow;
+        Play(animationIn, playback, onStart, onCompleted, null);
+    }
+
+    private IEnumerator DoHide(Action? onCompleted)
+    {
+        while (IsAnimation) yield return null;
+        if (status == UIAnimStatus.IsHide) yield break;
+        Status = UIAnimStatus.IsAnimationHide;
+        Play(animationOut, false, null, null, onCompleted);
+    }
+
+    private bool AnotherShowing(List<UIAnimation> list)
+    {
+        foreach (var e in list)
+            if (e is not null && e.navigation == navigation && e.status == UIAnimStatus.IsAnimationShow) return true;
+        return false;
+    }
+
+    /// <summary>Registers the element and starts one animation at once, without the status gate.</summary>
+    public void Play(Type type, bool playBack, Action? onStart, Action? onShowCompleted, Action? onHideCompleted)
+    {
+        try
+        {
+            Register();
+            switch (type)
+            {
+                case Type.SlideIn:
+                    SlideIn(GetPosition(playBack ? endPos : startPos), timeAnimationIn, timeDelayIn, onStart, onShowCompleted, Ease.OutCubic);
+                    break;
+                case Type.SlideOut:
+                    SlideOut(GetPosition(playBack ? startPos : endPos), timeAnimationOut, timeDelayOut, onHideCompleted, Ease.InCubic);
+                    break;
+                case Type.FadeIn:
+                    FaceIn(timeAnimationIn, timeDelayIn, 1f, onStart, onShowCompleted, Ease.OutCubic);
+                    break;
+                case Type.FadeOut:
+                    FaceOut(timeAnimationOut, timeDelayOut, 0f, onHideCompleted, Ease.InCubic);
+                    break;
+                default:
+                    Log.Warning("[UIAnimaion] " + name + " " + type + " not implemented!");
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Status = UIAnimStatus.IsHide;
+            Log.Error("[UIAnimaion] SlideIn: " + name + "\n" + ex.StackTrace + "\n" + ex.Message);
+        }
+    }
+
+    private void Register()
+    {
+        if (navigation == NavigationType.Screen)
+        {
+            if (!UIManager.listScreen.Contains(this)) UIManager.listScreen.Add(this);
+            UIManager.CurScreen = this;
+        }
+        else if (navigation == NavigationType.Popup)
+        {
+            if (!UIManager.listPopup.Contains(this)) UIManager.listPopup.Add(this);
+            UIManager.CurPopup = this;
+        }
+    }
+
+    /// <summary>The anchored position a <see cref="MovePosition"/> stands for.</summary>
+    public Vector2 GetPosition(MovePosition movePosition) =>
+        UIManager.GetPosition(RectTransform, (UIManager.Position)movePosition, name);
+
+    public void SlideIn(Vector2 from, float duration, float delay, Action? actionOnStart, Action? actionOnComplete, Ease easing)
+    {
+        var r = RequireRect();
+        var g = GetComponent<CanvasGroup>();
+        if (g is not null) g.alpha = 1f;
+        gameObject.SetActive(true);
+        Tween.Kill(r, true, false);
+        r.anchoredPosition = from;
+        Tween.To(r, UIProperties.AnchoredPosition, UIManager.startAnchoredPosition2D, duration)
+            .SetDelay(delay)
+            .SetEase(easing)
+            .SetUpdate(true)
+            .OnStart(() => Started(actionOnStart))
+            .OnComplete(() => ShowElements(() => ShowDone(actionOnComplete)));
+    }
+
+    public void SlideOut(Vector2 to, float duration, float delay, Action? actionOnComplete, Ease easing)
+    {
+        var r = RequireRect();
+        Tween.Kill(r, true);
+        Tween.To(r, UIProperties.AnchoredPosition, to, duration)
+            .SetDelay(delay)
+            .SetEase(easing)
+            .SetUpdate(true)
+            .OnComplete(() => HideDone(actionOnComplete));
+        HideElements(null);
+    }
+
+    public void FaceIn(float duration, float delay, float end, Action? actionOnStart, Action? actionOnComplete, Ease easing)
+    {
+        var g = Group();
+        g.alpha = 0f;
+        gameObject.SetActive(true);
+        Tween.Kill(g, true);
+        var r = RequireRect();
+        Tween.Kill(r, true);
+        r.anchoredPosition = UIManager.startAnchoredPosition2D;
+        Tween.To(g, UIProperties.GroupAlpha, end, duration)
+            .SetDelay(delay)
+            .SetEase(easing)
+            .SetUpdate(true)
+            .OnStart(() => Started(actionOnStart))
+            .OnComplete(() => ShowElements(() => ShowDone(actionOnComplete)));
+    }
+
+    public void FaceOut(float duration, float delay, float end, Action? actionOnComplete, Ease easing)
+    {
+        var g = Group();
+        Tween.Kill(g, true);
+        Tween.To(g, UIProperties.GroupAlpha, end, duration)
+            .SetDelay(delay)
+            .SetEase(easing)
+            .SetUpdate(true)
+            .OnComplete(() => HideDone(actionOnComplete));
+        HideElements(null);
+    }
+
+    private void Started(Action? actionOnStart)
+    {
+        actionOnStart?.Invoke();
+        m_StartEvent.Invoke();
+    }
+
+    private void ShowDone(Action? actionOnComplete)
+    {
+        Status = UIAnimStatus.IsShow;
+        actionOnComplete?.Invoke();
+        m_ShowCompletedEvent.Invoke();
+    }
+
+    private void HideDone(Action? actionOnComplete)
+    {
+        Status = UIAnimStatus.IsHide;
+        actionOnComplete?.Invoke();
+        m_HideCompletedEvent.Invoke();
+        var once = onHideCompleted;
+        onHideCompleted = null;
+        once?.Invoke();
+        gameObject.SetActive(!hideAtEnd);
+    }
+
+    /// <summary>Shows the animated direct children; only the last one's completion runs <paramref name="actionOnCompleted"/>.</summary>
+    public void ShowElements(Action? actionOnCompleted) => PlayChildren(true, actionOnCompleted);
+
+    /// <summary>Hides the animated direct children; only the last one's completion runs <paramref name="actionOnCompleted"/>.</summary>
+    public void HideElements(Action? actionOnCompleted) => PlayChildren(false, actionOnCompleted);
+
+    private void PlayChildren(bool show, Action? actionOnCompleted)
+    {
+        var t = transform;
+        var last = -1;
+        for (int i = 0; i < t.childCount; i++)
+            if (ChildAnimation(t.GetChild(i)) is not null) last = i;
+        if (last < 0)
+        {
+            actionOnCompleted?.Invoke();
+            return;
+        }
+        for (int i = 0; i <= last; i++)
+        {
+            var child = ChildAnimation(t.GetChild(i));
+            if (child is null) continue;
+            var done = i == last ? actionOnCompleted : null;
+            if (show) child.Play(child.animationIn, false, null, done, null);
+            else child.Play(child.animationOut, false, null, null, done);
+        }
+    }
+
+    private static UIAnimation? ChildAnimation(Transform child)
+    {
+        var a = child.gameObject.GetComponent<UIAnimation>();
+        return a is not null && !a.dontPlayWithParent && !a.IsDestroyed ? a : null;
+    }
+
+    private RectTransform RequireRect() =>
+        RectTransform ?? throw new InvalidOperationException(name + " has no UI rectangle");
+
+    private CanvasGroup Group()
+    {
+        if (group is null || group.IsDestroyed) group = GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+        return group;
+    }
+
+    // ---- one-shot effects, on game time ----
+
+    public static void DoShakeScreen(Transform? tran, float timeAnimation, float strength, float timeDelay, Action? onDone)
+    {
+        if (Missing(tran, nameof(DoShakeScreen))) return;
+        tran.DOShakePosition(timeAnimation, strength, 10, 90f, true).SetDelay(timeDelay).OnComplete(onDone);
+    }
+
+    public static void DoScale(Transform? tran, float scaleTo, float timeAnimation, float delayTime, bool autoRevese)
+    {
+        if (Missing(tran, nameof(DoScale))) return;
+        TransformExtend.DoScale(tran, scaleTo, timeAnimation, delayTime, autoRevese);
+    }
+
+    public static void DoMoveZ(Transform? tran, float from, float to, float timeAnimation, float delayTime, bool autoRevese, Action? onDone)
+    {
+        if (Missing(tran, nameof(DoMoveZ))) return;
+        tran.DOKill();
+        var p = tran.localPosition;
+        tran.localPosition = new Vector3(p.X, p.Y, from);
+        if (autoRevese)
+        {
+            Tween.Sequence()
+                .Append(tran.DOLocalMoveZ(to, 0.7f * timeAnimation).SetEase(Ease.InCubic))
+                .Append(tran.DOLocalMoveZ(from, 0.3f * timeAnimation).SetEase(Ease.OutCubic))
+                .SetDelay(delayTime)
+                .SetTarget(tran)
+                .OnComplete(onDone);
+            return;
+        }
+        tran.DOLocalMoveZ(to, timeAnimation).SetEase(Ease.OutCubic).SetDelay(delayTime).OnComplete(onDone);
+    }
+
+    public static void DoRotateZ(Transform? tran, float to, float timeAnimation, float delayTime, Action? onDone)
+    {
+        if (Missing(tran, nameof(DoRotateZ))) return;
+        tran.DOKill();
+        tran.DORotate(new Vector3(0f, 0f, to), 0.7f * timeAnimation, RotateMode.Fast)
+            .SetEase(Ease.InOutCubic)
+            .SetDelay(delayTime)
+            .OnComplete(onDone);
+    }
+
+    public static void DoAlpha(Image? img, float from, float to, float timeAnimation, float delayTime, bool autoRevese, Action? onDone)
+    {
+        if (Missing(img, nameof(DoAlpha))) return;
+        Tween.Kill(img);
+        ColorExtend.SetAlpha(img, from);
+        if (autoRevese)
+        {
+            Tween.Sequence()
+                .Append(Tween.To(img, UIProperties.GraphicAlpha, to, 0.7f * timeAnimation).SetEase(Ease.InCubic))
+                .Append(Tween.To(img, UIProperties.GraphicAlpha, from, 0.3f * timeAnimation).SetEase(Ease.OutCubic))
+                .SetDelay(delayTime)
+                .SetTarget(img)
+                .OnComplete(onDone);
+            return;
+        }
+        Tween.To(img, UIProperties.GraphicAlpha, to, timeAnimation).SetEase(Ease.OutCubic).OnComplete(onDone);
+    }
+
+    public static void DoNumber(Text? text, int startValue, int endValue, string fomat, Action? onDone) =>
+        DoNumber(text, startValue, endValue, fomat, 0.01f, "sfx_score_loop", "sfx_score_stop", onDone);
+
+    /// <summary>Seconds a count lasts: the end value times the scale, within 0.25..1.5 s.</summary>
+    public static float NumberDuration(int endValue, float timeAnimationScale) =>
+        Math.Clamp(endValue * timeAnimationScale, 0.25f, 1.5f);
+
+    /// <summary>Counts the label from <paramref name="startValue"/> to <paramref name="endValue"/>, ticking once per integer shown.</summary>
+    public static void DoNumber(Text? text, int startValue, int endValue, string fomat, float timeAnimationScale,
+        string? soundCount, string? soundCompleted, Action? onDone)
+    {
+        if (Missing(text, nameof(DoNumber))) return;
+        text.text = startValue.ToString(CultureInfo.InvariantCulture);
+        var counter = new NumberCount(text, fomat, startValue, endValue, soundCount, soundCompleted, onDone);
+        Tween.Float(startValue, endValue, NumberDuration(endValue, timeAnimationScale), counter.Update).OnComplete(counter.Complete);
+    }
+
+    /// <summary>One running count: its two callbacks are made once, so the frames in between allocate nothing.</summary>
+    private sealed class NumberCount
+    {
+        private readonly Text text;
+        private readonly string format;
+        private readonly int endValue;
+        private readonly string? soundCount;
+        private readonly string? soundCompleted;
+        private readonly Action? onDone;
+        private int shown;
+
+        public readonly Action<float> Update;
+        public readonly Action Complete;
+
+        public NumberCount(Text text, string format, int startValue, int endValue, string? soundCount, string? soundCompleted, Action? onDone)
+        {
+            this.text = text;
+            this.format = format;
+            this.endValue = endValue;
+            this.soundCount = soundCount;
+            this.soundCompleted = soundCompleted;
+            this.onDone = onDone;
+            shown = startValue;
+            Update = OnUpdate;
+            Complete = OnComplete;
+        }
+
+        private void OnUpdate(float value)
+        {
+            var v = (int)MathF.Floor(value);
+            if (v == shown) return;
+            shown = v;
+            if (!string.IsNullOrEmpty(soundCount)) playSound(soundCount);
+            text.text = Format(v);
+        }
+
+        private void OnComplete()
+        {
+            if (!string.IsNullOrEmpty(soundCompleted)) playSound(soundCompleted);
+            text.text = Format(endValue);
+            onDone?.Invoke();
+        }
+
+        private string Format(int v)
+        {
+            try { return string.Format(CultureInfo.InvariantCulture, format, v); }
+            catch (FormatException) { return v.ToString(CultureInfo.InvariantCulture); }
+        }
+    }
+
+    private static bool Missing([System.Diagnostics.CodeAnalysis.NotNullWhen(false)] SceneObject? target, string effect)
+    {
+        if (target is not null && !target.IsDestroyed) return false;
+        Log.Error("[UIAnimation] " + effect + ": no target");
+        return true;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Collections;
+using Pomvale.Data;
+using Pomvale.Engine;
+
+namespace Pomvale.UI;
+
+/// <summary>The screen manager's screenshot work: capture, the PNG in the data folder, and the desktop's share.</summary>
+internal static class UIScreenshots
+{
+    public static IEnumerator DoTake(bool save, Action<bool>? onDone, bool destroyOnDone)
+    {
+        yield return WaitForEndOfFrame.Instance;
+        Platform.Current.CaptureScreen(image =>
+        {
+            UIManager.screenshotTexture = image;
+            if (image is null)
+            {
+                Log.Warning("[ScreenShot] no frame was captured");
+                // A save that cannot happen is a failure the caller hears about, not silence.
+                if (save) onDone?.Invoke(false);
+                return;
+            }
+            if (save) UIManager.SaveScreenShot(onDone, destroyOnDone);
+        });
+    }
+
+    public static IEnumerator DoSave(Action<bool>? onDone, bool destroyOnDone)
+    {
+        if (UIManager.screenshotTexture is null) yield break;
+        yield return WaitForEndOfFrame.Instance;
+        var image = UIManager.screenshotTexture;
+        bool ok;
+        try
+        {
+            if (image is null) throw new InvalidOperationException("the captured image was released");
+            var path = UIManager.ScreenshotPath;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            AtomicFile.WriteAllBytes(path, image.ToPng());
+            if (destroyOnDone) UIManager.screenshotTexture = null;
+            ok = true;
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[SaveScreenShot] " + ex.Message);
+            ok = false;
+        }
+        onDone?.Invoke(ok);
+    }
+
+    public static IEnumerator DoLoad(Action<Texture2D?> sprite)
+    {
+        var url = "file://" + DataFolder.Path + "/" + UIManager.screenshotFileName;
+        Texture2D? picture = null;
+        yield return FileExtend.DoGetTexture((_, t) => picture = t, url, UIManager.screenshotFileName, 10);
+        sprite(picture);
+    }
+
+    public static void Delete()
+    {
+        try
+        {
+            var path = UIManager.ScreenshotPath;
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[DelScreenShot] " + ex.Message);
+        }
+        UIManager.screenshotTexture = null;
+    }
+
+    /// <summary>Copies the file into the user's pictures folder under a name no file has yet, then reveals it.</summary>
+    public static void Share(string subject, string description, string pathFile, string type)
+    {
+        _ = type;
+        if (string.IsNullOrEmpty(subject)) subject = "Share";
+        try
+        {
+            var copy = CopyToPictures(pathFile, PicturesFolder());
+            Log.Info("[Share] " + subject + ": " + copy);
+            var failure = Platform.Current.RevealFile(copy);
+            if (failure is not null) Log.Warning("[Share] " + failure);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[Share] Exception: " + subject + "\n" + description + "\n" + ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// Writes a copy of <paramref name="source"/> into <paramref name="folder"/>; an existing name (a file or a
+    /// link planted there) is never opened, the next free name is taken instead.
+    /// </summary>
+    internal static string CopyToPictures(string source, string folder)
+    {
+        if (new FileInfo(source).LinkTarget is not null) throw new IOException("refusing to share a link: " + source);
+        var bytes = File.ReadAllBytes(source);
+        Directory.CreateDirectory(folder);
+        var stem = Path.GetFileNameWithoutExtension(source);
+        var ext = Path.GetExtension(source);
+        for (int n = 0; n < 10_000; n++)
+        {
+            var candidate = Path.Combine(folder, n == 0 ? stem + ext : stem + "-" + n + ext);
+            if (Exists(candidate)) continue;
+            try
+            {
+                // CreateNew fails on any existing entry, a dangling link included: nothing is written through one.
+                using var stream = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                stream.Write(bytes);
+                return candidate;
+            }
+            catch (IOException) when (Exists(candidate))
+            {
+                // Taken between the look and the open: try the next name.
+            }
+        }
+        throw new IOException("no free file name for " + stem + ext + " in " + folder);
+    }
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
+    /// <summary>The user's pictures folder: XDG_PICTURES_DIR, then user-dirs.dirs, then ~/Pictures.</summary>
+    internal static string PicturesFolder()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            var mine = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+            return string.IsNullOrEmpty(mine) ? Path.Combine(home, "Pictures") : mine;
+        }
+        var fromEnv = ExpandHome(Environment.GetEnvironmentVariable("XDG_PICTURES_DIR"), home);
+        if (fromEnv is not null) return fromEnv;
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config)) config = Path.Combine(home, ".config");
+        var fromFile = ReadUserDirs(Path.Combine(config, "user-dirs.dirs"), home);
+        return fromFile ?? Path.Combine(home, "Pictures");
+    }
+
+    internal static string? ReadUserDirs(string file, string home)
+    {
+        try
+        {
+            if (!File.Exists(file)) return null;
+            foreach (var raw in File.ReadLines(file))
+            {
+                var line = raw.Trim();
+                if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
+                var value = line["XDG_PICTURES_DIR=".Length..].Trim().Trim('"');
+                return ExpandHome(value, home);
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("[Share] cannot read " + file + ": " + ex.Message);
+        }
+        return null;
+    }
+
+    /// <summary>"$HOME/x" or an absolute path; anything else (relative, empty) is not a folder to write to.</summary>
+    private static string? ExpandHome(string? value, string home)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return null;
+        if (value == "$HOME") return home;
+        if (value.StartsWith("$HOME/", StringComparison.Ordinal)) value = Path.Combine(home, value["$HOME/".Length..]);
+        return Path.IsPathRooted(value) ? value : null;
+    }
+}
