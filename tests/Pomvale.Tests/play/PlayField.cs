@@ -42,6 +42,10 @@ public sealed class PlayField : IDisposable
         return until();
     }
 
+    /// <summary>Steps until the profile is loaded and the game waits on the main screen.</summary>
+    public bool WaitForMenu() =>
+        RunUntil(() => DataManager.UserData is not null && Pomvale.Flow.GameStateManager.CurrentState == Pomvale.Flow.GameState.Idle, 10);
+
     public void Dispose()
     {
         World.Quit();
