@@ -410,7 +410,7 @@ def popup_rating():
 def toast():
     return obj("Toast", fill(), [
         {"type": "UIToast", "mainTransform": "@.", "contentTransform": "@./Banner", "contentStartPos": "@./StartPos",
-         "contents": "@./Banner/Contents:CanvasGroup", "layout": "@./Banner/Contents:HorizontalLayoutGroup",
+         "contents": "@./Banner/Contents:CanvasGroup", "horizontalLayout": "@./Banner/Contents:HorizontalLayoutGroup",
          "closeButton": "@./Banner/Close:Button", "message": "@./Banner/Contents/Message:Text",
          "deActive": "@./Loading", "iconImage": "@./Banner/Contents/Icon:Image",
          "iconLoading": "art/ui/spinner", "iconNotification": "art/ui/icon_info", "iconError": "art/ui/icon_close",
@@ -470,7 +470,7 @@ def scene():
             "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/VersionRow/Version:Text"],
          "toggleDebug": "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/DebugRow/isDebugModeToggle:Toggle",
          "fpsCounter": "@" + UI + "/Debug/Fps:Text", "canvasScalers": ["@" + UI + ":CanvasScaler"]},
-        {"type": "LocalizedManager", "loadAtStart": True, "languages": languages(),
+        {"type": "LocalizedManager", "loadAtStart": True,
          "currentName": "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/LanguageRow/Choice/Name:Text"},
         {"type": "GameUIManager", "splashScreen": "@" + SCREENS + "/Splash:UIAnimation",
          "mainScreen": "@" + SCREENS + "/Main:UIAnimation", "inGameScreen": "@" + SCREENS + "/InGame:UIInGame",
