@@ -40,8 +40,8 @@ def word(text, stroke, gap):
 def draw_word(svg, text, stroke, gap, top_colour, bottom_colour, x0, baseline, scale, bounce=0.0):
     glyphs, _ = word(text, stroke, gap)
     ink = darken(bottom_colour, 0.55)
-    fill = svg.linear([(0, lighten(top_colour, 0.2)), (0.5, top_colour), (1, bottom_colour)],
-                      0, baseline - 96 * scale, 0, baseline + 10 * scale, user=True)
+    # The gradient is in each glyph's own units (the space its path is drawn in): cap height to baseline.
+    fill = svg.linear([(0, lighten(top_colour, 0.3)), (0.45, top_colour), (1, bottom_colour)], 0, -90, 0, 6, user=True)
     layers = ([], [], [], [])
     for k, (d, dx) in enumerate(glyphs):
         dy = -bounce if k % 2 else 0
@@ -64,6 +64,9 @@ def generate(art):
     glow = svg.radial([(0, "#FFF3B0", 0.55), (0.6, "#FFB35C", 0.18), (1, "#FFB35C", 0)], cx=0.5, cy=0.5, r=0.5)
     svg.add('<ellipse cx="512" cy="250" rx="500" ry="230" fill="%s"/>' % glow)
 
+    # A blade's swoosh behind the name: the game in one gesture.
+    svg.add(path("M70,300 Q330,170 980,96", stroke=darken("#7FF3FF", 0.5), sw=16, extra='opacity="0.55"'))
+    svg.add(path("M70,300 Q330,170 980,96", stroke="#FFFFFF", sw=7, extra='opacity="0.9"'))
     big_stroke, big_gap = 30, 12
     _, big_w = word("Pomvale", big_stroke, big_gap)
     big_scale = 860 / big_w
@@ -86,9 +89,6 @@ def generate(art):
     draw_word(svg, "Edge Prodigy", small_stroke, small_gap, "#FFFFFF", "#F2E6FF", (w - small_w * small_scale) / 2,
               rib_y + 78, small_scale)
 
-    # A blade's swoosh and two sparkles: the game in one gesture.
-    svg.add(path("M70,300 Q330,170 980,96", stroke=darken("#7FF3FF", 0.5), sw=16, extra='opacity="0.55"'))
-    svg.add(path("M70,300 Q330,170 980,96", stroke="#FFFFFF", sw=7, extra='opacity="0.9"'))
     for x, y, s in ((92, 110, 26), (940, 300, 20), (180, 470, 14)):
         d = "M%s,%s Q%s,%s %s,%s Q%s,%s %s,%s Q%s,%s %s,%s Q%s,%s %s,%sZ" % tuple(fmt(v) for v in (
             x, y - s, x + s * 0.15, y - s * 0.15, x + s, y, x + s * 0.15, y + s * 0.15, x, y + s,
