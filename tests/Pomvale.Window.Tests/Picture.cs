@@ -16,7 +16,7 @@ public sealed class Picture(byte[] rgba, int width, int height)
         return new Picture(img.Data, img.Width, img.Height);
     }
 
-    public void Save(string file) => FrameCapture.SavePng(file, Rgba, Width, Height);
+    public void Save(string file) => Pomvale.Engine.PngEncoder.Save(file, Rgba, Width, Height);
 
     /// <summary>The pixel at game-view coordinates (x right, y up from the bottom row).</summary>
     public (int r, int g, int b) At(int x, int y)

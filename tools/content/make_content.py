@@ -137,6 +137,8 @@ def config():
             "rebornTypeCheck": 1, "gameLevelSpeed": 6.5, "playAtFirstInstall": 0, "testingAB": "",
             "rebornType": "Continue", "rebornBy": "Ads",
         },
+        # Links the game opens with the system's handler (http, https or mailto); not part of the profile.
+        "links": {"rate": "https://pomvale.game/rate"},
     }
 
 

@@ -77,6 +77,10 @@ internal static class Cloner
             var v = f.GetValue(from);
             f.SetValue(to, Remap(v, map));
         }
+        // Readonly events keep the copy's own instance; only their scene-description calls carry over.
+        foreach (var f in ReadonlyEvents(from.GetType()))
+            if (f.GetValue(from) is IPersistentEvent src && f.GetValue(to) is IPersistentEvent dst)
+                dst.CopyPersistentCalls(src, c => MapComponent(c, map));
         to.name = to.gameObject.name;
     }
 
@@ -90,6 +94,13 @@ internal static class Cloner
                 return map.TryGetValue(so, out var mapped) ? mapped : so;
             case string:
                 return v;
+            case IPersistentEvent ev:
+            {
+                // A copy gets its own event: the scene-description calls, retargeted; code listeners are not copied.
+                var copy = (IPersistentEvent)Activator.CreateInstance(v.GetType())!;
+                copy.CopyPersistentCalls(ev, c => MapComponent(c, map));
+                return copy;
+            }
             case Array arr:
             {
                 var copy = (Array)arr.Clone();
@@ -107,6 +118,20 @@ internal static class Cloner
                 return v;
         }
     }
+
+    private static Component MapComponent(Component c, Dictionary<SceneObject, SceneObject> map) =>
+        map.TryGetValue(c, out var m) ? (Component)m : c;
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReadonlyEventCache = new();
+
+    private static FieldInfo[] ReadonlyEvents(Type type) => ReadonlyEventCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var k = t; k is not null && k != typeof(object); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (f.IsInitOnly && typeof(IPersistentEvent).IsAssignableFrom(f.FieldType)) list.Add(f);
+        return [.. list];
+    });
 
     private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, static t =>
     {

@@ -262,6 +262,7 @@ public static class SceneLoader
                     BindPlain(target, p.Value, owner, where);
                     continue;
                 }
+                if (TryBindEvent(target, p.Name, p.Value, owner, $"{where}.{p.Name}")) continue;
                 var member = FindMember(target.GetType(), p.Name);
                 if (member is null)
                 {
@@ -459,6 +460,7 @@ public static class SceneLoader
         {
             foreach (var p in body.EnumerateObject())
             {
+                if (TryBindEvent(target, p.Name, p.Value, owner, $"{where}.{p.Name}")) continue;
                 var member = FindMember(target.GetType(), p.Name);
                 if (member is null) { result.errors.Add($"{file}: {where}.{p.Name}: unknown field"); continue; }
                 var mt = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
@@ -467,6 +469,153 @@ public static class SceneLoader
                 else ((PropertyInfo)member).SetValue(target, value);
             }
         }
+
+        private static readonly HashSet<string> CallKeys = new(StringComparer.Ordinal) { "target", "method", "arg", "$comment" };
+
+        /// <summary>
+        /// An event field (a button's onClick, a component's own UIEvent list) takes a list of calls:
+        /// [{"target": "@path:Type", "method": "Name", "arg": true | 3 | 0.5 | "text"}], added to the event's
+        /// existing instance so readonly events bind too.
+        /// </summary>
+        private bool TryBindEvent(object target, string name, JsonElement v, Component owner, string where)
+        {
+            var field = FindEventField(target.GetType(), name);
+            if (field is null) return false;
+            var ev = (IPersistentEvent?)field.GetValue(target);
+            if (ev is null)
+            {
+                if (field.IsInitOnly) { result.errors.Add($"{file}: {where}: the event is not created"); return true; }
+                ev = (IPersistentEvent)Activator.CreateInstance(field.FieldType)!;
+                field.SetValue(target, ev);
+            }
+            if (v.ValueKind != JsonValueKind.Array)
+            {
+                Fail(where, "a list of calls [{\"target\": \"@path:Type\", \"method\": \"Name\"}]");
+                return true;
+            }
+            int i = 0;
+            foreach (var call in v.EnumerateArray())
+            {
+                if (BindCall(ev, call, owner, $"{where}[{i++}]") is { } c) ev.AddPersistentCall(c);
+            }
+            return true;
+        }
+
+        private static FieldInfo? FindEventField(Type type, string name)
+        {
+            for (var k = type; k is not null && k != typeof(object); k = k.BaseType)
+            {
+                var f = k.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+                if (f is not null) return typeof(IPersistentEvent).IsAssignableFrom(f.FieldType) && !f.FieldType.IsInterface ? f : null;
+            }
+            return null;
+        }
+
+        private PersistentCall? BindCall(IPersistentEvent ev, JsonElement call, Component owner, string where)
+        {
+            if (call.ValueKind != JsonValueKind.Object ||
+                !call.TryGetProperty("target", out var t) || t.ValueKind != JsonValueKind.String ||
+                !call.TryGetProperty("method", out var m) || m.ValueKind != JsonValueKind.String)
+            {
+                Fail(where, "a call {\"target\": \"@path:Type\", \"method\": \"Name\"}");
+                return null;
+            }
+            foreach (var p in call.EnumerateObject())
+                if (!CallKeys.Contains(p.Name)) result.errors.Add($"{file}: {where}: unknown call key \"{p.Name}\"");
+            var reference = t.GetString()!;
+            if (!reference.StartsWith('@') || !NamesComponent(reference))
+            {
+                Fail($"{where}.target", "a component reference \"@path:Type\"");
+                return null;
+            }
+            if (Resolve(reference, typeof(Component), owner) is not Component target)
+            {
+                result.errors.Add($"{file}: {where}.target: unresolved reference \"{reference}\"");
+                return null;
+            }
+            var methodName = m.GetString()!;
+            var hasArg = call.TryGetProperty("arg", out var arg);
+            object? value = null;
+            var method = hasArg ? FindMethod(target.GetType(), methodName, arg, out value) : FindMethod(target.GetType(), methodName, null);
+            if (method is not null) return new PersistentCall(target, method, hasArg ? value : null, passesValue: false);
+            if (!hasArg && ev.ValueType is { } vt && FindMethod(target.GetType(), methodName, vt) is { } dynamic)
+                return new PersistentCall(target, dynamic, null, passesValue: true);
+            var taking = hasArg ? $"one {DescribeArg(arg)} argument"
+                : ev.ValueType is { } evt ? $"no argument or one {evt.Name}" : "no argument";
+            result.errors.Add($"{file}: {where}.method: no public method {target.GetType().Name}.{methodName} taking {taking}");
+            return null;
+        }
+
+        // "@path:Type" or "@template:Name:Type": a call needs a component, not a bare object.
+        private static bool NamesComponent(string reference)
+        {
+            var body = reference[1..];
+            if (body.StartsWith("template:", StringComparison.Ordinal)) body = body["template:".Length..];
+            var colon = body.LastIndexOf(':');
+            return colon > 0 && colon < body.Length - 1;
+        }
+
+        private static bool Callable(MethodInfo mi, string name) =>
+            mi.Name == name && !mi.IsSpecialName && !mi.IsGenericMethodDefinition && mi.DeclaringType != typeof(object);
+
+        /// <summary>A public instance method taking no parameter (<paramref name="parameter"/> null) or one of that type.</summary>
+        private static MethodInfo? FindMethod(Type type, string name, Type? parameter)
+        {
+            foreach (var mi in type.GetMethods(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (!Callable(mi, name)) continue;
+                var ps = mi.GetParameters();
+                if (parameter is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(parameter)) return mi;
+            }
+            return null;
+        }
+
+        /// <summary>The overload the argument fits: true/false a bool, a whole number an int before a float, a text a string or an enum's name.</summary>
+        private static MethodInfo? FindMethod(Type type, string name, JsonElement arg, out object? value)
+        {
+            value = null;
+            Type[] order = arg.ValueKind switch
+            {
+                JsonValueKind.True or JsonValueKind.False => [typeof(bool)],
+                JsonValueKind.Number when arg.TryGetInt32(out _) => [typeof(int), typeof(float), typeof(double), typeof(long)],
+                JsonValueKind.Number => [typeof(float), typeof(double)],
+                JsonValueKind.String => [typeof(string), typeof(Enum)],
+                _ => [],
+            };
+            var methods = type.GetMethods(BindingFlags.Public | BindingFlags.Instance);
+            foreach (var want in order)
+                foreach (var mi in methods)
+                {
+                    if (!Callable(mi, name) || mi.GetParameters() is not [var p]) continue;
+                    var pt = p.ParameterType;
+                    if (want == typeof(Enum) ? !pt.IsEnum : pt != want) continue;
+                    if (pt.IsEnum)
+                    {
+                        if (!Enum.TryParse(pt, arg.GetString(), true, out var ev) || !Enum.IsDefined(pt, ev!)) continue;
+                        value = ev;
+                    }
+                    else value = Type.GetTypeCode(pt) switch
+                    {
+                        TypeCode.Boolean => arg.GetBoolean(),
+                        TypeCode.Int32 => arg.GetInt32(),
+                        TypeCode.Int64 => arg.GetInt64(),
+                        TypeCode.Single => arg.GetSingle(),
+                        TypeCode.Double => arg.GetDouble(),
+                        _ => arg.GetString(),
+                    };
+                    return mi;
+                }
+            return null;
+        }
+
+        private static string DescribeArg(JsonElement arg) => arg.ValueKind switch
+        {
+            JsonValueKind.True or JsonValueKind.False => "bool",
+            JsonValueKind.Number when arg.TryGetInt32(out _) => "int or float",
+            JsonValueKind.Number => "float",
+            JsonValueKind.String => "string or enum",
+            _ => "(unsupported: arg must be true, false, a number or a text)",
+        };
 
         private static string DescribeExpected(Type t) => Type.GetTypeCode(t) switch
         {

@@ -29,7 +29,10 @@ public sealed class MusicManager : Behaviour
     [NotCopied] private Action<float>? latencyListener;
 
     public static AudioSource? AudioSourceReal => instance?.audioSourceReal;
-    public static float MaxVolume => instance?.maxVolume ?? 1f;
+    /// <summary>Full music volume: the manager's <see cref="maxVolume"/> (1 without one) at the player's music level.</summary>
+    public static float MaxVolume => (instance?.maxVolume ?? 1f) * Volume;
+    /// <summary>The player's music level, 0 to 1 (the settings screen's music slider).</summary>
+    public static float Volume { get; private set; } = 1f;
     public static bool IsPlaying => AudioSourceReal?.isPlaying ?? false;
     public static bool IsOn => instance?.musicToggle?.isOn ?? true;
     public static float latency { get; private set; }
@@ -219,8 +222,9 @@ public sealed class MusicManager : Behaviour
         // Any fade still running would fight this one for the volume.
         Tween.Kill(source);
         var fade = source.DOFade(0f, fadeTime);
-        // The music slows down as it fades: its pitch follows the volume.
-        if (pitch) fade.OnUpdate(() => source.pitch = source.volume);
+        // The music slows down as it fades: its pitch follows the volume (as a share of the player's level, so a
+        // quieter setting does not deepen the slow-down).
+        if (pitch) fade.OnUpdate(() => source.pitch = Volume > 0f ? source.volume / Volume : source.volume);
         fade.OnComplete(() =>
         {
             source.pitch = 1f;
@@ -228,6 +232,15 @@ public sealed class MusicManager : Behaviour
             source.Stop();
             actionOnDone?.Invoke();
         });
+    }
+
+    /// <summary>Sets the player's music level; music sounding at full volume follows at once; a fade under way ends where it was heading.</summary>
+    public static void SetVolume(float level)
+    {
+        var previous = MaxVolume;
+        Volume = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
+        if (AudioSourceReal is not { } source || Tween.IsTweening(source)) return;
+        if (ToggleOn && source.isPlaying && source.volume >= previous - 1e-4f) source.volume = MaxVolume;
     }
 
     public static void Pause() => AudioSourceReal?.Pause();

@@ -21,6 +21,11 @@ public sealed class SoundManager : Behaviour
     public int soundObjTempList = 10;
     public Transform? parrentTransform;
 
+    /// <summary>The player's effects level, 0 to 1 (the settings screen's effects slider); every effect plays at it.</summary>
+    public static float Volume { get; private set; } = 1f;
+
+    public static void SetVolume(float level) => Volume = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
+
     public static string TAG => instance is null ? "" : "[" + nameof(SoundManager) + "] ";
 
     protected override void Awake()
@@ -106,7 +111,7 @@ public sealed class SoundManager : Behaviour
         }
         if (setPos) chosen.gameObject.transform.position = pos;
         chosen.aSource.clip = clip;
-        chosen.aSource.PlayOneShot(clip);
+        chosen.aSource.PlayOneShot(clip, Volume);
 
         static bool Free(SoundObj o) => !o.aSource.isPlaying && o.aSource.isActiveAndEnabled;
     }
@@ -117,7 +122,7 @@ public sealed class SoundManager : Behaviour
         if (instance is null || clip is null) return;
         var temp = instance.CreateSoundObj(TempPrefix + clip.name);
         if (setPos) temp.gameObject.transform.position = pos;
-        temp.aSource.PlayOneShot(clip);
+        temp.aSource.PlayOneShot(clip, Volume);
         SceneObject.Destroy(temp.gameObject, clip.length);
     }
 

@@ -110,6 +110,8 @@ public sealed class SpectrumExtend : Behaviour
         var max = spectrumList[0];
         for (int i = 1; i < spectrumList.Count; i++)
             if (spectrumList[i] > max) max = spectrumList[i];
-        return max * sensibility;
+        // The player's music level scales what the source outputs; beats are judged as at full level.
+        var level = ReferenceEquals(source, MusicManager.AudioSourceReal) ? MusicManager.Volume : 1f;
+        return level > 0f ? max * sensibility / level : max * sensibility;
     }
 }

@@ -3,6 +3,7 @@ using Pomvale.Audio;
 using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Field;
+using Pomvale.Screens;
 using Pomvale.UI;
 
 namespace Pomvale.Flow;
@@ -192,7 +193,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
     {
         if (GameStateManager.CurrentState != GameState.Play) return;
         SoundManager.Play("sfx_fire_slomo");
-        // A miss would also vibrate (a gamepad rumble on the desktop); the game has no vibration service yet.
+        UIVibrate.Vibrate();
         GameStateManager.Wait();
         Tween.Kill(LevelCompletedId);
         ShowText(MissText, missColor, missPos is not null ? missPos.position : position, MissFontSize);

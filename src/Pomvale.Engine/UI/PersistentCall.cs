@@ -1,0 +1,49 @@
+using System.Reflection;
+
+namespace Pomvale.Engine;
+
+/// <summary>
+/// A call written into a scene description: a public method of a component, with no argument, a fixed
+/// argument, or (on a value event) the event's value. Runs before the code listeners of its event.
+/// </summary>
+public sealed class PersistentCall
+{
+    internal PersistentCall(Component target, MethodInfo method, object? argument, bool passesValue)
+    {
+        this.target = target;
+        this.method = method;
+        this.argument = argument;
+        this.passesValue = passesValue;
+    }
+
+    public Component target { get; }
+    public MethodInfo method { get; }
+
+    /// <summary>The fixed argument, or null when the method takes none or takes the event's value.</summary>
+    public object? argument { get; }
+
+    /// <summary>True when the method receives the value the event passes (a toggle's state, a slider's value).</summary>
+    public bool passesValue { get; }
+
+    /// <summary>The calls of <paramref name="source"/> with their targets mapped (a copied hierarchy points at its own components).</summary>
+    internal static List<PersistentCall>? CopyAll(IPersistentEvent source, Func<Component, Component> map)
+    {
+        var calls = source.PersistentCalls;
+        if (calls.Count == 0) return null;
+        var copy = new List<PersistentCall>(calls.Count);
+        foreach (var c in calls) copy.Add(new PersistentCall(map(c.target), c.method, c.argument, c.passesValue));
+        return copy;
+    }
+
+    internal void Invoke(object? value)
+    {
+        // A target destroyed since the scene loaded is skipped, as a removed listener would be.
+        if (target.IsDestroyed) return;
+        object?[] args = passesValue ? [value] : method.GetParameters().Length == 1 ? [argument] : [];
+        try { method.Invoke(target, args); }
+        catch (TargetInvocationException ex) when (ex.InnerException is { } inner)
+        {
+            Log.Exception(inner, $"[UI] {target.GetType().Name}.{method.Name} on '{target.name}' failed");
+        }
+    }
+}
