@@ -170,12 +170,15 @@ public sealed class UIManager : Behaviour
         uiScreenRect = null;
         currentOrientation = Orientation.Unknown;
         screenshotTexture = null;
+        // A window cannot be turned like a phone, so there is no orientation to force here; the device events
+        // (TV or not, forced or not) go to analytics once that service exists.
         SetReferenceResolution(IsDebugMode);
     }
 
     protected override void Start()
     {
         Time.targetFrameRate = 60;
+        // The store links and the per-platform hidden objects are for phones; the desktop shows everything.
         var detail = appVerstionDetail;
         foreach (var label in versionBuildTexts)
             if (label is not null) label.text = detail;
