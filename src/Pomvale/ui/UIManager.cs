@@ -365,12 +365,14 @@ public sealed class UIManager : Behaviour
 
     // ---- links and feedback ----
 
-    public static void OpenUrl(string url)
+    /// <returns>null when the link was handed to the system, else why not (also logged).</returns>
+    public static string? OpenUrl(string url)
     {
         string? failure;
         try { failure = Platform.Current.OpenUrl(url); }
         catch (Exception ex) { failure = ex.Message; }
         if (failure is not null) Log.Warning("Unable to open URL: " + failure);
+        return failure;
     }
 
     /// <summary>Form-escapes the text, with spaces as %20.</summary>
