@@ -170,12 +170,15 @@ public sealed class UIManager : Behaviour
         uiScreenRect = null;
         currentOrientation = Orientation.Unknown;
         screenshotTexture = null;
+        // A window cannot be turned like a phone, so there is no orientation to force here; the device events
+        // (TV or not, forced or not) go to analytics once that service exists.
         SetReferenceResolution(IsDebugMode);
     }
 
     protected override void Start()
     {
         Time.targetFrameRate = 60;
+        // The store links and the per-platform hidden objects are for phones; the desktop shows everything.
         var detail = appVerstionDetail;
         foreach (var label in versionBuildTexts)
             if (label is not null) label.text = detail;
@@ -362,12 +365,14 @@ public sealed class UIManager : Behaviour
 
     // ---- links and feedback ----
 
-    public static void OpenUrl(string url)
+    /// <returns>null when the link was handed to the system, else why not (also logged).</returns>
+    public static string? OpenUrl(string url)
     {
         string? failure;
         try { failure = Platform.Current.OpenUrl(url); }
         catch (Exception ex) { failure = ex.Message; }
         if (failure is not null) Log.Warning("Unable to open URL: " + failure);
+        return failure;
     }
 
     /// <summary>Form-escapes the text, with spaces as %20.</summary>

@@ -54,6 +54,19 @@ public sealed class UIManagerTests : IDisposable
         Assert.Equal(UIManager.Orientation.Portrait, UIManager.currentOrientation);
     }
 
+    [Theory]
+    [InlineData(false, 1024f)]
+    [InlineData(true, 2400f)]
+    public void Debug_mode_lays_the_interface_out_as_on_a_wide_screen(bool debug, float referenceWidth)
+    {
+        var scaler = ui.Root.AddComponent<CanvasScaler>();
+        ui.Manager.canvasScalers.Add(scaler);
+        UIManager.IsDebugMode = debug;
+        Screen.Set(1280, 720);
+        ui.Step();
+        Assert.Equal(new Vector2(referenceWidth, 576f), scaler.referenceResolution);
+    }
+
     [Fact]
     public void Debug_mode_is_stored_switches_the_readout_and_tells_its_listeners()
     {
@@ -161,6 +174,20 @@ public sealed class UIManagerTests : IDisposable
         ui.Step();
         Assert.False(File.Exists(file));
         Assert.Null(UIManager.screenshotTexture);
+    }
+
+    [Fact]
+    public void The_saved_screenshot_loads_back_as_a_picture()
+    {
+        UIManager.TakeScreenShot(true, null, true);
+        ui.Step(3);
+        Texture2D? picture = null;
+        var answered = false;
+        UIManager.GetScreenShot(t => { picture = t; answered = true; });
+        for (int i = 0; i < 5000 && !answered; i++) ui.Step();
+
+        Assert.NotNull(picture);
+        Assert.Equal((2, 2), (picture.width, picture.height));
     }
 
     [Fact]
