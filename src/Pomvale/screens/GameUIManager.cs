@@ -320,10 +320,8 @@ public sealed class GameUIManager : Behaviour
     }
 
     /// <summary>A question in the message popup; closable with the back key.</summary>
-    private static void Ask(string title, string message, string confirm, Action? onConfirm, string cancel, Action? onCancel)
-    {
-        Log.Warning("[GameUIManager] no message popup yet for \"" + title + "\"");
-    }
+    private static void Ask(string title, string message, string confirm, Action? onConfirm, string cancel, Action? onCancel) =>
+        PopupMes.Show(title, message, confirm, onConfirm, cancel, onCancel, true);
 
     private static void SaveAndQuit()
     {
