@@ -19,6 +19,10 @@ public sealed class GameUIManager : Behaviour
     public const string QuitTitle = "QUIT!?";
     public const string QuitMessage = "Do you realy want to quit!?";
     public const string WelcomeBack = "Welcome back!";
+    public const string GiftSent = "Someone send you a gift! Check it right now!";
+    public const string WeaponUnlocked = "New weapon is unlocked! Check it right now";
+    public const string NewVersionTitle = "New version avaiable!";
+    public const string NewVersionMessage = "We are trying to improve the game quality by updating it regularly. Update right now!";
 
     /// <summary>The longest start-up waits for remote settings that were asked for.</summary>
     public const float RemoteFetchWait = 3f;
@@ -337,6 +341,57 @@ public sealed class GameUIManager : Behaviour
         // Delivered local notifications (a timed gift, a claimable reward) are looked at here once that service
         // exists; the app opening is then logged with the notification's name, else as "organic".
         UIToast.ShowNotice(WelcomeBack);
+    }
+
+    /// <summary>
+    /// A push message the player opened the game from (or that arrived while it runs): a coin gift, a weapon unlock
+    /// or a link to a new version; anything else falls back to <see cref="CheckNotiLocalData"/>.
+    /// </summary>
+    public static void CheckNotiCloudData(object? message)
+    {
+        try
+        {
+            if (message is not PushMessage { data.Count: > 0 } push)
+            {
+                CheckNotiLocalData();
+                return;
+            }
+            // The app opening is logged with the source (cloud_coin, cloud_weapon, cloud_url) once analytics exists.
+            if (push.data.TryGetValue("coin", out var coin))
+            {
+                _ = int.TryParse(coin, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var coins);
+                UIToast.ShowNotice(GiftSent);
+                // The gift box takes a cloud gift of that many coins once it exists; until then it is only opened.
+                Log.Info("[GameUIManager] cloud gift of " + coins + " coins");
+                PopupGift?.Show();
+            }
+            else if (push.data.TryGetValue("weapon", out var id)) UnlockPushedWeapon(id);
+            else if (push.data.TryGetValue("url", out var url))
+            {
+                if (string.IsNullOrEmpty(url)) return;
+                PopupMes.Show(string.IsNullOrEmpty(push.title) ? NewVersionTitle : push.title,
+                    string.IsNullOrEmpty(push.body) ? NewVersionMessage : push.body,
+                    "Ok", () => UIManager.OpenUrl(url), "Cancel", null, true);
+            }
+            else CheckNotiLocalData();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[GameUIManager] CheckNotiCloudData");
+        }
+    }
+
+    /// <summary>The weapon a push message names, or else the first one still locked behind a level; none: nothing.</summary>
+    private static void UnlockPushedWeapon(string? id)
+    {
+        var weapons = DataManager.WeaponDatas;
+        if (weapons is null) return;
+        var weapon = string.IsNullOrEmpty(id) ? null : weapons.GetBy(id);
+        weapon ??= weapons.GetNotUnlockedList(UnlockType.Level).FirstOrDefault();
+        if (weapon is null) return;
+        weapon.isUnlocked = true;
+        UIToast.ShowNotice(WeaponUnlocked);
+        if (GameStateManager.CurrentState == GameState.Idle) instance?.OpenWeaponShop();
     }
 
     // ---- helpers ----
