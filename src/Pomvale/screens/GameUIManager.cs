@@ -138,6 +138,7 @@ public sealed class GameUIManager : Behaviour
             }
         }
 
+        // The loading time goes to analytics in whole seconds once that façade exists; the log has it meanwhile.
         var seconds = (int)(Clock.Now - startLoadTime).TotalSeconds;
         Log.Info("[GameUIManager] LoadGame: " + seconds + " s");
         IsStarted = true;
