@@ -93,7 +93,8 @@ public sealed class GameUIManager : Behaviour
 
     private IEnumerator DoStartUp()
     {
-        yield return DataManager.DoLoad();
+        // The data manager may have loaded the profile on its own first frame already.
+        if (DataManager.gameData is null) yield return DataManager.DoLoad();
         // Restoring an earlier play-services sign-in belongs here once that service exists.
         var user = DataManager.UserData;
         CameraColor.Set((user?.level ?? 1) - 1, 0.5f);
