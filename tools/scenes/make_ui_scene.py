@@ -262,34 +262,38 @@ def header(name, key):
 
 
 def switch(name, component, store_name=None, save=True):
-    """An on/off switch: the off picture behind, the on picture as the toggle's graphic, and a status label."""
-    comp = {"type": component, "toggle": "@.:Toggle", "status": "@./Status:UILocalizedText", "autoSaveLoad": save}
+    """An on/off switch: the off picture behind, the on picture as the toggle's graphic. A switch that stores itself
+    shows its state in words beside it; one whose state belongs to another owner (debug, full screen) does not,
+    as only a stored switch refreshes that label."""
+    comp = {"type": component, "toggle": "@.:Toggle", "autoSaveLoad": save}
+    kids = [obj("Knob", rect((1, 0.5), (1, 0.5), (0, 0), (96, 48), (1, 0.5)), [image("art/ui/toggle_off", raycast=True)], [
+        obj("On", fill(), [image("art/ui/toggle_on")])])]
+    if save:
+        comp["status"] = "@./Status:UILocalizedText"
+        kids.append(obj("Status", rect((0, 0), (0, 1), (0, 0), (56, 0), (0, 0.5)),
+                        [text(english("On"), 20, "#8E7FD0", "MiddleRight"),
+                         {"type": "UILocalizedText", "uiText": "@.:Text", "key": "On", "textStyle": "Normal"}]))
     return obj(store_name or name, rect((1, 0.5), (1, 0.5), (-16, 0), (160, 48), (1, 0.5)), [
         {"type": "Toggle", "graphic": "@./Knob/On:Image", "isOn": True},
         comp,
-    ], [
-        obj("Knob", rect((1, 0.5), (1, 0.5), (0, 0), (96, 48), (1, 0.5)), [image("art/ui/toggle_off", raycast=True)], [
-            obj("On", fill(), [image("art/ui/toggle_on")])]),
-        obj("Status", rect((0, 0), (0, 1), (0, 0), (56, 0), (0, 0.5)),
-            [text(english("On"), 20, "#8E7FD0", "MiddleRight"),
-             {"type": "UILocalizedText", "uiText": "@.:Text", "key": "On", "textStyle": "Normal"}]),
-    ])
+    ], kids)
 
 
 def slider(name, minimum=0.0, maximum=1.0, whole=False, value_format="0%", scale=1.0, unit="", save=True):
-    return obj(name, rect((1, 0.5), (1, 0.5), (-16, 0), (180, 48), (1, 0.5)), [
+    """A slider with its value written small above the track's right end, clear of the handle."""
+    return obj(name, rect((1, 0.5), (1, 0.5), (-16, 0), (180, 64), (1, 0.5)), [
         {"type": "Slider", "fillRect": "@./Track/Fill", "handleRect": "@./Track/Handles/Handle", "minValue": minimum,
          "maxValue": maximum, "wholeNumbers": whole, "targetGraphic": "@./Track/Handles/Handle:Image"},
         {"type": "UISlider", "slider": "@.:Slider", "valueText": "@./Value:Text", "valueFormat": value_format,
          "scaleValue": scale, "valueName": unit, "toUpper": False, "autoSaveLoad": save},
     ], [
-        obj("Track", rect((0, 0.5), (1, 0.5), (0, 10), (0, 18)), [image("art/ui/slider_track", sliced=True, raycast=True)], [
+        obj("Track", rect((0, 0), (1, 0), (0, 16), (-8, 18), (0.5, 0.5)), [image("art/ui/slider_track", sliced=True, raycast=True)], [
             obj("Fill", fill(), [image("art/ui/slider_fill", sliced=True)]),
             # The handle's centre runs between the track's rounded ends, so it never leaves the track.
             obj("Handles", rect((0, 0), (1, 1), (0, 0), (-20, 0)), children=[
-                obj("Handle", rect((0, 0.5), (0, 0.5), (0, 0), (36, 36)), [image("art/ui/slider_handle", raycast=True)])]),
+                obj("Handle", rect((0, 0.5), (0, 0.5), (0, 0), (34, 34)), [image("art/ui/slider_handle", raycast=True)])]),
         ]),
-        obj("Value", rect((0, 0), (1, 0), (0, 6), (0, 18), (0.5, 0)), [text("", 16, "#8E7FD0", "MiddleRight")]),
+        obj("Value", rect((0, 1), (1, 1), (0, -2), (0, 22), (0.5, 1)), [text("", 17, "#8E7FD0", "MiddleRight")]),
     ])
 
 
@@ -325,7 +329,7 @@ def settings():
         header("AboutHeader", "base_About"),
         row("FeedbackRow", "feedback", "base_Feedback", action("Feedback", "base_Feedback", "Feedback")),
         row("RateRow", "rate", "base_RateUs", action("Rate", "base_RateUs", "Rate")),
-        row("DebugRow", "debug", "base_Debug", switch("Debug", "UIToggle", "isDebugModeToggle")),
+        row("DebugRow", "debug", "base_Debug", switch("Debug", "UIToggle", "isDebugModeToggle", save=False)),
         row("VersionRow", "info", "base_Version", version),
     ]
     # The quality slider's status shows the level's name instead of a number.
@@ -338,8 +342,10 @@ def settings():
     quality["components"].append({"type": "QualityManager", "graphicSlider": "@.:UISlider",
                                   "qualityStatus": "@./Value:UILocalizedText"})
     base = POPUPS + "/Settings/Panel/Scroll/Viewport/Content/"
+    # The latency's owner sets the slider without telling its label; the label catches up as the screen opens.
     return obj("Settings", fill(), [
-        anim("Popup"), {"type": "CanvasGroup"},
+        anim("Popup", m_StartEvent=calls(("@" + base + "LatencyRow/Latency:UISlider", "UpdateStatus"))),
+        {"type": "CanvasGroup"},
         {"type": "UISettings", "anim": "@.:UIAnimation", "rows": "@./Panel/Scroll/Viewport/Content",
          "masterVolume": "@" + base + "MasterRow/MasterVolume:UISlider",
          "musicVolume": "@" + base + "MusicVolumeRow/MusicVolume:UISlider",
