@@ -54,7 +54,6 @@ public sealed class GameUIManager : Behaviour
     /// <summary>True once the start-up routine has finished.</summary>
     public bool IsStarted { get; private set; }
 
-    [NotCopied] private bool subscribed;
     [NotCopied] private bool remoteStarted;
     [NotCopied] private volatile bool remoteDone;
     [NotCopied] private float runEndedAt;
@@ -67,18 +66,14 @@ public sealed class GameUIManager : Behaviour
         instance = this;
         setIdle = GameStateManager.Idle;
         quit = SaveAndQuit;
-        subscribed = true;
-        GameStateManager.OnStateChanged += StateManager_OnStateChanged;
-        TouchPanelEventScript.OnPointerDownHandle += TouchPanelEventScript_OnPointerDownHandle;
+        SubscribeUntilDestroyed(() => GameStateManager.OnStateChanged += StateManager_OnStateChanged,
+            () => GameStateManager.OnStateChanged -= StateManager_OnStateChanged);
+        SubscribeUntilDestroyed(() => TouchPanelEventScript.OnPointerDownHandle += TouchPanelEventScript_OnPointerDownHandle,
+            () => TouchPanelEventScript.OnPointerDownHandle -= TouchPanelEventScript_OnPointerDownHandle);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed)
-        {
-            GameStateManager.OnStateChanged -= StateManager_OnStateChanged;
-            TouchPanelEventScript.OnPointerDownHandle -= TouchPanelEventScript_OnPointerDownHandle;
-        }
         if (instance == this) instance = null;
     }
 
