@@ -109,6 +109,7 @@ public sealed class GameUIManager : Behaviour
         }
 
         splashScreen?.Hide();
+        yield return null;
         while (StartUpAnimating(false)) yield return null;
         // The bottom banner is shown here once the ads service exists.
 
@@ -122,7 +123,7 @@ public sealed class GameUIManager : Behaviour
         else
         {
             GameStateManager.Idle();
-            // The main screen's show starts on the screen manager's runner: let it begin, then let it finish.
+            // Shows and hides run on the screen manager's runner: let them begin, then let them finish.
             yield return null;
             while (StartUpAnimating(true)) yield return null;
             if (user is not null && user.session > 1)
