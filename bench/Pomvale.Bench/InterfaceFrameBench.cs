@@ -22,21 +22,9 @@ public class InterfaceFrameBench
     private World world = null!;
     private int frame;
 
-    private static void Prepare()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "assets", "scenes"))) dir = dir.Parent;
-        Assets.Root = Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("assets"), "assets");
-        DataFolder.Path = Path.Combine(Path.GetTempPath(), "pomvale-bench-" + Guid.NewGuid().ToString("N"));
-        SettingsStore.Instance = SettingsFile.InMemory();
-        Log.ToConsole = false;
-        GameBootstrap.RegisterContent();
-        SoundLibrary.Prepare();
-    }
-
     private void Start()
     {
-        Prepare();
+        BenchContent.Prepare();
         world = new World();
         world.Audio.Output = new NullAudioOutput();
         GameBootstrap.LoadPlayField();
