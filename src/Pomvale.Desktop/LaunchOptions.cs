@@ -24,6 +24,9 @@ public sealed record LaunchOptions
     public double? Seconds { get; init; }
     public string? ScreenshotFile { get; init; }
 
+    /// <summary>Debug: the screen opened once start-up is done (see <see cref="ScreenShowcase.Screens"/>).</summary>
+    public string? Show { get; init; }
+
     /// <summary>The bot: none, "hit" (taps when a throw will hit) or "miss" (to test losing).</summary>
     public string? Autoplay { get; init; }
 

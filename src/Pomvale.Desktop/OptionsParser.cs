@@ -7,7 +7,7 @@ public static class OptionsParser
 {
     public const string Usage =
         "usage: Pomvale [--data-dir DIR] [--size WxH] [--fullscreen] [--mute] [--debug] [--autoplay[=miss]] [--demo]\n" +
-        "               [--screenshot FILE [--frames N | --seconds S]] [--capture-moments DIR]\n" +
+        "               [--screenshot FILE [--frames N | --seconds S]] [--capture-moments DIR] [--show SCREEN]\n" +
         "               [--headless (--frames N | --seconds S)]\n" +
         "       Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]";
 
@@ -44,6 +44,12 @@ public static class OptionsParser
                     o = o with { Seconds = secs };
                     break;
                 case "--screenshot": o = o with { ScreenshotFile = Value(args, ref i, name, inline) }; break;
+                case "--show":
+                    var screen = Value(args, ref i, name, inline);
+                    if (!ScreenShowcase.Screens.Contains(screen))
+                        throw new OptionsException($"--show takes one of {string.Join(", ", ScreenShowcase.Screens)}, not '{screen}'");
+                    o = o with { Show = screen };
+                    break;
                 case "--autoplay":
                     if (inline is not null && inline != "miss" && inline != "hit")
                         throw new OptionsException($"--autoplay takes no value or =miss, not '={inline}'");
@@ -58,6 +64,7 @@ public static class OptionsParser
         if ((o.Frames is not null || o.Seconds is not null) && !o.Headless && o.ScreenshotFile is null)
             throw new OptionsException("--frames and --seconds need --headless (or --screenshot, to pick the moment)");
         if (o.Headless && o.ScreenshotFile is not null) throw new OptionsException("--screenshot needs the window: drop --headless");
+        if (o.Headless && o.Show is not null) throw new OptionsException("--show needs the window: drop --headless");
         if (o.Headless && o.MomentsDir is not null) throw new OptionsException("--capture-moments needs the window: drop --headless");
         if (o.Headless && o.Frames is null && o.Seconds is null) throw new OptionsException("--headless needs --frames N or --seconds S");
         return o;
