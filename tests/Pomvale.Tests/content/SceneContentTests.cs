@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pomvale.Audio;
+using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Tests.Data;
 using Pomvale.UI;
@@ -88,7 +89,18 @@ public sealed class SceneContentTests : TempDataFolder
     {
         SettingsStore.Instance = SettingsFile.InMemory();
         GameBootstrap.RegisterContent();
-        _ = new World();
+        var world = new World();
+        try { LoadsCleanly(); }
+        finally
+        {
+            // Managers leave the game's static events when destroyed, so the next test starts clean.
+            foreach (var root in world.Roots.ToArray()) SceneObject.DestroyImmediate(root);
+            DataManager.gameData = null;
+        }
+    }
+
+    private void LoadsCleanly()
+    {
         var field = GameBootstrap.LoadPlayField();
         var ui = GameBootstrap.LoadInterface();
         // Every type, field, method and reference the scripts write is one the code has.
