@@ -10,6 +10,8 @@ public abstract class Behaviour : Component
     [NotCopied] internal bool started;
     [NotCopied] internal bool enabledCalled;
     [NotCopied] internal int order;
+    [NotCopied] private List<Action>? endOnDisable;
+    [NotCopied] private List<Action>? endOnDestroy;
 
     public bool enabled
     {
@@ -39,4 +41,37 @@ public abstract class Behaviour : Component
     public Coroutine StartCoroutine(IEnumerator routine) => World.Require().Routines.Start(this, routine);
     public void StopCoroutine(Coroutine? routine) { if (routine is not null) World.Current?.Routines.Stop(routine); }
     public void StopAllCoroutines() => World.Current?.Routines.StopAll(this);
+
+    /// <summary>
+    /// Subscribes now and unsubscribes when this behaviour is next disabled or destroyed, so the pair cannot drift
+    /// apart: <c>Subscribe(() => Source.Event += Handler, () => Source.Event -= Handler)</c>. Call it from
+    /// <see cref="OnEnable"/> to hear while enabled.
+    /// </summary>
+    protected void Subscribe(Action subscribe, Action unsubscribe) => Add(ref endOnDisable, subscribe, unsubscribe);
+
+    /// <summary>As <see cref="Subscribe"/>, but the subscription survives being disabled and ends only with the behaviour (call it from <see cref="Awake"/>).</summary>
+    protected void SubscribeUntilDestroyed(Action subscribe, Action unsubscribe) => Add(ref endOnDestroy, subscribe, unsubscribe);
+
+    private void Add(ref List<Action>? ends, Action subscribe, Action unsubscribe)
+    {
+        if (destroyed) return;
+        subscribe();
+        (ends ??= []).Add(unsubscribe);
+    }
+
+    /// <summary>Ends the subscriptions bound to being enabled; when <paramref name="destroying"/>, all of them.</summary>
+    internal void EndSubscriptions(bool destroying)
+    {
+        End(endOnDisable);
+        if (destroying) End(endOnDestroy);
+    }
+
+    private static void End(List<Action>? ends)
+    {
+        if (ends is null || ends.Count == 0) return;
+        // Taken off before running, so one that subscribes again from here is kept for the next end.
+        var due = ends.ToArray();
+        ends.Clear();
+        for (int i = due.Length - 1; i >= 0; i--) due[i]();
+    }
 }

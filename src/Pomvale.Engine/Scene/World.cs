@@ -176,6 +176,7 @@ public sealed class World
             b.enabledCalled = false;
             Routines.StopAll(b);
             b.OnDisable();
+            b.EndSubscriptions(destroying: false);
         }
         else
         {
@@ -303,6 +304,7 @@ public sealed class World
             }
             w.Routines.StopAll(b);
             if (b.awoken) b.OnDestroy();
+            b.EndSubscriptions(destroying: true);
             if (b.order < w.behaviours.Count && w.behaviours[b.order] == b)
             {
                 w.behaviours[b.order] = null;

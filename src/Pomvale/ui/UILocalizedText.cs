@@ -41,7 +41,12 @@ public sealed class UILocalizedText : Behaviour
 
     protected override void Awake() => uiText ??= GetComponent<Text>();
 
-    protected override void Start() => Register();
+    // Refreshed here too: a key set after the label was enabled would otherwise wait for the next language change.
+    protected override void Start()
+    {
+        Register();
+        LocalizedManager.UpdateText(this);
+    }
 
     protected override void OnEnable()
     {

@@ -50,7 +50,8 @@ public sealed class UIManager : Behaviour
     public static float screenRatio = 1.78f;
     public static Orientation currentOrientation = Orientation.Unknown;
     public static string shareUrl = "";
-    public static string screenshotFileName = "";
+    // Named from the start, so a capture asked for before the manager's first frame still has a file to go to.
+    public static string screenshotFileName = ScreenshotFileName(ProductName);
     public static ScreenImage? screenshotTexture;
 
     public static event Action<bool>? OnDebugDelegateChanged;
@@ -208,11 +209,11 @@ public sealed class UIManager : Behaviour
     {
         var b = new StringBuilder(productName.Length + 4);
         foreach (var ch in productName.Replace(" ", "_").ToLowerInvariant())
-            if (Array.IndexOf(UnsafeNameChars, ch) < 0) b.Append(ch);
+            if (UnsafeNameChars.IndexOf(ch) < 0) b.Append(ch);
         return b.Append(".png").ToString();
     }
 
-    private static readonly char[] UnsafeNameChars = ['<', '>', ':', '"', '/', '\\', '|', '?', '*'];
+    private const string UnsafeNameChars = "<>:\"/\\|?*";
 
     private IEnumerator DoScreenSize()
     {

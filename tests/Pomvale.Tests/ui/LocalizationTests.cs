@@ -97,6 +97,18 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void A_label_given_its_key_after_it_was_enabled_shows_the_text_from_its_first_frame()
+    {
+        LocalizedManager.SetLocalized("en-UK");
+        var go = ui.Element("Late");
+        go.AddComponent<Text>();
+        var label = go.AddComponent<UILocalizedText>();
+        label.key = "Off";
+        ui.Step();
+        Assert.Equal("Off en-UK", label.uiText!.text);
+    }
+
+    [Fact]
     public void A_toggle_s_status_shows_the_localized_state()
     {
         LocalizedManager.SetLocalized("pt-BR");
