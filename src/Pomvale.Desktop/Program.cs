@@ -80,6 +80,8 @@ public static class Program
             Width = options.Width,
             Height = options.Height,
             FullScreen = options.FullScreen,
+            // A player's run opens the window as it was left; screenshot and moment runs keep their fixed window.
+            RestoreSavedWindow = !options.SizeGiven && !options.FullScreen && options.ScreenshotFile is null && options.MomentsDir is null,
             Mute = options.Mute,
             ScreenshotFile = options.Show is null ? options.ScreenshotFile : null,
             // With --frames or --seconds the screenshot shows that moment of game time (at 60 frames a second).

@@ -93,4 +93,24 @@ public class PopupMesTests
         Assert.False(ran);
         Assert.Contains("PopupMes NULL", p.w.Lines(LogLevel.Warning));
     }
+
+    [Fact]
+    public void With_a_language_loaded_known_texts_are_translated_and_others_shown_as_given()
+    {
+        Pomvale.Tests.Data.AssetsFolder.Use();
+        using var p = new PopupWorld();
+        new GameObject("Localization").AddComponent<LocalizedManager>();
+        LocalizedManager.SetLocalized("de-DE");
+
+        PopupMes.Show("New version avaiable!", "Version 1.4 (build 22)", "Ok", null);
+        p.Settled();
+        PopupRating.Show(null);
+        p.Settled();
+        p.stars[0].onClick.Invoke();
+
+        Assert.Equal(("Neue Version verfügbar!", "Version 1.4 (build 22)", "OK"),
+            (p.mes.title!.text, p.mes.message!.text, p.mes.confirmButtonContent!.text));
+        Assert.Equal("Danke für deine Bewertung!", p.toastText.text);
+        Assert.Empty(p.w.Lines(LogLevel.Error));
+    }
 }

@@ -51,6 +51,7 @@ public class PopupRatingTests
         Assert.Equal(UIAnimStatus.IsHide, PopupRating.Status);
         Assert.Equal(PopupWorld.Start + next, PopupRating.LastTimePromtRate);
         Assert.Equal(choice == "high" ? ["https://store.test/pomvale"] : [], p.platform.Opened);
+        Assert.Equal(choice == "later" ? "" : "Thank for your rating!", p.toastText.text);
         p.clock.Advance(next - TimeSpan.FromSeconds(1));
         Assert.False(PopupRating.IsTimeToPromtRate);
         p.clock.Advance(TimeSpan.FromSeconds(2));

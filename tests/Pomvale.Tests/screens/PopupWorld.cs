@@ -24,6 +24,7 @@ public sealed class PopupWorld : IDisposable
     public readonly PopupMes mes;
     public readonly PopupRating rating;
     public readonly Button[] stars;
+    public readonly Text toastText;
 
     public PopupWorld(int level = 5, SettingsFile? settings = null)
     {
@@ -54,6 +55,11 @@ public sealed class PopupWorld : IDisposable
         rating.lowButtons = stars[..3];
         rating.highButtons = stars[3..];
         rating.laterButton = ButtonOn(ratePanel, "Later");
+
+        var toast = new GameObject("Toast", ui.transform, rect: true).AddComponent<UIToast>();
+        toast.contentTransform = (RectTransform)new GameObject("Content", toast.transform, rect: true).transform;
+        toastText = Label(toast.contentTransform.gameObject, "Message");
+        toast.message = toastText;
 
         w.Step(2);
     }
@@ -89,5 +95,6 @@ public sealed class PopupWorld : IDisposable
         PopupMes.actionOnHide = null;
         PopupMes.CanHideOnHardwareButtonClick = true;
         PopupRating.rateUrl = "";
+        LocalizedManager.ResetState();
     }
 }
