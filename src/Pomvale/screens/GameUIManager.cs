@@ -19,6 +19,10 @@ public sealed class GameUIManager : Behaviour
     public const string QuitTitle = "QUIT!?";
     public const string QuitMessage = "Do you realy want to quit!?";
     public const string WelcomeBack = "Welcome back!";
+    public const string GiftSent = "Someone send you a gift! Check it right now!";
+    public const string WeaponUnlocked = "New weapon is unlocked! Check it right now";
+    public const string NewVersionTitle = "New version avaiable!";
+    public const string NewVersionMessage = "We are trying to improve the game quality by updating it regularly. Update right now!";
 
     /// <summary>The longest start-up waits for remote settings that were asked for.</summary>
     public const float RemoteFetchWait = 3f;
@@ -50,7 +54,6 @@ public sealed class GameUIManager : Behaviour
     /// <summary>True once the start-up routine has finished.</summary>
     public bool IsStarted { get; private set; }
 
-    [NotCopied] private bool subscribed;
     [NotCopied] private bool remoteStarted;
     [NotCopied] private volatile bool remoteDone;
     [NotCopied] private float runEndedAt;
@@ -63,18 +66,14 @@ public sealed class GameUIManager : Behaviour
         instance = this;
         setIdle = GameStateManager.Idle;
         quit = SaveAndQuit;
-        subscribed = true;
-        GameStateManager.OnStateChanged += StateManager_OnStateChanged;
-        TouchPanelEventScript.OnPointerDownHandle += TouchPanelEventScript_OnPointerDownHandle;
+        SubscribeUntilDestroyed(() => GameStateManager.OnStateChanged += StateManager_OnStateChanged,
+            () => GameStateManager.OnStateChanged -= StateManager_OnStateChanged);
+        SubscribeUntilDestroyed(() => TouchPanelEventScript.OnPointerDownHandle += TouchPanelEventScript_OnPointerDownHandle,
+            () => TouchPanelEventScript.OnPointerDownHandle -= TouchPanelEventScript_OnPointerDownHandle);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed)
-        {
-            GameStateManager.OnStateChanged -= StateManager_OnStateChanged;
-            TouchPanelEventScript.OnPointerDownHandle -= TouchPanelEventScript_OnPointerDownHandle;
-        }
         if (instance == this) instance = null;
     }
 
@@ -89,7 +88,8 @@ public sealed class GameUIManager : Behaviour
 
     private IEnumerator DoStartUp()
     {
-        yield return DataManager.DoLoad();
+        // The data manager may have loaded the profile on its own first frame already.
+        if (DataManager.gameData is null) yield return DataManager.DoLoad();
         // Restoring an earlier play-services sign-in belongs here once that service exists.
         var user = DataManager.UserData;
         CameraColor.Set((user?.level ?? 1) - 1, 0.5f);
@@ -109,6 +109,7 @@ public sealed class GameUIManager : Behaviour
         }
 
         splashScreen?.Hide();
+        yield return null;
         while (StartUpAnimating(false)) yield return null;
         // The bottom banner is shown here once the ads service exists.
 
@@ -122,7 +123,7 @@ public sealed class GameUIManager : Behaviour
         else
         {
             GameStateManager.Idle();
-            // The main screen's show starts on the screen manager's runner: let it begin, then let it finish.
+            // Shows and hides run on the screen manager's runner: let them begin, then let them finish.
             yield return null;
             while (StartUpAnimating(true)) yield return null;
             if (user is not null && user.session > 1)
@@ -134,6 +135,7 @@ public sealed class GameUIManager : Behaviour
             }
         }
 
+        // The loading time goes to analytics in whole seconds once that façade exists; the log has it meanwhile.
         var seconds = (int)(Clock.Now - startLoadTime).TotalSeconds;
         Log.Info("[GameUIManager] LoadGame: " + seconds + " s");
         IsStarted = true;
@@ -320,10 +322,8 @@ public sealed class GameUIManager : Behaviour
     }
 
     /// <summary>A question in the message popup; closable with the back key.</summary>
-    private static void Ask(string title, string message, string confirm, Action? onConfirm, string cancel, Action? onCancel)
-    {
-        Log.Warning("[GameUIManager] no message popup yet for \"" + title + "\"");
-    }
+    private static void Ask(string title, string message, string confirm, Action? onConfirm, string cancel, Action? onCancel) =>
+        PopupMes.Show(title, message, confirm, onConfirm, cancel, onCancel, true);
 
     private static void SaveAndQuit()
     {
@@ -339,6 +339,57 @@ public sealed class GameUIManager : Behaviour
         // Delivered local notifications (a timed gift, a claimable reward) are looked at here once that service
         // exists; the app opening is then logged with the notification's name, else as "organic".
         UIToast.ShowNotice(WelcomeBack);
+    }
+
+    /// <summary>
+    /// A push message the player opened the game from (or that arrived while it runs): a coin gift, a weapon unlock
+    /// or a link to a new version; anything else falls back to <see cref="CheckNotiLocalData"/>.
+    /// </summary>
+    public static void CheckNotiCloudData(object? message)
+    {
+        try
+        {
+            if (message is not PushMessage { data.Count: > 0 } push)
+            {
+                CheckNotiLocalData();
+                return;
+            }
+            // The app opening is logged with the source (cloud_coin, cloud_weapon, cloud_url) once analytics exists.
+            if (push.data.TryGetValue("coin", out var coin))
+            {
+                _ = int.TryParse(coin, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var coins);
+                UIToast.ShowNotice(GiftSent);
+                // The gift box takes a cloud gift of that many coins once it exists; until then it is only opened.
+                Log.Info("[GameUIManager] cloud gift of " + coins + " coins");
+                PopupGift?.Show();
+            }
+            else if (push.data.TryGetValue("weapon", out var id)) UnlockPushedWeapon(id);
+            else if (push.data.TryGetValue("url", out var url))
+            {
+                if (string.IsNullOrEmpty(url)) return;
+                PopupMes.Show(string.IsNullOrEmpty(push.title) ? NewVersionTitle : push.title,
+                    string.IsNullOrEmpty(push.body) ? NewVersionMessage : push.body,
+                    "Ok", () => UIManager.OpenUrl(url), "Cancel", null, true);
+            }
+            else CheckNotiLocalData();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[GameUIManager] CheckNotiCloudData");
+        }
+    }
+
+    /// <summary>The weapon a push message names, or else the first one still locked behind a level; none: nothing.</summary>
+    private static void UnlockPushedWeapon(string? id)
+    {
+        var weapons = DataManager.WeaponDatas;
+        if (weapons is null) return;
+        var weapon = string.IsNullOrEmpty(id) ? null : weapons.GetBy(id);
+        weapon ??= weapons.GetNotUnlockedList(UnlockType.Level).FirstOrDefault();
+        if (weapon is null) return;
+        weapon.isUnlocked = true;
+        UIToast.ShowNotice(WeaponUnlocked);
+        if (GameStateManager.CurrentState == GameState.Idle) instance?.OpenWeaponShop();
     }
 
     // ---- helpers ----

@@ -36,6 +36,7 @@ public sealed class UIProcess : Behaviour
 
     [NotCopied] private Action? afterHide;
     [NotCopied] private Action? pendingHideDone;
+    [NotCopied] private bool setUp;
 
     protected override void Awake()
     {
@@ -52,8 +53,16 @@ public sealed class UIProcess : Behaviour
         contentRect = null;
     }
 
-    protected override void Start()
+    protected override void Start() => SetUp();
+
+    /// <summary>
+    /// The first-frame set-up; also run by the first show or hide, which can come before this object's first frame
+    /// when the HUD around it is still inactive.
+    /// </summary>
+    private void SetUp()
     {
+        if (setUp) return;
+        setUp = true;
         if (transform is RectTransform own && UIManager.instance?.UIContainer is { } container) own.anchoredPosition = container.anchoredPosition;
         contentRect = processSlider?.transform as RectTransform;
         if (contentRect is null) return;
@@ -74,6 +83,7 @@ public sealed class UIProcess : Behaviour
     public void Show(Action? actionOnDone)
     {
         if (status == UIAnimStatus.IsShow) return;
+        SetUp();
         status = UIAnimStatus.IsShow;
         var rect = contentRect;
         if (rect is not null)
@@ -96,6 +106,7 @@ public sealed class UIProcess : Behaviour
     public void Hide(Action? actionOnDone)
     {
         if (status == UIAnimStatus.IsHide) return;
+        SetUp();
         status = UIAnimStatus.IsHide;
         var rect = contentRect;
         if (rect is null)

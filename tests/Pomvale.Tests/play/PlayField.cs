@@ -31,12 +31,15 @@ public sealed class PlayField : IDisposable
         World = new World();
         World.Audio.Output = audio;
         Scene = GameBootstrap.LoadPlayField();
-        Interface = new Pomvale.Tests.Screens.TestInterface();
+        UiScene = GameBootstrap.LoadInterface();
+        Interface = new Pomvale.Tests.Screens.TestInterface(UiScene);
         beforeFirstFrame?.Invoke();
         Host = new HeadlessHost(World);
     }
 
-    /// <summary>The interface around the play field.</summary>
+    public SceneLoadResult UiScene { get; }
+
+    /// <summary>The shipped interface around the play field.</summary>
     public Pomvale.Tests.Screens.TestInterface Interface { get; }
 
     public World World { get; }
@@ -66,6 +69,8 @@ public sealed class PlayField : IDisposable
         // Managers leave the game's static events when destroyed, so the next test starts clean.
         foreach (var root in World.Roots.ToArray()) SceneObject.DestroyImmediate(root);
         DataManager.gameData = null;
+        // The interface's loaded language is process-wide; the next test starts without one.
+        Pomvale.UI.LocalizedManager.ResetState();
         if (ownsData) data.Dispose();
     }
 }

@@ -46,6 +46,10 @@ public class StartUpTests
         {
             Assert.DoesNotContain("main IsAnimationShow", events);
             Assert.Equal(2, DataManager.UserData!.session);
+            // The run is on screen: the HUD with its progress bar.
+            Assert.Equal(UIAnimStatus.IsShow, field.Interface.hud.Status);
+            Assert.Equal(UIAnimStatus.IsShow, UIProcess.status);
+            Assert.True(field.Interface.bar.processSlider!.gameObject.activeInHierarchy);
         }
         // The splash goes first; the greeting waits for the main screen to have finished showing.
         if (mainScreen) Assert.True(events.IndexOf("splash IsHide") < events.IndexOf("main IsAnimationShow"), string.Join(", ", events));

@@ -6,12 +6,14 @@ using Pomvale.UI;
 namespace Pomvale.Tests.Screens;
 
 /// <summary>
-/// A small interface made in code, wired the way the shipped one is: the screen manager on a full-screen canvas, a
-/// splash that is up at launch, a main screen with its start control, the HUD with its progress bar, a toast and
-/// the game UI manager. Build it in the current world before the first frame.
+/// The interface's parts a test looks at: either the shipped interface scene, or a small one made in code and wired
+/// the same way (the screen manager on a full-screen canvas, a splash that is up at launch, a main screen with its
+/// start control, the HUD with its progress bar, a toast and the game UI manager). Made in the current world
+/// before the first frame.
 /// </summary>
 public sealed class TestInterface
 {
+    public readonly SceneLoadResult? scene;
     public readonly UIManager manager;
     public readonly GameUIManager ui;
     public readonly UIAnimation splash;
@@ -20,7 +22,30 @@ public sealed class TestInterface
     public readonly UIInGame hud;
     public readonly UIProcess bar;
     public readonly UIToast toast;
+    public readonly PopupMes mes;
+    public readonly UIAnimation settings;
 
+    /// <summary>The shipped interface scene, loaded over the play field.</summary>
+    public TestInterface(SceneLoadResult shipped)
+    {
+        scene = shipped;
+        T Get<T>(string path) where T : Component =>
+            shipped.Find(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"the interface has no {typeof(T).Name} at {path}");
+        manager = Get<UIManager>("UI");
+        ui = Get<GameUIManager>("UI");
+        splash = ui.splashScreen!;
+        main = ui.mainScreen!;
+        // The main screen's start control is the button that starts a game.
+        ui.startButton ??= Get<Button>("UI/Screens/Main/Play");
+        start = ui.startButton;
+        hud = ui.inGameScreen!;
+        bar = hud.uiProcess!;
+        toast = Get<UIToast>("UI/Toast");
+        mes = Get<PopupMes>("UI/Popups/Mes");
+        settings = ui.settingsScreen!;
+    }
+
+    /// <summary>A small interface made in code.</summary>
     public TestInterface()
     {
         var root = Rect("Interface", null, Vector2.Zero, Vector2.One);
@@ -65,7 +90,20 @@ public sealed class TestInterface
         toast.contents = toast.contentTransform.gameObject.AddComponent<CanvasGroup>();
         toast.message = Label("Message", toast.contentTransform);
 
+        var mesAnim = Screen("Mes", root, UIAnimation.NavigationType.Popup);
+        mes = mesAnim.gameObject.AddComponent<PopupMes>();
+        mes.anim = mesAnim;
+        mes.title = Label("Title", mesAnim.transform);
+        mes.message = Label("Message", mesAnim.transform);
+        mes.confirmButton = AddButton("Confirm", mesAnim.transform, new Vector2(0.5f, 0.3f), new Vector2(0.7f, 0.35f));
+        mes.confirmButtonContent = Label("Label", mes.confirmButton.transform);
+        mes.cancelButton = AddButton("Cancel", mesAnim.transform, new Vector2(0.3f, 0.3f), new Vector2(0.5f, 0.35f));
+        mes.cancelButtonContent = Label("Label", mes.cancelButton.transform);
+
+        settings = Screen("Settings", root, UIAnimation.NavigationType.Popup);
+
         ui = root.gameObject.AddComponent<GameUIManager>();
+        ui.settingsScreen = settings;
         ui.splashScreen = splash;
         ui.mainScreen = main;
         ui.inGameScreen = hud;
