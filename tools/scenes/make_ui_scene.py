@@ -297,19 +297,22 @@ def slider(name, minimum=0.0, maximum=1.0, whole=False, value_format="0%", scale
     ])
 
 
-def small_button(name, icon, on_click, r):
-    return button(name, r, "art/ui/button_blue", on_click, [
-        obj("Icon", rect((0.5, 0.5), (0.5, 0.5), (0, 2), (30, 30)), [image("art/ui/icon_" + icon)])])
+def small_button(name, icon, on_click, r, mirror=False, icon_size=30):
+    glyph = obj("Icon", rect((0.5, 0.5), (0.5, 0.5), (0, 2), (icon_size, icon_size)), [image("art/ui/icon_" + icon)])
+    if mirror:
+        glyph["scale"] = [-1, 1, 1]
+    return button(name, r, "art/ui/button_blue", on_click, [glyph])
 
 
 def settings():
     language = obj("Choice", rect((1, 0.5), (1, 0.5), (-16, 0), (196, 52), (1, 0.5)), children=[
         small_button("Previous", "back", [(SETTINGS, "PreviousLanguage")], rect((0, 0.5), (0, 0.5), (24, 0), (48, 48))),
         obj("Name", rect((0, 0), (1, 1), (0, 0), (-100, 0)), [text("English", 22, PANEL_TEXT)]),
-        small_button("Next", "play", [(SETTINGS, "NextLanguage")], rect((1, 0.5), (1, 0.5), (-24, 0), (48, 48))),
+        small_button("Next", "back", [(SETTINGS, "NextLanguage")], rect((1, 0.5), (1, 0.5), (-24, 0), (48, 48)), mirror=True),
     ])
-    action = lambda name, key, method: candy(name, rect((1, 0.5), (1, 0.5), (-16, 0), (150, 56), (1, 0.5)), "blue",
-                                             key, [(SETTINGS, method)], size=20)
+    # The row says what the button does; the button shows it as an icon.
+    action = lambda name, icon, method: small_button(name, icon, [(SETTINGS, method)],
+                                                     rect((1, 0.5), (1, 0.5), (-16, 0), (96, 56), (1, 0.5)), icon_size=36)
     version = obj("Version", rect((1, 0.5), (1, 0.5), (-16, 0), (220, 40), (1, 0.5)),
                   [text("Ver.", 20, "#8E7FD0", "MiddleRight")])
     rows = [
@@ -327,8 +330,8 @@ def settings():
         row("VibrationRow", "vibration", "base_Vibration", switch("Vibration", "UIVibrate")),
         row("LanguageRow", "language", "base_Language", language),
         header("AboutHeader", "base_About"),
-        row("FeedbackRow", "feedback", "base_Feedback", action("Feedback", "base_Feedback", "Feedback")),
-        row("RateRow", "rate", "base_RateUs", action("Rate", "base_RateUs", "Rate")),
+        row("FeedbackRow", "feedback", "base_Feedback", action("Feedback", "feedback", "Feedback")),
+        row("RateRow", "rate", "base_RateUs", action("Rate", "rate", "Rate")),
         row("DebugRow", "debug", "base_Debug", switch("Debug", "UIToggle", "isDebugModeToggle", save=False)),
         row("VersionRow", "info", "base_Version", version),
     ]
