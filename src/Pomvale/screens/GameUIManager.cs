@@ -4,6 +4,7 @@ using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Field;
 using Pomvale.Flow;
+using Pomvale.Services;
 using Pomvale.UI;
 
 namespace Pomvale.Screens;
@@ -94,10 +95,19 @@ public sealed class GameUIManager : Behaviour
         var user = DataManager.UserData;
         CameraColor.Set((user?.level ?? 1) - 1, 0.5f);
 
-        // The remote settings (defaults, status check, fetch) start here once that service exists; until then no
-        // fetch is running, so start-up does not wait for one.
-        remoteStarted = false;
+        RemoteServiceHelper.defaultRemoteConfig = RemoteDefaults(user, DataManager.GameConfig);
+        yield return RemoteServiceHelper.DoCheckStatus(null, true, true, 5);
         remoteDone = false;
+        remoteStarted = true;
+        try
+        {
+            RemoteServiceHelper.FetchAsync(OnRemoteFetched, 12);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("LoadGameData: " + ex.Message);
+            remoteStarted = false;
+        }
 
         if (UIManager.IsDebugMode) UnlockForDebug();
 
@@ -128,15 +138,61 @@ public sealed class GameUIManager : Behaviour
             if (user is not null && user.session > 1)
             {
                 user.session++;
-                // A push message that arrived before this point is handed to CheckNotiCloudData here once the
-                // remote service exists.
-                CheckNotiLocalData();
+                if (RemoteServiceHelper.remoteMessage is { } message)
+                {
+                    RemoteServiceHelper.remoteMessage = null;
+                    CheckNotiCloudData(message);
+                }
+                else CheckNotiLocalData();
             }
         }
 
         var seconds = (int)(Clock.Now - startLoadTime).TotalSeconds;
         Log.Info("[GameUIManager] LoadGame: " + seconds + " s");
+        AnalyticsManager.LogLoadGame(seconds);
         IsStarted = true;
+    }
+
+    /// <summary>The remote settings' defaults: the local values now in use.</summary>
+    private static Dictionary<string, object> RemoteDefaults(UserData? user, GameConfig? config)
+    {
+        var d = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (user is not null) d["testingAB"] = user.ABTesting;
+        if (config is null) return d;
+        d["playAtFirstInstall"] = config.playAtFirstInstall;
+        d["timePlayToShowAds"] = config.timePlayToShowAds;
+        d["timePlayRedueToShowAds"] = config.timePlayRedueToShowAds;
+        d["timeBetweenRebornByAds"] = config.timeBetweenRebornByAds;
+        d["rebornTypeCheck"] = config.rebornTypeCheck;
+        return d;
+    }
+
+    /// <summary>The fetch's answer (possibly off the frame thread): remote values that pass their guard go into the configuration.</summary>
+    private void OnRemoteFetched(RemoteServiceStatus status)
+    {
+        if (status == RemoteServiceStatus.Completed) ApplyRemoteSettings();
+        MainThreadDispatcher.Enqueue(() => AnalyticsManager.LogEvent("RemoteData_" + status));
+        remoteDone = true;
+    }
+
+    public static void ApplyRemoteSettings()
+    {
+        var config = DataManager.GameConfig;
+        var testingAB = RemoteServiceHelper.RemoteGetValueString("testingAB");
+        if (!string.IsNullOrEmpty(testingAB) && DataManager.UserData is { } user) user.ABTesting = testingAB;
+        if (config is null) return;
+        var v = RemoteServiceHelper.RemoteGetValueInt("playAtFirstInstall");
+        if (v >= 0) config.playAtFirstInstall = v;
+        v = RemoteServiceHelper.RemoteGetValueInt("timePlayToShowAds");
+        if (v > 0) config.timePlayToShowAds = v;
+        v = RemoteServiceHelper.RemoteGetValueInt("timePlayRedueToShowAds");
+        if (v > 0) config.timePlayRedueToShowAds = v;
+        v = RemoteServiceHelper.RemoteGetValueInt("timeBetweenRebornByAds");
+        if (v > 0) config.timeBetweenRebornByAds = v;
+        var speed = RemoteServiceHelper.RemoteGetValueFloat("gameLevelSpeed");
+        if (speed > 0) config.gameLevelSpeed = speed;
+        v = RemoteServiceHelper.RemoteGetValueInt("rebornTypeCheck");
+        if (v >= 0) config.rebornTypeCheck = v;
     }
 
     private bool StartUpAnimating(bool withMainScreen) =>
@@ -335,8 +391,91 @@ public sealed class GameUIManager : Behaviour
     public static void CheckNotiLocalData()
     {
         // Delivered local notifications (a timed gift, a claimable reward) are looked at here once that service
-        // exists; the app opening is then logged with the notification's name, else as "organic".
+        // exists; the app opening is then logged with the notification's name.
+        AnalyticsManager.LogOpen("organic", false);
         UIToast.ShowNotice(WelcomeBack);
+    }
+
+    public const string CoinGiftToast = "Someone send you a gift! Check it right now!";
+    public const string WeaponGiftToast = "New weapon is unlocked! Check it right now";
+    public const string LinkTitle = "New version avaiable!";
+    public const string LinkMessage = "We are trying to improve the game quality by updating it regularly. Update right now!";
+
+    /// <summary>A push message: a coin gift, a weapon, or a link to open; anything else is an ordinary return.</summary>
+    public static void CheckNotiCloudData(RemoteMessage? message)
+    {
+        try
+        {
+            if (message is null || message.Data.Count == 0)
+            {
+                CheckNotiLocalData();
+                return;
+            }
+            var data = message.Data;
+            var n = message.Notification;
+            if (data.TryGetValue("coin", out var coinText))
+            {
+                AnalyticsManager.LogOpen("cloud_coin", false);
+                if (!int.TryParse(coinText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var coins))
+                {
+                    Log.Warning("[GameUIManager] push coin gift '" + coinText + "' is not a whole number of coins; nothing is paid");
+                    coins = 0;
+                }
+                UIToast.ShowNotice(CoinGiftToast);
+                var title = string.IsNullOrEmpty(n?.Title) ? "Thanks for playing" : n.Title;
+                var body = string.IsNullOrEmpty(n?.Body) ? "Let's play!" : n.Body;
+                Log.Info("[GameUIManager] push gift: " + coins + " coins (" + title + ": " + body + ")");
+                // The gift box claims the gift once it exists; until then the coins are paid at once.
+                if (coins > 0) CoinManager.Add(coins, null, null);
+                return;
+            }
+            if (data.TryGetValue("weapon", out var weaponId))
+            {
+                AnalyticsManager.LogOpen("cloud_weapon", false);
+                var weapons = DataManager.WeaponDatas;
+                var weapon = string.IsNullOrEmpty(weaponId) ? null : weapons?.GetBy(weaponId);
+                if (weapon is null)
+                {
+                    if (weapons?.list?.Exists(w => w is not null && w.id == weaponId) != true)
+                        Log.Warning("[GameUIManager] push weapon '" + weaponId + "' is not in the catalogue; the next weapon unlocked by level is given instead");
+                    weapon = weapons?.GetNotUnlockedList(UnlockType.Level).FirstOrDefault();
+                }
+                if (weapon is null)
+                {
+                    Log.Info("[GameUIManager] push weapon: every weapon is unlocked already");
+                    return;
+                }
+                weapon.isUnlocked = true;
+                UIToast.ShowNotice(WeaponGiftToast);
+                if (GameStateManager.CurrentState == GameState.Idle) instance?.OpenWeaponShop();
+                return;
+            }
+            if (data.TryGetValue("url", out var url))
+            {
+                AnalyticsManager.LogOpen("cloud_url", false);
+                if (string.IsNullOrEmpty(url)) return;
+                var title = string.IsNullOrEmpty(n?.Title) ? LinkTitle : n.Title;
+                var body = string.IsNullOrEmpty(n?.Body) ? LinkMessage : n.Body;
+                PopupMes.Show(title, body, "Ok", () => OpenPushLink(url), "Cancel", null, true);
+                return;
+            }
+            CheckNotiLocalData();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[GameUIManager] CheckNotiCloudData");
+        }
+    }
+
+    /// <summary>A push link is opened only when it is a web link; the system's handler gets it as one argument.</summary>
+    private static void OpenPushLink(string url)
+    {
+        if (!RemoteMessage.IsWebLink(url))
+        {
+            Log.Warning("[GameUIManager] push link refused: only http and https links are opened ('" + url + "')");
+            return;
+        }
+        UIManager.OpenUrl(url);
     }
 
     // ---- helpers ----
