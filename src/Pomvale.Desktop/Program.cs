@@ -22,10 +22,15 @@ public static class Program
         }
         if (options.Help)
         {
-            stdout.WriteLine(OptionsParser.Usage);
+            OptionsParser.WriteHelp(stdout);
             return 0;
         }
 
+        if (options.DataDir is { } asked && DataFolderProblem(asked) is { } problem)
+        {
+            stderr.WriteLine($"error: cannot use the data folder '{asked}': {problem}");
+            return 2;
+        }
         AppPaths.SetDataDirectory(options.DataDir);
         string dataDir;
         try
@@ -109,6 +114,21 @@ public static class Program
         {
             Log.Error($"cannot open the window: {ex.Message} (--headless runs without one)");
             return 1;
+        }
+    }
+
+    /// <summary>Why a folder given on the command line cannot hold the data, or null (it exists or was made).</summary>
+    private static string? DataFolderProblem(string dir)
+    {
+        try
+        {
+            if (File.Exists(dir)) return "it is a file";
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
         }
     }
 
