@@ -74,6 +74,20 @@ public static class OptionsParser
         CustomParser = ParseAutoplay,
     };
 
+    private static readonly Option<string> Show = new("--show")
+    {
+        Description = "debug: open SCREEN once start-up is done (with --screenshot, save it): " + string.Join(", ", ScreenShowcase.Screens),
+        HelpName = "SCREEN",
+        CustomParser = ParseShow,
+    };
+
+    private static readonly Option<string> RemoteConfig = new("--remote-config")
+    {
+        Description = "fetch the remote settings from URL (http, https or file) instead of the data folder's remote-config.json",
+        HelpName = "URL",
+        CustomParser = ParseRemoteConfig,
+    };
+
     private static readonly Argument<string> File = new("FILE") { Description = "the profile document" };
 
     private static readonly RootCommand Root = BuildRoot();
@@ -96,6 +110,7 @@ public static class OptionsParser
         if (r.CommandResult.Command is { } verb && verb != Root)
         {
             if (verb.Name == "profile") throw new OptionsException("usage: Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]");
+            if (verb.Name == PushVerb.Name) return new LaunchOptions { DataDir = dataDir, Debug = debug, PushFile = r.GetValue(PushVerb.File) };
             string[] profileArgs = verb.Name == "show" ? ["show"] : [verb.Name, r.GetValue(File)!];
             return new LaunchOptions { DataDir = dataDir, Debug = debug, ProfileArgs = profileArgs };
         }
@@ -117,6 +132,8 @@ public static class OptionsParser
             ScreenshotFile = r.GetValue(Screenshot),
             MomentsDir = r.GetValue(Moments),
             Autoplay = r.GetResult(Autoplay) is null ? null : r.GetValue(Autoplay),
+            Show = r.GetValue(Show),
+            RemoteConfigUrl = r.GetValue(RemoteConfig),
         };
         if (o.MomentsDir is not null) o = o with { Autoplay = o.Autoplay ?? "hit" };
         if (o.Frames is not null && o.Seconds is not null) throw new OptionsException("give --frames or --seconds, not both");
@@ -124,6 +141,7 @@ public static class OptionsParser
             throw new OptionsException("--frames and --seconds need --headless (or --screenshot, to pick the moment)");
         if (o.Headless && o.ScreenshotFile is not null) throw new OptionsException("--screenshot needs the window: drop --headless");
         if (o.Headless && o.MomentsDir is not null) throw new OptionsException("--capture-moments needs the window: drop --headless");
+        if (o.Headless && o.Show is not null) throw new OptionsException("--show needs the window: drop --headless");
         if (o.Headless && o.Frames is null && o.Seconds is null) throw new OptionsException("--headless needs --frames N or --seconds S");
         return o;
     }
@@ -149,12 +167,13 @@ public static class OptionsParser
         var root = new RootCommand("Pomvale: Edge Prodigy. Plays in a window; --headless runs without one.");
         // No version option: the game's version is on its settings screen, and the options stay the ones the game has.
         foreach (var version in root.Options.OfType<VersionOption>().ToArray()) root.Options.Remove(version);
-        foreach (var o in new Option[] { DataDir, Size, FullScreen, Mute, Debug, Demo, Headless, Frames, Seconds, Screenshot, Moments, Autoplay })
+        foreach (var o in new Option[] { DataDir, Size, FullScreen, Mute, Debug, Demo, Headless, Frames, Seconds, Screenshot, Moments, Autoplay, Show, RemoteConfig })
             root.Options.Add(o);
         var show = new Command("show", "print the local profile as its cloud JSON document");
         var export = new Command("export", "write the profile document to FILE") { File };
         var import = new Command("import", "adopt the profile document in FILE") { File };
         root.Subcommands.Add(new Command("profile", "the profile tools; standard output is the document alone") { show, export, import });
+        root.Subcommands.Add(PushVerb.Command());
         // The game itself runs from Program; an action here only marks the bare command line as complete.
         root.SetAction(_ => 0);
         return root;
@@ -201,6 +220,22 @@ public static class OptionsParser
         return null;
     }
 
+    private static string ParseShow(ArgumentResult r)
+    {
+        var screen = NonEmpty(r, "--show");
+        if (screen.Length > 0 && !ScreenShowcase.Screens.Contains(screen))
+            r.AddError($"--show takes one of {string.Join(", ", ScreenShowcase.Screens)}, not '{screen}'");
+        return screen;
+    }
+
+    private static string ParseRemoteConfig(ArgumentResult r)
+    {
+        var url = NonEmpty(r, "--remote-config");
+        if (url.Length > 0 && !(Uri.TryCreate(url, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" or "file"))
+            r.AddError($"--remote-config needs an http, https or file URL, not '{url}'");
+        return url;
+    }
+
     private static string ParseAutoplay(ArgumentResult r)
     {
         if (r.Tokens.Count == 0) return "hit";
@@ -219,9 +254,11 @@ public static class OptionsParser
         if (r.UnmatchedTokens.Count > 0 && error.SymbolResult is null or CommandResult)
         {
             var token = r.UnmatchedTokens[0];
+            if (r.CommandResult.Command.Name == PushVerb.Name) return PushVerb.Usage;
             if (r.CommandResult.Command != Root) return "usage: Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]";
             return token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected argument '{token}'";
         }
+        if (r.CommandResult.Command.Name == PushVerb.Name && error.SymbolResult is ArgumentResult or CommandResult) return PushVerb.Usage;
         if (r.CommandResult.Command != Root && error.SymbolResult is ArgumentResult or CommandResult)
             return "usage: Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]";
         return error.Message.Split('\n')[0].TrimEnd('.');

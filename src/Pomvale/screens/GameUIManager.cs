@@ -20,6 +20,10 @@ public sealed class GameUIManager : Behaviour
     public const string QuitTitle = "QUIT!?";
     public const string QuitMessage = "Do you realy want to quit!?";
     public const string WelcomeBack = "Welcome back!";
+    public const string GiftSent = "Someone send you a gift! Check it right now!";
+    public const string WeaponUnlocked = "New weapon is unlocked! Check it right now";
+    public const string NewVersionTitle = "New version avaiable!";
+    public const string NewVersionMessage = "We are trying to improve the game quality by updating it regularly. Update right now!";
 
     /// <summary>The longest start-up waits for remote settings that were asked for.</summary>
     public const float RemoteFetchWait = 3f;
@@ -90,7 +94,8 @@ public sealed class GameUIManager : Behaviour
 
     private IEnumerator DoStartUp()
     {
-        yield return DataManager.DoLoad();
+        // The data manager may have loaded the profile on its own first frame already.
+        if (DataManager.gameData is null) yield return DataManager.DoLoad();
         // Restoring an earlier play-services sign-in belongs here once that service exists.
         var user = DataManager.UserData;
         CameraColor.Set((user?.level ?? 1) - 1, 0.5f);
@@ -141,7 +146,7 @@ public sealed class GameUIManager : Behaviour
                 if (RemoteServiceHelper.remoteMessage is { } message)
                 {
                     RemoteServiceHelper.remoteMessage = null;
-                    CheckNotiCloudData(message);
+                    CheckNotiCloudData(message.ToPushMessage());
                 }
                 else CheckNotiLocalData();
             }
@@ -175,12 +180,12 @@ public sealed class GameUIManager : Behaviour
         remoteDone = true;
     }
 
+    /// <summary>Each remote value that passes its guard replaces the local one; the others leave it as it is.</summary>
     public static void ApplyRemoteSettings()
     {
-        var config = DataManager.GameConfig;
         var testingAB = RemoteServiceHelper.RemoteGetValueString("testingAB");
         if (!string.IsNullOrEmpty(testingAB) && DataManager.UserData is { } user) user.ABTesting = testingAB;
-        if (config is null) return;
+        if (DataManager.GameConfig is not { } config) return;
         var v = RemoteServiceHelper.RemoteGetValueInt("playAtFirstInstall");
         if (v >= 0) config.playAtFirstInstall = v;
         v = RemoteServiceHelper.RemoteGetValueInt("timePlayToShowAds");
@@ -396,75 +401,62 @@ public sealed class GameUIManager : Behaviour
         UIToast.ShowNotice(WelcomeBack);
     }
 
-    public const string CoinGiftToast = "Someone send you a gift! Check it right now!";
-    public const string WeaponGiftToast = "New weapon is unlocked! Check it right now";
-    public const string LinkTitle = "New version avaiable!";
-    public const string LinkMessage = "We are trying to improve the game quality by updating it regularly. Update right now!";
-
-    /// <summary>A push message: a coin gift, a weapon, or a link to open; anything else is an ordinary return.</summary>
-    public static void CheckNotiCloudData(RemoteMessage? message)
+    /// <summary>
+    /// A push message the player opened the game from (or that arrived while it runs): a coin gift, a weapon unlock
+    /// or a link to a new version; anything else falls back to <see cref="CheckNotiLocalData"/>.
+    /// </summary>
+    public static void CheckNotiCloudData(object? message)
     {
         try
         {
-            if (message is null || message.Data.Count == 0)
+            if (message is not PushMessage { data.Count: > 0 } push)
             {
                 CheckNotiLocalData();
                 return;
             }
-            var data = message.Data;
-            var n = message.Notification;
-            if (data.TryGetValue("coin", out var coinText))
+            if (push.data.TryGetValue("coin", out var coin))
             {
                 AnalyticsManager.LogOpen("cloud_coin", false);
-                if (!int.TryParse(coinText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var coins))
-                {
-                    Log.Warning("[GameUIManager] push coin gift '" + coinText + "' is not a whole number of coins; nothing is paid");
-                    coins = 0;
-                }
-                UIToast.ShowNotice(CoinGiftToast);
-                var title = string.IsNullOrEmpty(n?.Title) ? "Thanks for playing" : n.Title;
-                var body = string.IsNullOrEmpty(n?.Body) ? "Let's play!" : n.Body;
-                Log.Info("[GameUIManager] push gift: " + coins + " coins (" + title + ": " + body + ")");
-                // The gift box claims the gift once it exists; until then the coins are paid at once.
-                if (coins > 0) CoinManager.Add(coins, null, null);
-                return;
+                _ = int.TryParse(coin, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var coins);
+                UIToast.ShowNotice(GiftSent);
+                // The gift box takes a cloud gift of that many coins once it exists; until then it is only opened.
+                Log.Info("[GameUIManager] cloud gift of " + coins + " coins");
+                PopupGift?.Show();
             }
-            if (data.TryGetValue("weapon", out var weaponId))
+            else if (push.data.TryGetValue("weapon", out var id))
             {
                 AnalyticsManager.LogOpen("cloud_weapon", false);
-                var weapons = DataManager.WeaponDatas;
-                var weapon = string.IsNullOrEmpty(weaponId) ? null : weapons?.GetBy(weaponId);
-                if (weapon is null)
-                {
-                    if (weapons?.list?.Exists(w => w is not null && w.id == weaponId) != true)
-                        Log.Warning("[GameUIManager] push weapon '" + weaponId + "' is not in the catalogue; the next weapon unlocked by level is given instead");
-                    weapon = weapons?.GetNotUnlockedList(UnlockType.Level).FirstOrDefault();
-                }
-                if (weapon is null)
-                {
-                    Log.Info("[GameUIManager] push weapon: every weapon is unlocked already");
-                    return;
-                }
-                weapon.isUnlocked = true;
-                UIToast.ShowNotice(WeaponGiftToast);
-                if (GameStateManager.CurrentState == GameState.Idle) instance?.OpenWeaponShop();
-                return;
+                UnlockPushedWeapon(id);
             }
-            if (data.TryGetValue("url", out var url))
+            else if (push.data.TryGetValue("url", out var url))
             {
                 AnalyticsManager.LogOpen("cloud_url", false);
                 if (string.IsNullOrEmpty(url)) return;
-                var title = string.IsNullOrEmpty(n?.Title) ? LinkTitle : n.Title;
-                var body = string.IsNullOrEmpty(n?.Body) ? LinkMessage : n.Body;
-                PopupMes.Show(title, body, "Ok", () => OpenPushLink(url), "Cancel", null, true);
-                return;
+                PopupMes.Show(string.IsNullOrEmpty(push.title) ? NewVersionTitle : push.title,
+                    string.IsNullOrEmpty(push.body) ? NewVersionMessage : push.body,
+                    "Ok", () => OpenPushLink(url), "Cancel", null, true);
             }
-            CheckNotiLocalData();
+            else CheckNotiLocalData();
         }
         catch (Exception ex)
         {
             Log.Exception(ex, "[GameUIManager] CheckNotiCloudData");
         }
+    }
+
+    /// <summary>The weapon a push message names, or else the first one still locked behind a level; none: nothing.</summary>
+    private static void UnlockPushedWeapon(string? id)
+    {
+        var weapons = DataManager.WeaponDatas;
+        if (weapons is null) return;
+        var weapon = string.IsNullOrEmpty(id) ? null : weapons.GetBy(id);
+        if (weapon is null && !string.IsNullOrEmpty(id) && weapons.list?.Exists(w => w is not null && w.id == id) != true)
+            Log.Warning("[GameUIManager] push weapon '" + id + "' is not in the catalogue; the next weapon unlocked by level is given instead");
+        weapon ??= weapons.GetNotUnlockedList(UnlockType.Level).FirstOrDefault();
+        if (weapon is null) return;
+        weapon.isUnlocked = true;
+        UIToast.ShowNotice(WeaponUnlocked);
+        if (GameStateManager.CurrentState == GameState.Idle) instance?.OpenWeaponShop();
     }
 
     /// <summary>A push link is opened only when it is a web link; the system's handler gets it as one argument.</summary>

@@ -102,6 +102,10 @@ public sealed class RemoteMessage
     public static bool IsWebLink(string? url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
 
+    /// <summary>The message as the game's push handling reads it.</summary>
+    public Pomvale.Screens.PushMessage ToPushMessage() =>
+        new() { data = new Dictionary<string, string>(Data, StringComparer.Ordinal), title = Notification?.Title, body = Notification?.Body };
+
     /// <summary>The message as a document <see cref="TryParse"/> reads back.</summary>
     public byte[] ToJson()
     {

@@ -356,7 +356,7 @@ public sealed class RemoteServiceHelper : Behaviour
         notification = message.Notification;
         if (message.Notification is not null)
         {
-            GameUIManager.CheckNotiCloudData(message);
+            GameUIManager.CheckNotiCloudData(message.ToPushMessage());
             remoteMessage = null;
         }
     }
