@@ -19,7 +19,8 @@ public sealed class AnalyticsManager : Behaviour
     public const float OpenWait = 7f;
 
     public static AnalyticsManager? instance { get; private set; }
-    public static bool IsDebugMode { get; set; }
+    /// <summary>The screen manager's debug switch, read as each event is sent.</summary>
+    public static bool IsDebugMode => UIManager.IsDebugMode;
     public static bool IsFirstTime { get; private set; }
     public static DateTime timeLevelStart;
     public static int playLevelStart;
@@ -37,10 +38,8 @@ public sealed class AnalyticsManager : Behaviour
     {
         if (instance is not null && instance != this && !instance.IsDestroyed) return;
         instance = this;
-        IsDebugMode = UIManager.IsDebugMode;
         subscribed = true;
         GameStateManager.OnStateChanged += OnGameStateChanged;
-        UIManager.OnDebugDelegateChanged += OnDebugChanged;
     }
 
     protected override void OnDestroy()
@@ -48,13 +47,10 @@ public sealed class AnalyticsManager : Behaviour
         if (subscribed)
         {
             GameStateManager.OnStateChanged -= OnGameStateChanged;
-            UIManager.OnDebugDelegateChanged -= OnDebugChanged;
             subscribed = false;
         }
         if (instance == this) instance = null;
     }
-
-    private static void OnDebugChanged(bool isOn) => IsDebugMode = isOn;
 
     // ---- the sending point ----
 

@@ -96,12 +96,14 @@ public sealed class RemoteServiceHelper : Behaviour
             status?.Invoke(RemoteServiceStatus.Faulted);
             yield break;
         }
-        if (DependenciesAvailable || Status == RemoteServiceStatus.Checking)
+        if (DependenciesAvailable)
         {
             if (onCheckDoneInit) Init(status, initRemote);
             yield break;
         }
-        CheckAndFixDependencies(s => Status = s);
+        // A check already running is waited for like one started here: initialising before its answer would do
+        // nothing, and nothing would try again later in the run.
+        if (Status != RemoteServiceStatus.Checking) CheckAndFixDependencies(s => Status = s);
         var waited = 0f;
         while (Status == RemoteServiceStatus.Checking && waited < timeOut)
         {
