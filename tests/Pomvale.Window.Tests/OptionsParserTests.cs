@@ -43,6 +43,9 @@ public class OptionsParserTests
     [InlineData("profile", "usage: Pomvale profile")]
     [InlineData("profile export", "usage: Pomvale profile")]
     [InlineData("profile delete x", "usage: Pomvale profile")]
+    [InlineData("--remote-config ftp://example.org/rc.json", "--remote-config needs an http, https or file URL")]
+    [InlineData("--remote-config", "--remote-config needs a value")]
+    [InlineData("push a.json b.json", "usage: Pomvale push FILE")]
     public void A_bad_command_line_is_one_clear_message(string line, string expected)
     {
         var ex = Assert.Throws<OptionsException>(() => OptionsParser.Parse(line.Split(' ')));
