@@ -90,24 +90,24 @@ public sealed class AttributionHelper : Behaviour
             Send("FirstOpen", new EventData().Add("abTesting", user.ABTesting));
             return;
         }
-        Send("comeback", new EventData()
-            .Add("totalPlay", Text(user.totalPlay)).Add("totalTimePlay", Text(user.totalTimePlay))
-            .Add("totalAdBanner", Text(user.totalAdBanner)).Add("totalAdRewarded", Text(user.totalAdRewarded))
-            .Add("totalAdInterstitial", Text(user.totalAdInterstitial)).Add("totalDaysPlays", DaysPlayed(user))
-            .Add("session", Text(user.session)).Add("currentVersion", Text(user.versionCurrent))
-            .Add("installVersion", Text(user.versionInstall)).Add("abTesting", user.ABTesting));
+        Send("comeback", Comeback(user, withCoins: false));
     }
 
     public static void LogUser(UserData? user)
     {
         if (instance is null || user is null) return;
-        Send("comeback", new EventData()
-            .Add("totalPlay", Text(user.totalPlay)).Add("totalTimePlay", Text(user.totalTimePlay))
-            .Add("totalCoin", Text(user.totalCoin)).Add("totalCoinSpend", Text(user.totalCoinSpend))
-            .Add("totalAdBanner", Text(user.totalAdBanner)).Add("totalAdRewarded", Text(user.totalAdRewarded))
+        Send("comeback", Comeback(user, withCoins: true));
+    }
+
+    /// <summary>The return event's values, all as texts; the coin totals only in the periodic report.</summary>
+    private static EventData Comeback(UserData user, bool withCoins)
+    {
+        var d = new EventData().Add("totalPlay", Text(user.totalPlay)).Add("totalTimePlay", Text(user.totalTimePlay));
+        if (withCoins) d.Add("totalCoin", Text(user.totalCoin)).Add("totalCoinSpend", Text(user.totalCoinSpend));
+        return d.Add("totalAdBanner", Text(user.totalAdBanner)).Add("totalAdRewarded", Text(user.totalAdRewarded))
             .Add("totalAdInterstitial", Text(user.totalAdInterstitial)).Add("totalDaysPlays", DaysPlayed(user))
             .Add("session", Text(user.session)).Add("currentVersion", Text(user.versionCurrent))
-            .Add("installVersion", Text(user.versionInstall)).Add("abTesting", user.ABTesting));
+            .Add("installVersion", Text(user.versionInstall)).Add("abTesting", user.ABTesting);
     }
 
     private static string Text(long v) => v.ToString(CultureInfo.InvariantCulture);
