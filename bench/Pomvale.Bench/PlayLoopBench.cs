@@ -24,23 +24,11 @@ public class PlayLoopBench
     private Transform farEnd = null!;
     private int frame;
 
-    private static void Prepare()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "assets", "scenes"))) dir = dir.Parent;
-        Assets.Root = Path.Combine(dir?.FullName ?? throw new DirectoryNotFoundException("assets"), "assets");
-        DataFolder.Path = Path.Combine(Path.GetTempPath(), "pomvale-bench-" + Guid.NewGuid().ToString("N"));
-        SettingsStore.Instance = SettingsFile.InMemory();
-        Log.ToConsole = false;
-        GameBootstrap.RegisterContent();
-        SoundLibrary.Prepare();
-    }
-
     // The game's managers are process-wide, so each benchmark gets its own process and world.
     [GlobalSetup(Target = nameof(SteadyPlayFrame))]
     public void SetupSteady()
     {
-        Prepare();
+        BenchContent.Prepare();
         steady = StartWorld(bot: false);
         while (GameStateManager.CurrentState != GameState.Play || FruitManager.instance!.initializing) Step(steady);
         // A blade that flies up and down between two markers beyond the formation, never touching it.
@@ -55,7 +43,7 @@ public class PlayLoopBench
     [GlobalSetup(Target = nameof(AutoplayedSecond))]
     public void SetupPlayed()
     {
-        Prepare();
+        BenchContent.Prepare();
         played = StartWorld(bot: true);
         for (int i = 0; i < 600; i++) Step(played);
     }

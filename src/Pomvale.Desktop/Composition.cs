@@ -22,9 +22,12 @@ public static class Composition
             DemoScene.Build(world);
             return;
         }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var scene = GameBootstrap.LoadPlayField();
+        var field = watch.ElapsedMilliseconds;
         if (!scene.Ok) Log.Warning($"[Pomvale] the play field loaded with {scene.Errors.Count} problem(s); see the lines above");
         var ui = GameBootstrap.LoadInterface();
+        Log.Info($"[Pomvale] scenes built: play field {field} ms, interface {watch.ElapsedMilliseconds - field} ms");
         if (!ui.Ok) Log.Warning($"[Pomvale] the interface loaded with {ui.Errors.Count} problem(s); see the lines above");
         if (options.Autoplay is { } mode)
         {

@@ -47,6 +47,8 @@ public static class Program
             stderr.WriteLine($"error: cannot use the data folder '{dataDir}'");
             return 2;
         }
+        using var folderLock = DataFolderGuard.Take(dataDir, isTool: options.ProfileArgs is not null, stderr);
+        if (folderLock is null) return 1;
         Log.DebugEnabled = options.Debug;
         Log.OpenFile(Path.Combine(dataDir, "pomvale.log"));
         try
@@ -71,15 +73,17 @@ public static class Program
         Log.Info($"[Pomvale] data folder {dataDir}");
         Pomvale.Services.RemoteSettings.CommandLineUrl = options.RemoteConfigUrl;
         Composition.Prepare();
+        SaveFailureNotice.Wire();
         var world = new World();
         Composition.Build(world, options);
 
         if (options.Headless)
         {
             var headless = new HeadlessHost(world) { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
+            using var headlessSignals = QuitSignals.Listen(headless.RequestQuit);
             var code = headless.Run();
             Log.Info($"[Headless] ran {headless.FramesRun} frames ({headless.SecondsRun:0.###} s of game time)");
-            return code;
+            return SessionExitCode.From(code);
         }
 
         using var host = new GameWindowHost(world, new WindowHostOptions
@@ -113,9 +117,10 @@ public static class Program
             capture.folder = moments;
             capture.host = host;
         }
+        using var windowSignals = QuitSignals.Listen(host.RequestQuit);
         try
         {
-            return host.Run();
+            return SessionExitCode.From(host.Run());
         }
         catch (NoDisplayException ex)
         {

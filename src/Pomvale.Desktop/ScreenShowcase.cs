@@ -65,7 +65,9 @@ public sealed class ScreenShowcase : Behaviour
 
     private void Open()
     {
-        Log.Info($"[Showcase] opening {screen}");
+        var sinceStart = DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Log.Info($"[Showcase] the main screen takes taps {sinceStart.TotalMilliseconds:0} ms after the process started " +
+                 $"(frame {Time.frameCount}); opening {screen}");
         switch (screen)
         {
             case "splash": Find<UIAnimation>("UI/Screens/Splash")?.Show(); break;

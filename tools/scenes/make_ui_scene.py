@@ -293,7 +293,7 @@ def slider(name, minimum=0.0, maximum=1.0, whole=False, value_format="0%", scale
             obj("Handles", rect((0, 0), (1, 1), (0, 0), (-20, 0)), children=[
                 obj("Handle", rect((0, 0.5), (0, 0.5), (0, 0), (34, 34)), [image("art/ui/slider_handle", raycast=True)])]),
         ]),
-        obj("Value", rect((0, 1), (1, 1), (0, -2), (0, 22), (0.5, 1)), [text("", 17, "#8E7FD0", "MiddleRight")]),
+        obj("Value", rect((0, 1), (1, 1), (0, -2), (0, 22), (0.5, 1)), [text("", 19, "#8E7FD0", "MiddleRight")]),
     ])
 
 

@@ -4,15 +4,25 @@ public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
 /// Plain log lines to standard error and, once a file is opened, to a log file. Debug lines are written only
-/// while <see cref="DebugEnabled"/> is on. Tests capture lines through <see cref="Written"/>.
+/// while <see cref="DebugEnabled"/> is on. Tests capture lines through <see cref="Written"/>. Logging never
+/// throws: a log file that cannot be written (a full disk) is said once on standard error and then left alone.
+/// The file is rotated by size, keeping <see cref="KeptFiles"/> older ones.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? file;
+    private static string? filePath;
+    private static long fileBytes;
 
     public static bool DebugEnabled { get; set; }
     public static bool ToConsole { get; set; } = true;
+
+    /// <summary>A log file past this size is moved to name.1 (name.1 to name.2, and so on) and begun anew.</summary>
+    public static long MaxFileBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>How many rotated files are kept beside the current one.</summary>
+    public const int KeptFiles = 3;
 
     /// <summary>Raised for every line written (any thread); handlers must be quick.</summary>
     public static event Action<LogLevel, string>? Written;
@@ -27,27 +37,51 @@ public static class Log
     {
         lock (Gate)
         {
+            CloseFileLocked();
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-                file?.Dispose();
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                filePath = path;
+                if (SafeFile.KindOf(path, followLinks: false) == FileKind.Regular && new FileInfo(path).Length >= MaxFileBytes) Rotate(path);
+                OpenLocked(path);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                file = null;
-                Console.Error.WriteLine($"[Log] cannot open log file {path}: {ex.Message}");
+                CloseFileLocked();
+                ConsoleLine($"[Log] cannot open log file {path}: {ex.Message}");
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (Gate)
+        lock (Gate) CloseFileLocked();
+    }
+
+    private static void OpenLocked(string path)
+    {
+        var stream = SafeFile.OpenAppend(path);
+        fileBytes = stream.Length;
+        file = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private static void CloseFileLocked()
+    {
+        try { file?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
+        file = null;
+        filePath = null;
+    }
+
+    /// <summary>name.2 → name.3, name.1 → name.2, name → name.1; the oldest falls off. Links are renamed, never followed.</summary>
+    private static void Rotate(string path)
+    {
+        for (int i = KeptFiles - 1; i >= 1; i--)
         {
-            file?.Dispose();
-            file = null;
+            var from = path + "." + i;
+            if (SafeFile.KindOf(from, followLinks: false) != FileKind.Missing) File.Move(from, path + "." + (i + 1), overwrite: true);
         }
+        File.Move(path, path + ".1", overwrite: true);
     }
 
     private static void Write(LogLevel level, string message)
@@ -55,9 +89,39 @@ public static class Log
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         lock (Gate)
         {
-            if (ToConsole) Console.Error.WriteLine(prefix + message);
-            file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level,-7} {message}");
+            if (ToConsole) ConsoleLine(prefix + message);
+            if (file is not null) WriteFileLocked($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level,-7} {message}");
         }
-        Written?.Invoke(level, message);
+        try { Written?.Invoke(level, message); }
+        catch (Exception ex) { ConsoleLine($"[Log] a log listener failed: {ex.Message}"); }
+    }
+
+    private static void WriteFileLocked(string line)
+    {
+        var path = filePath!;
+        try
+        {
+            if (fileBytes >= MaxFileBytes)
+            {
+                file!.Dispose();
+                file = null;
+                Rotate(path);
+                OpenLocked(path);
+            }
+            file!.WriteLine(line);
+            fileBytes += line.Length + 1;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Most often a full disk: say so once, then keep the game going without the file.
+            CloseFileLocked();
+            ConsoleLine($"[Log] stopped writing the log file {path}: {ex.Message}");
+        }
+    }
+
+    private static void ConsoleLine(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
     }
 }

@@ -10,6 +10,16 @@ public static class Nrbf
     /// <summary>Streams larger than this are refused unread.</summary>
     public const int MaxStreamBytes = 64 * 1024 * 1024;
 
+    /// <summary>Most values (records, strings, list elements) a stream may bind to, references followed.</summary>
+    public const int MaxGraphNodes = 4 * 1024 * 1024;
+
+    /// <summary>
+    /// The values a stream of <paramref name="length"/> bytes may bind to: every value an honest writer puts in
+    /// takes at least a few bytes of its own (a reference is five), so more than a quarter of the length can
+    /// only come from one record being referred to over and over.
+    /// </summary>
+    public static int GraphLimit(int length) => (int)Math.Min(MaxGraphNodes, 4096L + length / 4);
+
     public static void Write(Stream stream, object root)
     {
         ArgumentNullException.ThrowIfNull(stream);
@@ -35,7 +45,7 @@ public static class Nrbf
         try
         {
             var reader = NrbfReader.Decode(data);
-            var obj = new NrbfBinder(reader).BindRoot(typeof(T));
+            var obj = new NrbfBinder(reader, GraphLimit(data.Length)).BindRoot(typeof(T));
             if (obj is not T t)
             {
                 error = "the stream holds no " + typeof(T).Name;

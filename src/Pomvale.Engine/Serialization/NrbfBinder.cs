@@ -8,10 +8,12 @@ namespace Pomvale.Engine;
 /// are matched by name, members the type lacks are ignored, and a value of the wrong kind fails the whole read.
 /// Only types reachable from the requested root type are ever created.
 /// </summary>
-internal sealed class NrbfBinder(NrbfReader reader)
+internal sealed class NrbfBinder(NrbfReader reader, int maxNodes)
 {
-    private readonly Dictionary<int, object> done = [];
+    /// <summary>Bound records and lists with the number of values each stands for, itself included.</summary>
+    private readonly Dictionary<int, (object value, int weight)> done = [];
     private readonly HashSet<int> inProgress = [];
+    private int nodes;
 
     public object? BindRoot(Type root) => Bind(reader.Objects[reader.rootId], root, "root");
 
@@ -30,7 +32,11 @@ internal sealed class NrbfBinder(NrbfReader reader)
     private object? Bind(object? raw, Type target, string where)
     {
         var v = Resolve(raw, where);
-        switch (NrbfShape.KindOf(target, out _))
+        // Shared records are bound once but reached (and later written out) as often as they are referred to:
+        // the count follows references, so a small file cannot stand for a huge graph.
+        var kind = NrbfShape.KindOf(target, out _);
+        if (v is not null && kind is not (NrbfShape.Kind.Primitive or NrbfShape.Kind.Enum)) Spend(1, where);
+        switch (kind)
         {
             case NrbfShape.Kind.Primitive:
                 if (v is null || v.GetType() != target) throw Bad(where, "expected " + target.Name + ", found " + Describe(v));
@@ -45,6 +51,22 @@ internal sealed class NrbfBinder(NrbfReader reader)
             default:
                 return v is null ? null : BindRecord(v, target, where);
         }
+    }
+
+    private void Spend(int count, string where)
+    {
+        nodes += count;
+        if (nodes > maxNodes) throw Bad(where, "more than " + maxNodes + " objects and list elements once references are followed");
+    }
+
+    /// <summary>A record or list met again costs all it holds once more: that is what printing it will cost.</summary>
+    private bool TryReuse(NrbfReader.ClassNode c, Type target, string where, out object value)
+    {
+        if (!done.TryGetValue(c.id, out var hit)) { value = null!; return false; }
+        if (!target.IsInstanceOfType(hit.value)) throw Bad(where, "object " + c.id + " used as two types");
+        Spend(hit.weight - 1, where);
+        value = hit.value;
+        return true;
     }
 
     private static string Describe(object? v) => v switch
@@ -77,9 +99,9 @@ internal sealed class NrbfBinder(NrbfReader reader)
     {
         if (v is not NrbfReader.ClassNode c || NrbfShape.SimpleName(c.meta.name) != target.Name)
             throw Bad(where, "expected " + target.Name + ", found " + Describe(v));
-        if (done.TryGetValue(c.id, out var hit))
-            return target.IsInstanceOfType(hit) ? hit : throw Bad(where, "object " + c.id + " used as two types");
+        if (TryReuse(c, target, where, out var reused)) return reused;
         if (!inProgress.Add(c.id)) throw Bad(where, "object " + c.id + " contains itself");
+        var start = nodes;
         var shape = NrbfShape.Of(target);
         if (shape.constructor is null) throw Bad(where, target.Name + " has no parameterless constructor");
         var obj = shape.constructor.Invoke(null);
@@ -93,7 +115,7 @@ internal sealed class NrbfBinder(NrbfReader reader)
             member.field.SetValue(obj, Bind(c.values[i], member.field.FieldType, target.Name + "." + name));
         }
         inProgress.Remove(c.id);
-        done[c.id] = obj;
+        done[c.id] = (obj, nodes - start + 1);
         return obj;
     }
 
@@ -102,9 +124,9 @@ internal sealed class NrbfBinder(NrbfReader reader)
         var element = target.GetGenericArguments()[0];
         if (v is not NrbfReader.ClassNode c || NrbfShape.SimpleName(c.meta.name) != "List" || ElementName(c.meta.name) != element.Name)
             throw Bad(where, "expected a list of " + element.Name + ", found " + Describe(v));
-        if (done.TryGetValue(c.id, out var hit))
-            return target.IsInstanceOfType(hit) ? hit : throw Bad(where, "object " + c.id + " used as two types");
+        if (TryReuse(c, target, where, out var reused)) return reused;
         if (!inProgress.Add(c.id)) throw Bad(where, "list " + c.id + " contains itself");
+        var start = nodes;
         object? itemsRaw = null;
         int? size = null;
         for (int i = 0; i < c.values.Length; i++)
@@ -125,7 +147,7 @@ internal sealed class NrbfBinder(NrbfReader reader)
             if (item is not null) list.Add(item);
         }
         inProgress.Remove(c.id);
-        done[c.id] = list;
+        done[c.id] = (list, nodes - start + 1);
         return list;
     }
 

@@ -21,16 +21,16 @@ public sealed class SoundManager : Behaviour
     public int soundObjTempList = 10;
     public Transform? parrentTransform;
 
-    /// <summary>The player's effects level, 0 to 1 (the settings screen's effects slider); every effect plays at it.</summary>
-    public static float Volume { get; private set; } = 1f;
-
-    public static void SetVolume(float level) => Volume = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
-
     /// <summary>
     /// Effects are mastered to near full scale like the song; mixed at this level they sit about 5 dB under the
     /// music's loud passages, so a burst of them reads over the music without swamping it or the master ceiling.
     /// </summary>
     public const float EffectsVolume = 0.35f;
+
+    /// <summary>The player's effects level, 0 to 1 (the settings screen's effects slider); every effect plays at it.</summary>
+    public static float Volume { get; private set; } = 1f;
+
+    public static void SetVolume(float level) => Volume = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
 
     public static string TAG => instance is null ? "" : "[" + nameof(SoundManager) + "] ";
 

@@ -28,6 +28,18 @@ public sealed class DataManager : Behaviour
     public static DataManager? instance { get; set; }
     public static event Action<GameData>? OnLoaded;
 
+    /// <summary>
+    /// Raised on the frame thread when a save did not reach the disk, with a one-line reason for the player. The
+    /// game keeps playing and the next save tries again.
+    /// </summary>
+    public static event Action<string>? OnSaveFailed;
+
+    /// <summary>Whether the latest save attempt failed, so the session's progress is not on the disk.</summary>
+    public static bool LastSaveFailed { get; private set; }
+
+    /// <summary>Why this session must not save (a profile it may not read), or null.</summary>
+    public static string? SavingBlocked { get; private set; }
+
     /// <summary>The app's build number: the third part of the game assembly's version.</summary>
     public static int BundleVersion { get; set; } = AppBuildNumber;
 
@@ -113,7 +125,9 @@ public sealed class DataManager : Behaviour
         if (m.weaponDatas is not null) data.weapons = m.weaponDatas.itemSaveList; else Log.Info("weaponDatas NULL");
         if (m.cocktailDatas is not null) data.cocktails = m.cocktailDatas.itemSaveList; else Log.Info("cocktailDatas NULL");
 
-        var stored = FileExtend.LoadData<GameData>(FileName);
+        var stored = FileExtend.LoadData<GameData>(FileName, out var denied);
+        SavingBlocked = denied is null ? null : "the profile in " + DataFolder.Path + " cannot be read (" + denied + "), so this session is not saved";
+        if (SavingBlocked is not null) Log.Error("[DataManager] " + SavingBlocked);
         if (stored is not null)
         {
             if (stored.config is not null) data.config = stored.config;
@@ -123,8 +137,8 @@ public sealed class DataManager : Behaviour
                 var user = data.user;
                 // A last update in the future (a clock set back) cannot be trusted to be recent: a new session.
                 var sinceUpdate = Clock.Now - user.LastTimeUpdate;
-                if (sinceUpdate.TotalSeconds >= 600 || sinceUpdate < TimeSpan.Zero) user.session++;
-                user.totalTimePlay++;
+                if (sinceUpdate.TotalSeconds >= 600 || sinceUpdate < TimeSpan.Zero) user.session = Saturating.Add(user.session, 1);
+                user.totalTimePlay = Saturating.Add(user.totalTimePlay, 1);
                 if (user.versionInstall == 0) user.versionInstall = BundleVersion;
                 user.versionCurrent = BundleVersion;
             }
@@ -177,9 +191,19 @@ public sealed class DataManager : Behaviour
         if (m.weaponDatas is not null) gameData.weapons = m.weaponDatas.itemSaveList;
         if (m.cocktailDatas is not null) gameData.cocktails = m.cocktailDatas.itemSaveList;
         Log.Info("ConvertData in " + Ms(watch) + "ms");
-        FileExtend.SaveData(FileName, gameData);
+        if (SavingBlocked is not null) ReportSaveFailure(SavingBlocked);
+        else if (!FileExtend.TrySaveData(FileName, gameData, out var error)) ReportSaveFailure(error);
+        else LastSaveFailed = false;
         Log.Info("SaveData in " + Ms(watch) + "ms");
         if (saveCloud) SaveCloud(gameData, _ => Log.Info("SaveCloud Done!"));
+    }
+
+    private static void ReportSaveFailure(string reason)
+    {
+        LastSaveFailed = true;
+        Log.Error("[DataManager] the profile was not saved: " + reason + "; playing on, the next save tries again");
+        try { OnSaveFailed?.Invoke("Progress not saved: " + reason); }
+        catch (Exception ex) { Log.Exception(ex, "[DataManager] a save-failure listener failed"); }
     }
 
     /// <summary>Deletes the profile file (and its backup, which would otherwise bring it back).</summary>
@@ -229,6 +253,11 @@ public sealed class DataManager : Behaviour
     public void CloudSave_OnLoaded(GameData? cloudData)
     {
         if (cloudData?.user is null || gameData is null) return;
+        if (GameDataRules.Problem(cloudData) is { } problem)
+        {
+            Log.Warning("[CloudSave] ignoring a cloud profile with an impossible value (" + problem + ")");
+            return;
+        }
         var local = gameData.user?.totalTimePlay ?? long.MinValue;
         if (local >= cloudData.user.totalTimePlay)
         {

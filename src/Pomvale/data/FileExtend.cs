@@ -59,65 +59,92 @@ public static partial class FileExtend
     internal static bool TrySaveData(string fileName, object data, out string error)
     {
         var path = FileNameToPath(fileName + Extension);
-        var temp = path + ".tmp";
         try
         {
+            // What the loader would refuse is never written: it would only push the last good save out of the backup.
+            if (data is GameData profile && GameDataRules.Problem(profile) is { } problem)
+                throw new InvalidDataException("the profile holds an impossible value (" + problem + ")");
             var bytes = Nrbf.Write(data);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            var existed = File.Exists(path);
-            if (existed)
-            {
-                // The old profile is copied to the backup and the new one renamed over it, so the main file is
-                // never absent mid-save: an absent one was removed by the player, not lost by a crash.
-                var backupTemp = path + BackupSuffix + ".tmp";
-                File.Copy(path, backupTemp, overwrite: true);
-                File.Move(backupTemp, path + BackupSuffix, overwrite: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            if (bytes.Length > Nrbf.MaxStreamBytes)
+                throw new InvalidDataException("the profile would take " + bytes.Length + " bytes, more than the " + Nrbf.MaxStreamBytes + " a profile may");
+            var existed = SafeFile.KindOf(path, followLinks: false) != FileKind.Missing;
+            if (existed && SafeFile.KindOf(path) == FileKind.Regular && MayNotRead(path))
+                throw new UnauthorizedAccessException("the profile " + path + " cannot be read by this user; it is not replaced");
+            // The old profile is copied to the backup and the new one renamed over it, so the main file is
+            // never absent mid-save: an absent one was removed by the player, not lost by a crash. Both writes
+            // go through fresh temporary files, never through a link planted under either name.
+            if (existed && SafeFile.TryReadAll(path, Nrbf.MaxStreamBytes, out var previous, out _) == ReadOutcome.Ok)
+                AtomicFile.WriteAllBytes(path + BackupSuffix, previous);
+            AtomicFile.WriteAllBytes(path, bytes);
             Log(existed
                 ? "[SaveData] Done: " + fileName + " " + DateTimeConverter.ToText(Clock.Now) + "\n" + path
                 : "[SaveData] Done: " + fileName + "\n" + path);
             error = "";
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
         {
             LogError("[SaveData] Exception: " + fileName + " " + ex.Message);
-            TryDelete(temp);
             error = ex.Message;
             return false;
         }
     }
 
-    /// <summary>Reads fileName.gd (or, when it is unreadable, its backup) without logging and without moving anything: for tools.</summary>
-    internal static T? ReadData<T>(string fileName, out string error) where T : class
+    /// <summary>A profile someone else owns is not ours to replace, even where the folder would let us.</summary>
+    private static bool MayNotRead(string path)
+    {
+        try
+        {
+            using var _ = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads fileName.gd (or, when it is there but unreadable, its backup) without logging and without moving
+    /// anything: for tools. <paramref name="fromBackup"/> says that the backup is what was read.
+    /// </summary>
+    internal static T? ReadData<T>(string fileName, out string error, out bool fromBackup) where T : class
     {
         var path = FileNameToPath(fileName + Extension);
-        if (!File.Exists(path))
+        fromBackup = false;
+        var outcome = TryReadFile<T>(path, out var value, out error);
+        if (outcome is ReadOutcome.Ok or ReadOutcome.Missing) return value;
+        if (TryReadFile<T>(path + BackupSuffix, out var backup, out _) == ReadOutcome.Ok)
         {
-            error = "no file " + path;
-            return null;
+            fromBackup = true;
+            return backup;
         }
-        if (TryReadFile<T>(path, out var value, out var readError)) { error = ""; return value; }
-        if (File.Exists(path + BackupSuffix) && TryReadFile<T>(path + BackupSuffix, out var backup, out _)) { error = ""; return backup; }
-        error = readError;
         return null;
     }
+
+    internal static T? ReadData<T>(string fileName, out string error) where T : class => ReadData<T>(fileName, out error, out _);
 
     /// <summary>
     /// Reads fileName.gd as <typeparamref name="T"/>. A file that cannot be read is moved aside under a dated
     /// name (so no later save overwrites it) and the backup of the last good save is tried before giving up.
     /// </summary>
-    public static T? LoadData<T>(string fileName) where T : class
+    public static T? LoadData<T>(string fileName) where T : class => LoadData<T>(fileName, out _);
+
+    /// <summary>
+    /// As <see cref="LoadData{T}(string)"/>; <paramref name="denied"/> is set when a profile is there but this
+    /// user may not read it. Such a file is not damaged: it stays where it is, and nothing may be saved over it.
+    /// </summary>
+    internal static T? LoadData<T>(string fileName, out string? denied) where T : class
     {
+        denied = null;
         var path = FileNameToPath(fileName + Extension);
         var backup = path + BackupSuffix;
-        if (!File.Exists(path))
+        var outcome = TryReadFile<T>(path, out var value, out var error);
+        if (outcome == ReadOutcome.Missing)
         {
             LogWarning("[LoadData] Error " + fileName + " NOT found");
             // Saves never leave the main file absent, so the player removed it to start over: the backup is not
@@ -126,45 +153,48 @@ public static partial class FileExtend
                 Log("[LoadData] " + fileName + " starts afresh; the old backup is kept as " + kept);
             return null;
         }
-        if (TryReadFile<T>(path, out var value, out var error))
+        if (outcome == ReadOutcome.Ok)
         {
             Log("[LoadData] Done: " + fileName);
             return value;
         }
+        if (outcome == ReadOutcome.Denied)
+        {
+            denied = error;
+            LogError("[LoadData]: " + fileName + " cannot be read: " + error + "; it is left as it is and nothing is saved over it");
+            return null;
+        }
         var aside = KeepAside(path);
         LogError("[LoadData]: Exception: " + fileName + " " + error
                  + (aside is null ? " (could not be kept aside)" : "; the unreadable file is kept as " + aside));
-        if (File.Exists(backup))
+        var backupOutcome = TryReadFile<T>(backup, out var restored, out var backupError);
+        if (backupOutcome == ReadOutcome.Ok)
         {
-            if (TryReadFile<T>(backup, out var restored, out var backupError))
-            {
-                Log("[LoadData] Done: " + fileName + " (from backup)");
-                return restored;
-            }
-            var backupAside = KeepAside(backup);
-            LogError("[LoadData]: Exception: " + fileName + " backup " + backupError + "; kept as " + backupAside);
+            Log("[LoadData] Done: " + fileName + " (from backup)");
+            return restored;
+        }
+        if (backupOutcome != ReadOutcome.Missing)
+        {
+            var backupAside = backupOutcome == ReadOutcome.Denied ? null : KeepAside(backup);
+            LogError("[LoadData]: Exception: " + fileName + " backup " + backupError + (backupAside is null ? "" : "; kept as " + backupAside));
         }
         return null;
     }
 
-    private static bool TryReadFile<T>(string path, out T? value, out string error) where T : class
+    private static ReadOutcome TryReadFile<T>(string path, out T? value, out string error) where T : class
     {
         value = null;
-        try
+        var outcome = SafeFile.TryReadAll(path, Nrbf.MaxStreamBytes, out var bytes, out error);
+        if (outcome != ReadOutcome.Ok) return outcome;
+        if (!Nrbf.TryRead(bytes, out value, out error)) return ReadOutcome.Failed;
+        // Well-formed but impossible (a flipped bit, a forged number): as unreadable as a broken file.
+        if (value is GameData profile && GameDataRules.Problem(profile) is { } problem)
         {
-            var info = new FileInfo(path);
-            if (info.Length > Nrbf.MaxStreamBytes)
-            {
-                error = "file larger than " + Nrbf.MaxStreamBytes + " bytes";
-                return false;
-            }
-            return Nrbf.TryRead(File.ReadAllBytes(path), out value, out error);
+            value = null;
+            error = "impossible value: " + problem;
+            return ReadOutcome.Failed;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            error = ex.Message;
-            return false;
-        }
+        return ReadOutcome.Ok;
     }
 
     /// <summary>Renames a file to name.unreadable-yyyyMMdd-HHmmss[-n] (or another tag); returns the new path or null.</summary>
@@ -185,21 +215,13 @@ public static partial class FileExtend
         }
     }
 
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _ = ex; }
-    }
-
     /// <summary>Writes raw bytes to a full path, creating its folder.</summary>
     public static void Save(Action<int>? status, string path, byte[] fileBytes)
     {
         var shown = path.Replace('/', '\\');
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, fileBytes);
+            AtomicFile.WriteAllBytes(path, fileBytes);
             Log("Saved Data to: " + shown);
             status?.Invoke((int)Status.Success);
         }

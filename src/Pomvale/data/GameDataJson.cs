@@ -147,7 +147,9 @@ public static class GameDataJson
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = 16 });
-            data = ReadGameData(doc.RootElement);
+            var read = ReadGameData(doc.RootElement);
+            if (GameDataRules.Problem(read) is { } problem) { error = problem; return false; }
+            data = read;
             error = "";
             return true;
         }
@@ -167,7 +169,7 @@ public static class GameDataJson
     {
         Expect(e, JsonValueKind.Object, "document");
         var d = new GameData();
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Props(e, "document"))
         {
             switch (p.Name)
             {
@@ -188,7 +190,7 @@ public static class GameDataJson
         if (e.ValueKind == JsonValueKind.Null) return null;
         Expect(e, JsonValueKind.Object, "config");
         var c = new GameConfig();
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Props(e, "config"))
         {
             switch (p.Name)
             {
@@ -211,7 +213,7 @@ public static class GameDataJson
         if (e.ValueKind == JsonValueKind.Null) return null;
         Expect(e, JsonValueKind.Object, "user");
         var u = new UserData();
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Props(e, "user"))
         {
             switch (p.Name)
             {
@@ -257,7 +259,7 @@ public static class GameDataJson
     {
         Expect(e, JsonValueKind.Object, "item");
         var i = new ItemSave();
-        foreach (var p in e.EnumerateObject()) ReadItemSaveField(i, p);
+        foreach (var p in Props(e, "item")) ReadItemSaveField(i, p);
         return i;
     }
 
@@ -265,7 +267,7 @@ public static class GameDataJson
     {
         Expect(e, JsonValueKind.Object, "stage");
         var s = new StageData();
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Props(e, "stage"))
         {
             if (ReadItemSaveField(s, p)) continue;
             switch (p.Name)
@@ -295,7 +297,7 @@ public static class GameDataJson
     {
         Expect(e, JsonValueKind.Object, "track");
         var t = new TrackData();
-        foreach (var p in e.EnumerateObject())
+        foreach (var p in Props(e, "track"))
         {
             if (p.Name == "urlMid") t.urlMid = Str(p);
             else if (p.Name == "urlMp3") t.urlMp3 = Str(p);
@@ -303,10 +305,23 @@ public static class GameDataJson
         return t;
     }
 
+    /// <summary>The members of an object; a key given twice is refused, since which one wins is anyone's guess.</summary>
+    private static IEnumerable<JsonProperty> Props(JsonElement e, string what)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) throw new FormatException($"'{what}' has the key '{p.Name}' twice");
+            yield return p;
+        }
+    }
+
     private static List<T>? ReadList<T>(JsonElement e, string what, Func<JsonElement, T> read)
     {
         if (e.ValueKind == JsonValueKind.Null) return null;
         Expect(e, JsonValueKind.Array, what);
+        var max = what == "trackDatas" ? GameDataRules.MaxTracksPerStage : GameDataRules.MaxListItems;
+        if (e.GetArrayLength() > max) throw new FormatException($"'{what}' has {e.GetArrayLength()} entries; at most {max} are kept");
         var list = new List<T>(e.GetArrayLength());
         foreach (var x in e.EnumerateArray()) list.Add(read(x));
         return list;

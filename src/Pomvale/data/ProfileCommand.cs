@@ -29,10 +29,16 @@ public static class ProfileCommand
         }
     }
 
-    private static bool HasUserRecord(string json)
+    /// <summary>What a document must carry of the player, or the whole player would silently start over.</summary>
+    private static readonly string[] RequiredUserKeys = ["level", "coin"];
+
+    private static string? MissingUserKey(string json)
     {
         using var doc = System.Text.Json.JsonDocument.Parse(json);
-        return doc.RootElement.TryGetProperty("user", out var u) && u.ValueKind == System.Text.Json.JsonValueKind.Object;
+        if (!doc.RootElement.TryGetProperty("user", out var u) || u.ValueKind != System.Text.Json.JsonValueKind.Object) return "user";
+        foreach (var key in RequiredUserKeys)
+            if (!u.TryGetProperty(key, out _)) return "user." + key;
+        return null;
     }
 
     private static int Fail(TextWriter stderr, string message, int code)
@@ -43,12 +49,17 @@ public static class ProfileCommand
 
     private static GameData? Local(TextWriter stderr, out int code)
     {
-        var data = FileExtend.ReadData<GameData>(DataManager.FileName, out var error);
+        var data = FileExtend.ReadData<GameData>(DataManager.FileName, out var error, out var fromBackup);
         code = 0;
         if (data is null)
         {
             stderr.WriteLine("profile: no readable profile in " + DataFolder.Path + " (" + error + ")");
             code = 1;
+        }
+        else if (fromBackup)
+        {
+            stderr.WriteLine("profile: the profile cannot be read (" + error + "); this is its backup, "
+                             + DataManager.FileName + FileExtend.Extension + FileExtend.BackupSuffix);
         }
         return data;
     }
@@ -85,17 +96,26 @@ public static class ProfileCommand
     private static int Import(string file, TextWriter stderr)
     {
         var full = Path.GetFullPath(file);
-        if (!File.Exists(full)) return Fail(stderr, "profile import: " + full + " not found", 1);
-        if (new FileInfo(full).Length > GameDataJson.MaxDocumentBytes)
-            return Fail(stderr, "profile import: " + full + " is larger than " + GameDataJson.MaxDocumentBytes + " bytes", 1);
-        var text = File.ReadAllText(full);
+        switch (SafeFile.TryReadAll(full, GameDataJson.MaxDocumentBytes, out var bytes, out var readError))
+        {
+            case ReadOutcome.Ok: break;
+            case ReadOutcome.Missing: return Fail(stderr, "profile import: " + full + " not found", 1);
+            default: return Fail(stderr, "profile import: " + readError + "; the local profile is unchanged", 1);
+        }
+        string text;
+        try { text = new System.Text.UTF8Encoding(false, true).GetString(bytes).TrimStart('\uFEFF'); }
+        catch (System.Text.DecoderFallbackException)
+        {
+            return Fail(stderr, "profile import: " + full + " is not UTF-8 text; the local profile is unchanged", 1);
+        }
         if (!GameDataJson.TryParse(text, out var imported, out var error) || imported is null)
             return Fail(stderr, "profile import: " + full + " is not a valid profile document: " + error + "; the local profile is unchanged", 1);
-        // A document without its user record would import a fresh player over the real one.
-        if (imported.user is null || !HasUserRecord(text))
-            return Fail(stderr, "profile import: " + full + " has no user record; the local profile is unchanged", 1);
+        // A document without its user's progress would import a fresh player over the real one.
+        var missing = imported.user is null ? "user" : MissingUserKey(text);
+        if (missing is not null)
+            return Fail(stderr, "profile import: " + full + " has no '" + missing + "'; the local profile is unchanged", 1);
         imported.config ??= new GameConfig();
-        if (FileExtend.ReadData<GameData>(DataManager.FileName, out _)?.user is { } local) imported.user.KeepLocalFields(local);
+        if (FileExtend.ReadData<GameData>(DataManager.FileName, out _)?.user is { } local) imported.user!.KeepLocalFields(local);
         if (!FileExtend.TrySaveData(DataManager.FileName, imported, out var saveError))
             return Fail(stderr, "profile import: cannot save the profile: " + saveError, 1);
         stderr.WriteLine("profile: imported " + full + " into " + FileExtend.FileNameToPath(DataManager.FileName + FileExtend.Extension));

@@ -104,10 +104,11 @@ internal sealed class WebFetch
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(toFile));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var part = toFile + ".part";
+        // A fresh name, created exclusively: nothing planted in the folder is ever written through.
+        var part = toFile + "." + Guid.NewGuid().ToString("N")[..12] + ".part";
         try
         {
-            await using (var dst = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None))
+            await using (var dst = new FileStream(part, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 await Copy(src, dst, length, ct);
             File.Move(part, toFile, overwrite: true);
         }

@@ -49,7 +49,8 @@ public sealed class CoinManager : Behaviour
     public static void Add(int numb, Transform? fromTrans, Transform? toTrans)
     {
         var start = totalCoin;
-        totalCoin = start + numb;
+        // Near the top a reward stops at the largest balance instead of wrapping into debt.
+        totalCoin = Math.Max(0, Saturating.Add(start, numb));
         var end = totalCoin;
         if (numb <= 0)
         {

@@ -292,7 +292,7 @@ public sealed class FruitManager : Behaviour
             return;
         }
         AnalyticsManager.LevelComplete(currentLevel);
-        currentLevel += 1;
+        currentLevel = Math.Min(GameDataRules.MaxLevel, Saturating.Add(currentLevel, 1));
         OnLevelCompleted?.Invoke();
     }
 

@@ -55,7 +55,6 @@ public sealed class GameUIManager : Behaviour
     /// <summary>True once the start-up routine has finished.</summary>
     public bool IsStarted { get; private set; }
 
-    [NotCopied] private bool subscribed;
     [NotCopied] private bool remoteStarted;
     [NotCopied] private volatile bool remoteDone;
     [NotCopied] private float runEndedAt;
@@ -68,18 +67,14 @@ public sealed class GameUIManager : Behaviour
         instance = this;
         setIdle = GameStateManager.Idle;
         quit = SaveAndQuit;
-        subscribed = true;
-        GameStateManager.OnStateChanged += StateManager_OnStateChanged;
-        TouchPanelEventScript.OnPointerDownHandle += TouchPanelEventScript_OnPointerDownHandle;
+        SubscribeUntilDestroyed(() => GameStateManager.OnStateChanged += StateManager_OnStateChanged,
+            () => GameStateManager.OnStateChanged -= StateManager_OnStateChanged);
+        SubscribeUntilDestroyed(() => TouchPanelEventScript.OnPointerDownHandle += TouchPanelEventScript_OnPointerDownHandle,
+            () => TouchPanelEventScript.OnPointerDownHandle -= TouchPanelEventScript_OnPointerDownHandle);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed)
-        {
-            GameStateManager.OnStateChanged -= StateManager_OnStateChanged;
-            TouchPanelEventScript.OnPointerDownHandle -= TouchPanelEventScript_OnPointerDownHandle;
-        }
         if (instance == this) instance = null;
     }
 
@@ -124,6 +119,7 @@ public sealed class GameUIManager : Behaviour
         }
 
         splashScreen?.Hide();
+        yield return null;
         while (StartUpAnimating(false)) yield return null;
         // The bottom banner is shown here once the ads service exists.
 
@@ -137,7 +133,7 @@ public sealed class GameUIManager : Behaviour
         else
         {
             GameStateManager.Idle();
-            // The main screen's show starts on the screen manager's runner: let it begin, then let it finish.
+            // Shows and hides run on the screen manager's runner: let them begin, then let them finish.
             yield return null;
             while (StartUpAnimating(true)) yield return null;
             if (user is not null && user.session > 1)

@@ -27,8 +27,6 @@ public sealed class UIInGame : Behaviour
     // Scores are formatted once each, so a run's steady frames allocate nothing for the label.
     private static readonly string?[] scoreTexts = new string?[CachedScores];
 
-    [NotCopied] private bool subscribed;
-
     public UIAnimStatus Status => anim is not null ? anim.Status : UIAnimStatus.IsHide;
     public bool IsAnimation => Status is UIAnimStatus.IsAnimationShow or UIAnimStatus.IsAnimationHide;
 
@@ -46,20 +44,14 @@ public sealed class UIInGame : Behaviour
     protected override void Awake()
     {
         anim ??= GetComponent<UIAnimation>();
-        subscribed = true;
-        GameStatistics.OnScoreChanged += GameStatistics_OnScoreChanged;
-        GameStatistics.OnProcessChanged += GameStatistics_OnProcessChanged;
-        GameStatistics.OnTotalProcessChanged += GameStatistics_OnTotalProcessChanged;
-        GameStateManager.OnStateChanged += GameStateManager_OnStateChanged;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (!subscribed) return;
-        GameStatistics.OnScoreChanged -= GameStatistics_OnScoreChanged;
-        GameStatistics.OnProcessChanged -= GameStatistics_OnProcessChanged;
-        GameStatistics.OnTotalProcessChanged -= GameStatistics_OnTotalProcessChanged;
-        GameStateManager.OnStateChanged -= GameStateManager_OnStateChanged;
+        SubscribeUntilDestroyed(() => GameStatistics.OnScoreChanged += GameStatistics_OnScoreChanged,
+            () => GameStatistics.OnScoreChanged -= GameStatistics_OnScoreChanged);
+        SubscribeUntilDestroyed(() => GameStatistics.OnProcessChanged += GameStatistics_OnProcessChanged,
+            () => GameStatistics.OnProcessChanged -= GameStatistics_OnProcessChanged);
+        SubscribeUntilDestroyed(() => GameStatistics.OnTotalProcessChanged += GameStatistics_OnTotalProcessChanged,
+            () => GameStatistics.OnTotalProcessChanged -= GameStatistics_OnTotalProcessChanged);
+        SubscribeUntilDestroyed(() => GameStateManager.OnStateChanged += GameStateManager_OnStateChanged,
+            () => GameStateManager.OnStateChanged -= GameStateManager_OnStateChanged);
     }
 
     protected override void Start()

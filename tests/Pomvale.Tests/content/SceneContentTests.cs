@@ -1,10 +1,14 @@
 using System.Text.Json;
+using Pomvale.Audio;
+using Pomvale.Data;
+using Pomvale.Engine;
 using Pomvale.Tests.Data;
+using Pomvale.UI;
 
 namespace Pomvale.Tests.Content;
 
 /// <summary>What the shipped scene descriptions name: text keys in every language, pictures and clips on disk.</summary>
-public sealed class SceneContentTests
+public sealed class SceneContentTests : TempDataFolder
 {
     private static readonly string[] Scenes = ["scenes/play", "scenes/ui"];
     private readonly string root = AssetsFolder.Use();
@@ -12,7 +16,7 @@ public sealed class SceneContentTests
     /// <summary>Every component of every object (templates too), depth first.</summary>
     private IEnumerable<(string path, JsonElement component)> Components(string scene)
     {
-        var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, scene + ".json")));
+        var doc = JsonDocument.Parse(System.IO.File.ReadAllText(Path.Combine(root, scene + ".json")));
         var stack = new Stack<(string, JsonElement)>();
         foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray()) stack.Push(("", o));
         if (doc.RootElement.TryGetProperty("templates", out var templates))
@@ -30,7 +34,7 @@ public sealed class SceneContentTests
 
     private HashSet<string> LanguageKeys(string file)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        using var doc = JsonDocument.Parse(System.IO.File.ReadAllText(file));
         return [.. doc.RootElement.GetProperty("items").EnumerateArray().Select(i => i.GetProperty("key").GetString()!)];
     }
 
@@ -75,8 +79,41 @@ public sealed class SceneContentTests
                         named.Add(($"{path}:{c.GetProperty("type").GetString()}.{p.Name}", v));
         Assert.Contains(named, n => n.asset == "art/ui/title");
         var missing = named
-            .Where(n => !File.Exists(Path.Combine(root, n.asset + (n.asset.StartsWith("art/", StringComparison.Ordinal) ? ".svg" : ".json"))))
+            .Where(n => !System.IO.File.Exists(Path.Combine(root, n.asset + (n.asset.StartsWith("art/", StringComparison.Ordinal) ? ".svg" : ".json"))))
             .Select(n => $"{n.asset} ({n.where})").ToList();
         Assert.True(missing.Count == 0, "missing: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void The_interface_loads_over_the_play_field_without_a_problem_and_takes_over_the_sound_rows()
+    {
+        SettingsStore.Instance = SettingsFile.InMemory();
+        GameBootstrap.RegisterContent();
+        var world = new World();
+        try { LoadsCleanly(); }
+        finally
+        {
+            // Managers leave the game's static events when destroyed, so the next test starts clean.
+            foreach (var root in world.Roots.ToArray()) SceneObject.DestroyImmediate(root);
+            DataManager.gameData = null;
+        }
+    }
+
+    private void LoadsCleanly()
+    {
+        var field = GameBootstrap.LoadPlayField();
+        var ui = GameBootstrap.LoadInterface();
+        // Every type, field, method and reference the scripts write is one the code has.
+        Assert.Empty(field.Errors);
+        Assert.Empty(ui.Errors);
+        Assert.DoesNotContain(Logs, l => l.text.StartsWith("[GameBootstrap]", StringComparison.Ordinal));
+
+        // One switch per setting: the settings rows own music, sound and latency; the field's quick switches step aside.
+        const string rows = "UI/Popups/Settings/Panel/Scroll/Viewport/Content/";
+        Assert.Same(ui.Find(rows + "MusicRow/MusicToggle")!.GetComponent<UIToggle>(), MusicManager.instance!.musicToggle);
+        Assert.Same(ui.Find(rows + "SoundRow/SoundToggle")!.GetComponent<UIToggle>(), SoundManager.instance!.soundToggle);
+        Assert.Same(ui.Find(rows + "LatencyRow/Latency")!.GetComponent<Slider>(), MusicManager.instance.latencySlider);
+        Assert.False(field.Find("HUD/MusicToggle")!.activeSelf);
+        Assert.False(field.Find("HUD/SoundToggle")!.activeSelf);
     }
 }

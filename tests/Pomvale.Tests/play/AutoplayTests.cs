@@ -81,6 +81,10 @@ public class AutoplayTests
         var bot = AddBot(AutoplayMode.Hit);
         var starts = 0;
         field.Interface.start.onClick.AddListener(() => starts++);
+        // The bot's throws go to the play field, never to the HUD's buttons.
+        var hudPresses = 0;
+        foreach (var b in new[] { field.Interface.hud.pauseButton, field.Interface.hud.resumeButton, field.Interface.hud.backButton })
+            b!.onClick.AddListener(() => hudPresses++);
         Assert.True(field.RunUntil(() => DataManager.UserData is not null, 5));
         var coinsAtStart = DataManager.UserData!.totalCoin;
         Assert.Equal(1, DataManager.UserData.level);
@@ -91,6 +95,7 @@ public class AutoplayTests
         Assert.Equal(0, ledger.Misses);
         // The run began from the main screen's start control, after the splash.
         Assert.Equal(1, starts);
+        Assert.Equal(0, hudPresses);
         Assert.Equal(UIAnimStatus.IsHide, field.Interface.splash.Status);
         Assert.Equal(6, DataManager.UserData.level);
         Assert.Equal([2, 3, 4, 5, 6], ledger.Completed.Select(c => c.level));

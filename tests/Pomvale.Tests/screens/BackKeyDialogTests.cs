@@ -63,4 +63,28 @@ public sealed class BackKeyDialogTests : IDisposable
         Assert.Equal(UIAnimStatus.IsHide, PopupMes.Status);
         Assert.Equal(GameState.Idle, GameStateManager.CurrentState);
     }
+
+    [Fact]
+    public void Back_from_the_shop_returns_to_the_main_screen_and_back_again_asks_to_quit()
+    {
+        var shopObject = new GameObject("Shop", w.ui.manager.transform, rect: true);
+        var shop = shopObject.AddComponent<UIAnimation>();
+        shop.navigation = UIAnimation.NavigationType.Screen;
+        w.ui.ui.popupWeapon = shop;
+        w.Step(InterfaceWorld.Frame);
+
+        w.ui.ui.OpenWeaponShop();
+        w.Step(0.5);
+        Assert.Equal((UIAnimStatus.IsShow, UIAnimStatus.IsHide), (shop.Status, w.ui.main.Status));
+
+        w.Press(Key.Escape);
+        w.Step(0.5);
+        Assert.Equal((UIAnimStatus.IsHide, UIAnimStatus.IsShow), (shop.Status, w.ui.main.Status));
+        Assert.Equal(UIAnimStatus.IsHide, PopupMes.Status);
+
+        w.Press(Key.Escape);
+        w.Step(0.5);
+        Assert.Equal(UIAnimStatus.IsShow, PopupMes.Status);
+        Assert.Equal(GameUIManager.QuitMessage, w.ui.mes.message!.text);
+    }
 }

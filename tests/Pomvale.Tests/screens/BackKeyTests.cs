@@ -71,7 +71,8 @@ public class BackKeyTests
 
         Assert.Equal(title, mes.title!.text);
         Assert.Equal(where == Where.InPlay ? GameUIManager.BackMessage : GameUIManager.QuitMessage, mes.message!.text);
-        Assert.True(mes.cancelButton!.gameObject.activeSelf, $"the dialog offers '{first}' and '{second}'");
+        Assert.True(mes.cancelButton!.gameObject.activeSelf);
+        Assert.Equal((first, second), (mes.confirmButtonContent!.text, mes.cancelButtonContent!.text));
 
         // The first button only closes, and so does the back key.
         mes.confirmButton!.onClick.Invoke();

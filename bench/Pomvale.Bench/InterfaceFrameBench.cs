@@ -1,0 +1,72 @@
+using BenchmarkDotNet.Attributes;
+using Pomvale.Audio.Synth;
+using Pomvale.Data;
+using Pomvale.Engine;
+using Pomvale.Field;
+using Pomvale.Flow;
+using Pomvale.Screens;
+using Pomvale.UI;
+
+namespace Pomvale.Bench;
+
+/// <summary>
+/// The shipped play field with the interface over it, on the headless host. <see cref="MainScreenFrame"/>: the
+/// main screen shown and idle (the field alive behind it, the beat detector on the menu music).
+/// <see cref="HudPlayFrame"/>: a run in play with the HUD counting the score, a point every sixth frame (a fast
+/// player's rate), each change pulsing the score label and writing its digits.
+/// </summary>
+[MemoryDiagnoser]
+public class InterfaceFrameBench
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+    private World world = null!;
+    private int frame;
+
+    private void Start()
+    {
+        BenchContent.Prepare();
+        world = new World();
+        world.Audio.Output = new NullAudioOutput();
+        GameBootstrap.LoadPlayField();
+        GameBootstrap.LoadInterface();
+        // Start-up: the splash, then the main screen, settled.
+        for (int i = 0; i < 60 * 10 && !(GameStateManager.CurrentState == GameState.Idle
+                 && GameUIManager.MainScreen is { status: UIAnimStatus.IsShow }); i++) Step();
+        if (GameStateManager.CurrentState != GameState.Idle) throw new InvalidOperationException("start-up did not reach the main screen");
+    }
+
+    [GlobalSetup(Target = nameof(MainScreenFrame))]
+    public void SetupMain()
+    {
+        Start();
+        for (int i = 0; i < 240; i++) Step();
+    }
+
+    [GlobalSetup(Target = nameof(HudPlayFrame))]
+    public void SetupHud()
+    {
+        Start();
+        GameUIManager.instance!.InitGame();
+        for (int i = 0; i < 60 * 10 && (GameStateManager.CurrentState != GameState.Play || FruitManager.instance!.initializing); i++) Step();
+        if (GameStateManager.CurrentState != GameState.Play) throw new InvalidOperationException("the run did not start");
+        for (int i = 0; i < 240; i++) HudPlayFrame();
+    }
+
+    private void Step()
+    {
+        world.Step(FrameSeconds);
+        world.Audio.Advance(FrameSeconds);
+        world.EndFrame();
+    }
+
+    [Benchmark]
+    public void MainScreenFrame() => Step();
+
+    [Benchmark]
+    public void HudPlayFrame()
+    {
+        // Scores of three digits and more, as a run has them; the label is "000"-padded.
+        if (frame++ % 6 == 0) GameStatistics.Score = 100 + frame % 900;
+        Step();
+    }
+}
