@@ -29,8 +29,15 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Real font metrics for the interface's layout.</summary>
     public ITextMeasurer Measurer { get; }
 
+    /// <summary>Frames drawn, the most draw calls one frame took, and frames that had to rasterise a picture.</summary>
+    public int FramesDrawn { get; private set; }
+    public int MaxDrawCalls { get; private set; }
+    public int FramesRasterizing { get; private set; }
+    private readonly int[] drawCallFrames = new int[64];
+
     public void Draw(World world, int viewWidth, int viewHeight)
     {
+        var rasterized = Textures.Rasterizations;
         var bg = world.Rendering.MainCamera?.backgroundColor ?? Color.black;
         device.Clear(new Microsoft.Xna.Framework.Color(bg.r, bg.g, bg.b, 1f));
         batch.Begin(viewWidth, viewHeight);
@@ -38,12 +45,30 @@ internal sealed class SceneRenderer : IDisposable
         UiPass.Draw(painter, polygon);
         batch.Flush();
         LastDrawCalls = batch.DrawCalls;
+        FramesDrawn++;
+        MaxDrawCalls = Math.Max(MaxDrawCalls, LastDrawCalls);
+        drawCallFrames[Math.Min(LastDrawCalls, drawCallFrames.Length - 1)]++;
+        if (Textures.Rasterizations != rasterized) FramesRasterizing++;
+    }
+
+    /// <summary>The median draw calls a frame over the frames drawn so far.</summary>
+    public int MedianDrawCalls
+    {
+        get
+        {
+            var half = FramesDrawn / 2;
+            for (int i = 0, seen = 0; i < drawCallFrames.Length; i++)
+                if ((seen += drawCallFrames[i]) > half) return i;
+            return 0;
+        }
     }
 
     public void EndFrame() => Textures.EndFrame();
 
     public void Dispose()
     {
+        Log.Debug($"[Renderer] {FramesDrawn} frames: draw calls median {MedianDrawCalls}, max {MaxDrawCalls}; "
+            + $"{Textures.Rasterizations} rasterisations in {FramesRasterizing} frames; {Textures.AtlasPages} atlas pages");
         batch.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
