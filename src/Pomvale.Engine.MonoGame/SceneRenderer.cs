@@ -40,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
         var rasterized = Textures.Rasterizations;
         var bg = world.Rendering.MainCamera?.backgroundColor ?? Color.black;
         device.Clear(new Microsoft.Xna.Framework.Color(bg.r, bg.g, bg.b, 1f));
+        if (world.Rendering.MainCamera is { } cam) Prepare(world.Rendering.PendingPreparations, WorldPass.Density(cam, viewHeight));
         batch.Begin(viewWidth, viewHeight);
         WorldPass.Draw(world, painter, viewWidth, viewHeight);
         UiPass.Draw(painter, polygon);
@@ -64,6 +65,15 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public void EndFrame() => Textures.EndFrame();
+
+    private void Prepare(List<(Sprite sprite, float scale)> pending, float density)
+    {
+        Textures.SetViewDensity(density);
+        if (pending.Count == 0) return;
+        foreach (var (sprite, scale) in pending)
+            Textures.Prepare(sprite.texturePath, density * scale / sprite.pixelsPerUnit);
+        pending.Clear();
+    }
 
     public void Dispose()
     {

@@ -17,11 +17,37 @@ public sealed class CocktailManager : Behaviour
     public static event Action<CocktailScript>? OnCocktailAnimationJumpDone;
     public static event Action<CocktailScript>? OnCocktailAnimationMoveDone;
 
+    /// <summary>The field's cocktail manager while it exists.</summary>
+    public static CocktailManager? instance { get; private set; }
+
     private readonly List<string> ids = [];
     private readonly List<Color> colors = [];
     private readonly List<CocktailData> candidates = [];
     private static readonly Action<CocktailScript> RelayJumpDone = static c => OnCocktailAnimationJumpDone?.Invoke(c);
     private static readonly Action<CocktailScript> RelayMoveDone = static c => OnCocktailAnimationMoveDone?.Invoke(c);
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The glass and every recipe's picture, for the host to rasterise before a level shows them.</summary>
+    public void PreparePictures(RenderRegistry rendering)
+    {
+        if (cocktailOriginal is null) return;
+        rendering.Prepare(cocktailOriginal.gameObject);
+        var look = cocktailOriginal.spriteRenderer;
+        var scale = look is null ? 1f : MathF.Max(1f, MathF.Max(MathF.Abs(look.transform.lossyScale.X), MathF.Abs(look.transform.lossyScale.Y)));
+        if (DataManager.CocktailDatas?.list is { } list)
+            foreach (var c in list)
+            {
+                if (c?.mainSprite is not { } glass) continue;
+                rendering.Prepare(glass, scale);
+                foreach (var band in CocktailLook.BandsFor(glass)) rendering.Prepare(band, scale);
+            }
+    }
 
     /// <summary>
     /// Picks the smallest recipe naming every fruit kind of the step (catalogue order breaks ties) and creates its
