@@ -40,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
         var rasterized = Textures.Rasterizations;
         var bg = world.Rendering.MainCamera?.backgroundColor ?? Color.black;
         device.Clear(new Microsoft.Xna.Framework.Color(bg.r, bg.g, bg.b, 1f));
+        world.Rendering.PreparesPictures = true;
         if (world.Rendering.MainCamera is { } cam) Prepare(world.Rendering.PendingPreparations, WorldPass.Density(cam, viewHeight));
         batch.Begin(viewWidth, viewHeight);
         WorldPass.Draw(world, painter, viewWidth, viewHeight);

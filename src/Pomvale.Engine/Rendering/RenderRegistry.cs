@@ -30,7 +30,7 @@ public sealed class RenderRegistry
     /// </summary>
     public void Prepare(GameObject? root)
     {
-        if (root is null || !root) return;
+        if (!PreparesPictures || root is null || !root) return;
         var s = root.transform.lossyScale;
         var scale = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
         // A copy that is still growing in is prepared at its template's size.
@@ -40,8 +40,11 @@ public sealed class RenderRegistry
     /// <summary>As <see cref="Prepare(GameObject?)"/> for one picture shown at <paramref name="scale"/> world units per sprite unit.</summary>
     public void Prepare(Sprite? sprite, float scale = 1f)
     {
-        if (sprite is not null && scale > 0f && float.IsFinite(scale)) toPrepare.Add((sprite, scale));
+        if (PreparesPictures && sprite is not null && scale > 0f && float.IsFinite(scale)) toPrepare.Add((sprite, scale));
     }
+
+    /// <summary>True once a host that draws pictures takes the preparations; without one (headless) they cost nothing.</summary>
+    public bool PreparesPictures { get; set; }
 
     private void Collect(Transform t, float scale)
     {
