@@ -33,11 +33,20 @@ internal sealed class SceneRenderer : IDisposable
     public int FramesDrawn { get; private set; }
     public int MaxDrawCalls { get; private set; }
     public int FramesRasterizing { get; private set; }
+
+    /// <summary>
+    /// Since the first frame of the latest level (the frame that took a scene's preparations): the most draw calls
+    /// a frame took and the rasterisations, both after that frame. Play should need a handful and none.
+    /// </summary>
+    public int PlayMaxDrawCalls { get; private set; }
+    public int PlayRasterizations { get; private set; }
+    private bool levelShown;
+    private int countedRasterizations;
     private readonly int[] drawCallFrames = new int[64];
 
     public void Draw(World world, int viewWidth, int viewHeight)
     {
-        var rasterized = Textures.Rasterizations;
+        var levelStarts = world.Rendering.PendingPreparations.Count > 0;
         var bg = world.Rendering.MainCamera?.backgroundColor ?? Color.black;
         device.Clear(new Microsoft.Xna.Framework.Color(bg.r, bg.g, bg.b, 1f));
         world.Rendering.PreparesPictures = true;
@@ -50,7 +59,16 @@ internal sealed class SceneRenderer : IDisposable
         FramesDrawn++;
         MaxDrawCalls = Math.Max(MaxDrawCalls, LastDrawCalls);
         drawCallFrames[Math.Min(LastDrawCalls, drawCallFrames.Length - 1)]++;
-        if (Textures.Rasterizations != rasterized) FramesRasterizing++;
+        // Since the last frame's count: rasterisations after a draw (pictures drawn larger) belong to that frame's look.
+        var rasterized = Textures.Rasterizations - countedRasterizations;
+        countedRasterizations = Textures.Rasterizations;
+        if (rasterized > 0) FramesRasterizing++;
+        if (levelStarts) levelShown = true;
+        else if (levelShown)
+        {
+            PlayMaxDrawCalls = Math.Max(PlayMaxDrawCalls, LastDrawCalls);
+            PlayRasterizations += rasterized;
+        }
     }
 
     /// <summary>The median draw calls a frame over the frames drawn so far.</summary>
@@ -79,7 +97,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         Log.Debug($"[Renderer] {FramesDrawn} frames: draw calls median {MedianDrawCalls}, max {MaxDrawCalls}; "
-            + $"{Textures.Rasterizations} rasterisations in {FramesRasterizing} frames; {Textures.AtlasPages} atlas pages");
+            + $"{Textures.Rasterizations} rasterisations in {FramesRasterizing} frames; {Textures.AtlasPages} atlas pages; "
+            + $"in play after a level's first frame: at most {PlayMaxDrawCalls} draw calls, {PlayRasterizations} rasterisations");
         batch.Dispose();
         Textures.Dispose();
         Fonts.Dispose();
