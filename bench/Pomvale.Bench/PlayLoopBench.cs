@@ -24,7 +24,7 @@ public class PlayLoopBench
     private Transform farEnd = null!;
     private int frame;
 
-    private static void Prepare()
+    internal static void Prepare()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !Directory.Exists(Path.Combine(dir.FullName, "assets", "scenes"))) dir = dir.Parent;

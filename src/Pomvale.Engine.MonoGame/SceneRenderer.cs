@@ -20,9 +20,17 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly System.Numerics.Vector2[] polygon = new System.Numerics.Vector2[8];
 
-    private readonly Painter painter;
+    private Painter painter;
 
-    public TextureStore Textures { get; }
+    public TextureStore Textures { get; private set; }
+
+    /// <summary>Drops every rasterised picture, as a fresh start would have none (benchmarks of a level's first frame).</summary>
+    internal void ForgetPictures()
+    {
+        Textures.Dispose();
+        Textures = new TextureStore(device);
+        painter = new Painter(batch, Textures, Fonts);
+    }
     public FontLibrary Fonts { get; }
     public int LastDrawCalls { get; private set; }
 

@@ -110,13 +110,36 @@ public sealed class FruitManager : Behaviour
             total += step.fruits.Count;
         }
         GameStatistics.TotalProcess = total;
+        PrewarmPools();
         PreparePictures();
+    }
+
+    /// <summary>
+    /// Fills each kind's pool with as many fruits as one step of the level shows (the last step's halves may still
+    /// be flying when the next one is laid out, so twice that), so laying out a step copies nothing.
+    /// </summary>
+    private void PrewarmPools()
+    {
+        var most = new Dictionary<FruitScript, int>();
+        var inStep = new Dictionary<FruitScript, int>();
+        foreach (var step in stepLevels)
+        {
+            inStep.Clear();
+            foreach (var kind in step.fruits)
+                if (kind.fruitScript is FruitScript t) inStep[t] = inStep.GetValueOrDefault(t) + 1;
+            foreach (var (t, n) in inStep) most[t] = Math.Max(most.GetValueOrDefault(t), n);
+        }
+        foreach (var (t, n) in most)
+        {
+            var pool = ObjectPool.For(t.gameObject);
+            pool.Prewarm(2 * n - pool.SpawnedCount);
+        }
     }
 
     /// <summary>Has the host rasterise the level's fruits and cocktails before they first show.</summary>
     private void PreparePictures()
     {
-        if (World.Current is not { } world) return;
+        if (World.Current is not { Rendering.PreparesPictures: true } world) return;
         // The field itself: blender layers and effects that are hidden until play shows them.
         foreach (var root in world.Roots) world.Rendering.Prepare(root);
         var templates = new HashSet<FruitScript>();
