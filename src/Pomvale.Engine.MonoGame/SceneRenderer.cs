@@ -12,7 +12,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         this.device = device;
         batch = new QuadBatch(device);
-        Textures = new TextureStore(device);
+        Textures = new TextureStore(device, RasterCache.InDataFolder());
         Fonts = FontLibrary.Load();
         painter = new Painter(batch, Textures, Fonts);
         Measurer = new FontTextMeasurer(Fonts);
@@ -28,7 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     internal void ForgetPictures()
     {
         Textures.Dispose();
-        Textures = new TextureStore(device);
+        Textures = new TextureStore(device, RasterCache.InDataFolder());
         painter = new Painter(batch, Textures, Fonts);
     }
     public FontLibrary Fonts { get; }

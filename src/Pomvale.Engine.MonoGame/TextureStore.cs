@@ -24,6 +24,7 @@ internal sealed class TextureStore : IDisposable
 
     private readonly GraphicsDevice device;
     private readonly TextureAtlas atlas;
+    private readonly RasterCache cache;
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly List<Entry> live = [];
     private AtlasRegion? white, dot;
@@ -32,9 +33,10 @@ internal sealed class TextureStore : IDisposable
     private float density;
     private int densityEpoch;
 
-    public TextureStore(GraphicsDevice device, int pageSize = 4096)
+    public TextureStore(GraphicsDevice device, RasterCache? cache = null, int pageSize = 4096)
     {
         this.device = device;
+        this.cache = cache ?? new RasterCache(null);
         atlas = new TextureAtlas(device, pageSize);
     }
 
@@ -100,7 +102,7 @@ internal sealed class TextureStore : IDisposable
         // A prepared picture knows its size at rest better than a draw does (a draw cannot tell animation from rest).
         if (!e.Prepared && float.IsFinite(restPixelsPerUnit) && restPixelsPerUnit > e.Rest) e.Rest = restPixelsPerUnit;
         if (e.Region is null) Rasterize(e, Target(e, pixelsPerUnit));
-        var r = e.Region!.Value;
+        if (e.Region is not { } r) return false;
         result = Uv(r.Page, r.U0, r.V0, r.U1, r.V1, sprite.rect, e.UnitsWidth, e.UnitsHeight);
         return true;
     }
@@ -184,20 +186,38 @@ internal sealed class TextureStore : IDisposable
                 return new Entry { Failed = true };
             }
         }
+        var key = RasterCache.KeyOf(file);
+        if (key is not null && cache.TryReadSize(key, out var pw, out var ph, out var uw, out var uh))
+            return new Entry { File = file, Key = key, PictureWidth = pw, PictureHeight = ph, UnitsWidth = uw, UnitsHeight = uh };
         var pic = SvgRasterizer.Load(file);
         if (pic is null) return new Entry { Failed = true };
         System.Numerics.Vector2? units = null;
         try { units = SvgSpriteLoader.ReadSvgSize(file); }
         catch (InvalidDataException) { }
         var size = units ?? new System.Numerics.Vector2(pic.Width, pic.Height);
-        return new Entry { Svg = pic, UnitsWidth = size.X, UnitsHeight = size.Y };
+        if (key is not null) cache.WriteSize(key, pic.Width, pic.Height, size.X, size.Y);
+        return new Entry { File = file, Key = key, Svg = pic, PictureWidth = pic.Width, PictureHeight = pic.Height, UnitsWidth = size.X, UnitsHeight = size.Y };
     }
 
     private void Rasterize(Entry e, float scale)
     {
         // Scale is in screen pixels per image unit; the picture's own units may differ from its viewBox.
-        var perPictureUnit = scale * e.UnitsWidth / e.Svg!.Width;
-        var rgba = SvgRasterizer.Rasterize(e.Svg, perPictureUnit, out var w, out var h);
+        var perPictureUnit = scale * e.UnitsWidth / e.PictureWidth;
+        var (w, h) = SvgRasterizer.SizeAt(e.PictureWidth, e.PictureHeight, perPictureUnit);
+        var rgba = e.Key is null ? null : cache.TryReadPixels(e.Key, w, h);
+        if (rgba is null)
+        {
+            // Parsed only when a raster is really drawn: a start that finds every picture cached never parses SVG.
+            e.Svg ??= SvgRasterizer.Load(e.File);
+            if (e.Svg is null)
+            {
+                e.Failed = true;
+                e.Region = null;
+                return;
+            }
+            rgba = SvgRasterizer.Rasterize(e.Svg, perPictureUnit, out w, out h);
+            if (e.Key is not null) cache.WritePixels(e.Key, w, h, rgba);
+        }
         MakeRoom(w, h);
         // The old raster stays where it is until its page is emptied: batched quads may still point at it.
         e.Region = atlas.Add(w, h, rgba);
@@ -291,6 +311,9 @@ internal sealed class TextureStore : IDisposable
         public bool Failed;
         public Texture2D? Png;
         public SvgPicture? Svg;
+        public string File = "";
+        public string? Key;
+        public float PictureWidth = 1, PictureHeight = 1;
         public float UnitsWidth = 1, UnitsHeight = 1;
         public float Scale;
         public float Wanted;
