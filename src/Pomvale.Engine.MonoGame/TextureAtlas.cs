@@ -59,7 +59,7 @@ internal sealed class TextureAtlas(GraphicsDevice device, int pageSize = 4096) :
             pages.RemoveAt(i);
             return;
         }
-        p.Texture.SetData(new byte[pageSize * pageSize * 4]);
+        Blank(p.Texture);
         p.ShelfX = p.ShelfY = p.ShelfHeight = 0;
         p.Full = false;
     }
@@ -86,10 +86,22 @@ internal sealed class TextureAtlas(GraphicsDevice device, int pageSize = 4096) :
             if (!p.Full && p.TryPlace(w + Padding, h + Padding, pageSize, out x, out y)) return p;
         var page = new Page(new Texture2D(device, pageSize, pageSize, false, SurfaceFormat.Color));
         // A new GL texture's contents are undefined; the padding between pictures must be transparent.
-        page.Texture.SetData(new byte[pageSize * pageSize * 4]);
+        Blank(page.Texture);
         pages.Add(page);
         page.TryPlace(w + Padding, h + Padding, pageSize, out x, out y);
         return page;
+    }
+
+    /// <summary>Clears a page to transparent in bands, so no page-sized buffer is made for it.</summary>
+    private static void Blank(Texture2D texture)
+    {
+        const int Band = 64;
+        var zeros = new byte[texture.Width * Band * 4];
+        for (int y = 0; y < texture.Height; y += Band)
+        {
+            var rows = Math.Min(Band, texture.Height - y);
+            texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(0, y, texture.Width, rows), zeros, 0, texture.Width * rows * 4);
+        }
     }
 
     private sealed class Page(Texture2D texture)
