@@ -74,6 +74,10 @@ public static class Program
         Pomvale.Services.RemoteSettings.CommandLineUrl = options.RemoteConfigUrl;
         Composition.Prepare();
         SaveFailureNotice.Wire();
+        // Sounds are made once and kept; a headless run has them from its first frame, a window never waits for them.
+        Pomvale.Audio.Synth.SoundLibrary.CacheFolder = Path.Combine(dataDir, "cache", "sounds");
+        if (options.Headless) Pomvale.Audio.Synth.SoundLibrary.Prepare();
+        else Pomvale.Audio.Synth.SoundLibrary.PrepareInBackground();
         var world = new World();
         Composition.Build(world, options);
 

@@ -23,6 +23,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Frames to hold a key down, then the same to let it go.</summary>
     private const int KeyFrames = 1;
     private const float SweepStep = 1f / 400f;
+    private const int MaxStackSteps = 1024;
 
     private int keyHeldFrames;
     private int pointerHeldFrames;
@@ -132,6 +133,23 @@ public sealed class AutoplayBot : Behaviour
         var angleNow = holder.eulerAngles.Z;
         var predictedNow = shapes.PredictAngle(0f);
 
+        // The blade's path and the formation's turn are the same for every fruit: worked out once per sweep step.
+        var steps = (int)(speed / SweepStep) + 1;
+        var path = steps <= MaxStackSteps ? stackalloc float[4 * steps] : new float[4 * steps];
+        for (int k = 0; k < steps; k++)
+        {
+            var tau = k * SweepStep;
+            var p = tau / speed;
+            var ease = 1f - (1f - p) * (1f - p) * (1f - p);
+            var blade = Vector3.Lerp(start, end, ease);
+            var angle = angleNow + (shapes.PredictAngle(startDelay + tau) - predictedNow);
+            var (sin, cos) = MathF.SinCos(angle * Mathf.Deg2Rad);
+            path[4 * k] = blade.X - centre.X;
+            path[4 * k + 1] = blade.Y - centre.Y;
+            path[4 * k + 2] = sin;
+            path[4 * k + 3] = cos;
+        }
+
         var anyUnsure = false;
         var anyHit = false;
         foreach (var fruit in fruits.spawnList)
@@ -144,23 +162,23 @@ public sealed class AutoplayBot : Behaviour
             var r = radius * MathF.Abs(t.lossyScale.X);
             // The beat pulse can grow a fruit by a quarter: keep that out of a sure miss.
             var rMax = radius * holderScale * 1.25f * 1.1f;
-            var minDistance = float.MaxValue;
-            for (float tau = 0f; tau <= speed; tau += SweepStep)
+            var minSquared = float.MaxValue;
+            for (int k = 0; k < steps; k++)
             {
-                var p = tau / speed;
-                var ease = 1f - (1f - p) * (1f - p) * (1f - p);
-                var blade = Vector3.Lerp(start, end, ease);
-                var angle = angleNow + (shapes.PredictAngle(startDelay + tau) - predictedNow);
-                var rad = angle * Mathf.Deg2Rad;
-                var (s, c) = MathF.SinCos(rad);
-                var fx = centre.X + local.X * c - local.Y * s;
-                var fy = centre.Y + local.X * s + local.Y * c;
-                var d = MathF.Sqrt((fx - blade.X) * (fx - blade.X) + (fy - blade.Y) * (fy - blade.Y));
-                if (d < minDistance) minDistance = d;
+                float sin = path[4 * k + 2], cos = path[4 * k + 3];
+                var dx = local.X * cos - local.Y * sin - path[4 * k];
+                var dy = local.X * sin + local.Y * cos - path[4 * k + 1];
+                var d2 = dx * dx + dy * dy;
+                if (d2 < minSquared) minSquared = d2;
             }
+            var minDistance = MathF.Sqrt(minSquared);
             // Keep a safety margin where the prediction and the frame steps may disagree.
-            if (minDistance < (r + inner) * 0.8f) anyHit = true;
-            else if (minDistance < rMax + outer + 0.15f) anyUnsure = true;
+            if (minDistance < (r + inner) * 0.8f)
+            {
+                anyHit = true;
+                break; // one sure hit decides the throw
+            }
+            if (minDistance < rMax + outer + 0.15f) anyUnsure = true;
         }
         if (anyHit) return ThrowPrediction.Hit;
         return anyUnsure ? ThrowPrediction.Uncertain : ThrowPrediction.Miss;
