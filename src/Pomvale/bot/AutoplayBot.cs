@@ -10,7 +10,8 @@ namespace Pomvale.Bot;
 /// both known in advance (the shape manager predicts its angle; the blade flies straight up with out-cubic easing
 /// over the weapon's speed), so before each throw the bot sweeps the flight and checks every fruit against the
 /// blade, with a margin for the blade's spin and the beat pulse. It throws when a hit is sure, and in
-/// <see cref="AutoplayMode.MissOnce"/> into a sure gap once.
+/// <see cref="AutoplayMode.MissOnce"/> into a sure gap once. Between runs it taps on as a player would: to start,
+/// to go on after a completed level and to try again after a lost run, so a long soak keeps playing.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -48,6 +49,7 @@ public sealed class AutoplayBot : Behaviour
         {
             case GameState.Idle:
             case GameState.Complete:
+            case GameState.GameOver:
                 // Leave a moment for the screen to settle, as a player would.
                 if (!entered) Press(input);
                 return;
@@ -66,7 +68,11 @@ public sealed class AutoplayBot : Behaviour
         var fire = prediction == ThrowPrediction.Hit ||
                    (mode == AutoplayMode.MissOnce && !missThrown && prediction == ThrowPrediction.Miss);
         if (!fire) return;
-        if (prediction == ThrowPrediction.Miss) missThrown = true;
+        if (prediction == ThrowPrediction.Miss)
+        {
+            missThrown = true;
+            Log.Info("[Autoplay] throws into a gap on purpose");
+        }
         else PredictedHits++;
         ThrowsMade++;
         inFlightUntil = Time.time + Time.deltaTime + (manager.currentWeaponData?.speed ?? 0.3f) + 0.05f;

@@ -107,5 +107,11 @@ public class AutoplayTests
         Assert.True(bot.MissThrown);
         Assert.NotNull(ledger.MissAt);
         Assert.InRange(ledger.GameOverAt!.Value - ledger.MissAt!.Value, 1.75f - 0.034f, 1.75f + 0.034f);
+
+        // After the loss the bot tries again, and having missed once it plays to hit.
+        Assert.True(field.RunUntil(() => GameStateManager.CurrentState == GameState.Play, 10), $"still {GameStateManager.CurrentState}");
+        var hitsBefore = ledger.Hits;
+        Assert.True(field.RunUntil(() => ledger.Hits > hitsBefore, 30));
+        Assert.Equal(1, ledger.Misses);
     }
 }
