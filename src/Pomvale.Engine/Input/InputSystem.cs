@@ -71,7 +71,14 @@ public sealed class InputSystem
             PlayPanelReceiver?.OnPointer(e);
         }
         delivering.Clear();
+        // A throw from the keyboard or gamepad is the same press on the play panel as a click the interface did not
+        // take, at the screen's centre and at this same moment of the frame: one road for every throw.
+        if (down[(int)Key.Space] || down[(int)Key.Enter] || padDown[(int)GamepadButton.A])
+            PlayPanelReceiver?.OnPointer(new PointerEvent(PointerPhase.Down, new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.5f), ActionPointerId));
     }
+
+    /// <summary>The pointer id of a press made by Space, Enter or the gamepad's A.</summary>
+    public const int ActionPointerId = -1;
 
     public bool GetKey(Key k) => held[(int)k];
     public bool GetKeyDown(Key k) => down[(int)k];
