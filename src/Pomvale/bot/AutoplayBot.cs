@@ -120,28 +120,49 @@ public sealed class AutoplayBot : Behaviour
             if (t.parent != holder) continue;
             var local = new Vector2(t.localPosition.X, t.localPosition.Y) * holderScale;
             var radius = (fruit.colliderObj as CircleCollider2D)?.radius ?? 0.4f;
-            var r = radius * MathF.Abs(t.lossyScale.X);
-            // The beat pulse can grow a fruit by a quarter: keep that out of a sure miss.
-            var rMax = radius * holderScale * 1.25f * 1.1f;
-            var minDistance = float.MaxValue;
-            for (float tau = 0f; tau <= speed; tau += SweepStep)
+            // The beat pulse grows a fruit by up to a quarter and the whole group by up to a tenth, at any moment of
+            // the flight: a sure hit must hold for the fruit at rest and for the group anywhere in its pulse, so the
+            // least size and both ends of the group's reach are swept; a sure miss must hold at the greatest size.
+            var rMin = radius * MathF.Abs(t.lossyScale.X) / (1.25f * GroupPulse);
+            var rMax = radius * holderScale * 1.25f * GroupPulse;
+            var nearest = float.MaxValue;
+            var nearestAnyway = 0f;
+            foreach (var reach in GroupReach)
             {
-                var p = tau / speed;
-                var ease = 1f - (1f - p) * (1f - p) * (1f - p);
-                var blade = Vector3.Lerp(start, end, ease);
-                var angle = angleNow + (shapes.PredictAngle(startDelay + tau) - predictedNow);
-                var rad = angle * Mathf.Deg2Rad;
-                var (s, c) = MathF.SinCos(rad);
-                var fx = centre.X + local.X * c - local.Y * s;
-                var fy = centre.Y + local.X * s + local.Y * c;
-                var d = MathF.Sqrt((fx - blade.X) * (fx - blade.X) + (fy - blade.Y) * (fy - blade.Y));
-                if (d < minDistance) minDistance = d;
+                var d = NearestApproach(local * reach, centre, start, end, speed, angleNow, predictedNow, startDelay, shapes);
+                nearest = MathF.Min(nearest, d);
+                nearestAnyway = MathF.Max(nearestAnyway, d);
             }
             // Keep a safety margin where the prediction and the frame steps may disagree.
-            if (minDistance < (r + inner) * 0.8f) anyHit = true;
-            else if (minDistance < rMax + outer + 0.15f) anyUnsure = true;
+            if (nearestAnyway < (rMin + inner) * 0.8f) anyHit = true;
+            else if (nearest < rMax + outer + 0.15f) anyUnsure = true;
         }
         if (anyHit) return ThrowPrediction.Hit;
         return anyUnsure ? ThrowPrediction.Uncertain : ThrowPrediction.Miss;
+    }
+
+    private const float GroupPulse = 1.1f;
+
+    // The group's pulse scales every fruit's place about the centre by this much at the most, either way from now.
+    private static readonly float[] GroupReach = [1f / GroupPulse, 1f, GroupPulse];
+
+    /// <summary>How close the blade's flight comes to a fruit at <paramref name="local"/> (world units, unrotated) on the turning group.</summary>
+    private static float NearestApproach(Vector2 local, Vector3 centre, Vector3 start, Vector3 end, float speed,
+        float angleNow, float predictedNow, float startDelay, ShapeManager shapes)
+    {
+        var nearest = float.MaxValue;
+        for (float tau = 0f; tau <= speed; tau += SweepStep)
+        {
+            var p = tau / speed;
+            var ease = 1f - (1f - p) * (1f - p) * (1f - p);
+            var blade = Vector3.Lerp(start, end, ease);
+            var angle = angleNow + (shapes.PredictAngle(startDelay + tau) - predictedNow);
+            var (s, c) = MathF.SinCos(angle * Mathf.Deg2Rad);
+            var fx = centre.X + local.X * c - local.Y * s;
+            var fy = centre.Y + local.X * s + local.Y * c;
+            var d = MathF.Sqrt((fx - blade.X) * (fx - blade.X) + (fy - blade.Y) * (fy - blade.Y));
+            if (d < nearest) nearest = d;
+        }
+        return nearest;
     }
 }
