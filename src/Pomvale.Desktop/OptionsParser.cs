@@ -146,6 +146,16 @@ public static class OptionsParser
         return o;
     }
 
+    /// <summary>
+    /// A shell's completion request ("[suggest] --he", "[suggest:N] …") answered from the same description; null when
+    /// the command line is not one.
+    /// </summary>
+    public static int? Complete(IReadOnlyList<string> args, TextWriter output)
+    {
+        if (args.Count == 0 || !args[0].StartsWith("[suggest", StringComparison.Ordinal)) return null;
+        return Root.Parse(args is string[] a ? a : [.. args]).Invoke(new InvocationConfiguration { Output = output, Error = output });
+    }
+
     /// <summary>The help text, from the same description the parser uses.</summary>
     public static void WriteHelp(TextWriter output) =>
         Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output, Error = output });

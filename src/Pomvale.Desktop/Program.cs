@@ -10,6 +10,7 @@ public static class Program
     /// <summary>The whole executable: options, data folder and log, then the profile tools or a host running the game.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, TextReader? stdin = null)
     {
+        if (OptionsParser.Complete(args, stdout) is { } completed) return completed;
         LaunchOptions options;
         try
         {

@@ -74,5 +74,10 @@ public class OptionsParserTests
         foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--mute", "--debug", "--headless", "--frames", "--seconds", "--autoplay", "--screenshot", "--capture-moments", "--demo", "profile" })
             Assert.Contains(option, text);
         Assert.Contains("keep the profile, settings and log in DIR", text);
+
+        var completions = new StringWriter();
+        Assert.Equal(0, OptionsParser.Complete(["[suggest]", "--he"], completions));
+        Assert.Contains("--headless", completions.ToString());
+        Assert.Null(OptionsParser.Complete(["--headless"], completions));
     }
 }

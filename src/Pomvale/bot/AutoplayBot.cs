@@ -14,7 +14,8 @@ namespace Pomvale.Bot;
 /// both known in advance (the shape manager predicts its angle; the blade flies straight up with out-cubic easing
 /// over the weapon's speed), so before each throw the bot sweeps the flight and checks every fruit against the
 /// blade, with a margin for the blade's spin and the beat pulse. It throws when a hit is sure, and in
-/// <see cref="AutoplayMode.MissOnce"/> into a sure gap once.
+/// <see cref="AutoplayMode.MissOnce"/> into a sure gap once. Between runs it taps on as a player would: to start,
+/// to go on after a completed level and to try again after a lost run, so a long soak keeps playing.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -62,6 +63,7 @@ public sealed class AutoplayBot : Behaviour
                 if (!entered) ClickStart(input);
                 return;
             case GameState.Complete:
+            case GameState.GameOver:
                 // Leave a moment for the screen to settle, as a player would.
                 if (!entered) Press(input);
                 return;
@@ -80,7 +82,11 @@ public sealed class AutoplayBot : Behaviour
         var fire = prediction == ThrowPrediction.Hit ||
                    (mode == AutoplayMode.MissOnce && !missThrown && prediction == ThrowPrediction.Miss);
         if (!fire) return;
-        if (prediction == ThrowPrediction.Miss) missThrown = true;
+        if (prediction == ThrowPrediction.Miss)
+        {
+            missThrown = true;
+            Log.Info("[Autoplay] throws into a gap on purpose");
+        }
         else PredictedHits++;
         ThrowsMade++;
         inFlightUntil = Time.time + Time.deltaTime + (manager.currentWeaponData?.speed ?? 0.3f) + 0.05f;
@@ -159,28 +165,48 @@ public sealed class AutoplayBot : Behaviour
             if (t.parent != holder) continue;
             var local = new Vector2(t.localPosition.X, t.localPosition.Y) * holderScale;
             var radius = (fruit.colliderObj as CircleCollider2D)?.radius ?? 0.4f;
-            var r = radius * MathF.Abs(t.lossyScale.X);
-            // The beat pulse can grow a fruit by a quarter: keep that out of a sure miss.
-            var rMax = radius * holderScale * 1.25f * 1.1f;
-            var minSquared = float.MaxValue;
-            for (int k = 0; k < steps; k++)
+            // The beat pulse grows a fruit by up to a quarter and the whole group by up to a tenth, at any moment of
+            // the flight: a sure hit must hold for the fruit at rest and for the group anywhere in its pulse, so the
+            // least size and both ends of the group's reach are swept; a sure miss must hold at the greatest size.
+            var rMin = radius * MathF.Abs(t.lossyScale.X) / (1.25f * GroupPulse);
+            var rMax = radius * holderScale * 1.25f * GroupPulse;
+            var nearest = float.MaxValue;
+            var nearestAnyway = 0f;
+            foreach (var reach in GroupReach)
             {
-                float sin = path[4 * k + 2], cos = path[4 * k + 3];
-                var dx = local.X * cos - local.Y * sin - path[4 * k];
-                var dy = local.X * sin + local.Y * cos - path[4 * k + 1];
-                var d2 = dx * dx + dy * dy;
-                if (d2 < minSquared) minSquared = d2;
+                var d = NearestApproach(path, steps, local * reach);
+                nearest = MathF.Min(nearest, d);
+                nearestAnyway = MathF.Max(nearestAnyway, d);
             }
-            var minDistance = MathF.Sqrt(minSquared);
             // Keep a safety margin where the prediction and the frame steps may disagree.
-            if (minDistance < (r + inner) * 0.8f)
+            if (nearestAnyway < (rMin + inner) * 0.8f)
             {
                 anyHit = true;
                 break; // one sure hit decides the throw
             }
-            if (minDistance < rMax + outer + 0.15f) anyUnsure = true;
+            if (nearest < rMax + outer + 0.15f) anyUnsure = true;
         }
         if (anyHit) return ThrowPrediction.Hit;
         return anyUnsure ? ThrowPrediction.Uncertain : ThrowPrediction.Miss;
+    }
+
+    private const float GroupPulse = 1.1f;
+
+    // The group's pulse scales every fruit's place about the centre by this much at the most, either way from now.
+    private static readonly float[] GroupReach = [1f / GroupPulse, 1f, GroupPulse];
+
+    /// <summary>How close the blade's swept path comes to a fruit at <paramref name="local"/> (world units, unrotated) on the turning group.</summary>
+    private static float NearestApproach(ReadOnlySpan<float> path, int steps, Vector2 local)
+    {
+        var minSquared = float.MaxValue;
+        for (int k = 0; k < steps; k++)
+        {
+            float sin = path[4 * k + 2], cos = path[4 * k + 3];
+            var dx = local.X * cos - local.Y * sin - path[4 * k];
+            var dy = local.X * sin + local.Y * cos - path[4 * k + 1];
+            var d2 = dx * dx + dy * dy;
+            if (d2 < minSquared) minSquared = d2;
+        }
+        return MathF.Sqrt(minSquared);
     }
 }
