@@ -24,6 +24,8 @@ public static class Composition
         }
         var scene = GameBootstrap.LoadPlayField();
         if (!scene.Ok) Log.Warning($"[Pomvale] the play field loaded with {scene.Errors.Count} problem(s); see the lines above");
+        var ui = GameBootstrap.LoadInterface();
+        if (!ui.Ok) Log.Warning($"[Pomvale] the interface loaded with {ui.Errors.Count} problem(s); see the lines above");
         if (options.Autoplay is { } mode)
         {
             var bot = new GameObject("Autoplay").AddComponent<AutoplayBot>();

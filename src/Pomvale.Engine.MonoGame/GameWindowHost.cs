@@ -18,6 +18,7 @@ public sealed class GameWindowHost : IHost, IDisposable
     private int pendingCaptureFrame;
     private long allocationStart;
     private ConsoleCancelEventHandler? cancelHandler;
+    private DesktopPlatform? platform;
 
     public GameWindowHost(World world, WindowHostOptions? options = null)
     {
@@ -46,6 +47,9 @@ public sealed class GameWindowHost : IHost, IDisposable
     public event Action<GameWindowHost>? Ready;
 
     internal HostGame? Game => game;
+
+    /// <summary>The platform installed as <see cref="Platform.Current"/> while the window is open.</summary>
+    public DesktopPlatform? DesktopPlatform => platform;
 
     /// <summary>The renderer, once the window is open: the host's text measurer lives there.</summary>
     internal SceneRenderer? Renderer => game?.Renderer;
@@ -88,6 +92,8 @@ public sealed class GameWindowHost : IHost, IDisposable
         {
             Console.CancelKeyPress -= cancelHandler;
             World.Quit();
+            platform?.Shutdown();
+            if (Platform.Current == platform) Platform.Current = new NullPlatform();
             // The measurer's fonts go with the window; later layout (a headless run in the same process) uses estimates.
             if (Text.measurer is FontTextMeasurer) Text.measurer = ApproximateTextMeasurer.Instance;
             audio?.Dispose();
@@ -119,6 +125,8 @@ public sealed class GameWindowHost : IHost, IDisposable
         // Without a device the mixer still runs on the real clock, so music time and scheduled sounds move on.
         if (audio is null) World.Audio.Output ??= new NullAudioOutput();
         if (g.Renderer is { } r) Text.measurer = r.Measurer;
+        // Installed before the first frame; the adapter is asked once, while its context is current.
+        Platform.Current = platform = new DesktopPlatform(this, GraphicsFacts.Read(SystemFacts.Read()));
         if (Options.ScreenshotFile is not null) pendingCaptureFrame = Math.Max(1, Options.ScreenshotFrame);
         Ready?.Invoke(this);
     }
@@ -132,6 +140,7 @@ public sealed class GameWindowHost : IHost, IDisposable
 
     internal void StepWorld(double dt)
     {
+        platform?.Update();
         World.Step(dt);
         // While the application is paused the audio clock holds, device or not, as a paused phone's does.
         if (World.IsPaused) return;
@@ -153,6 +162,7 @@ public sealed class GameWindowHost : IHost, IDisposable
             pendingCapture = null;
             if (Capture(g, file, out _)) Log.Info($"[Screenshot] saved {file}");
         }
+        platform?.AfterDraw(g);
         if (g.Frame == LatencyReportFrame && audio is not null) ReportLatency();
         if (Log.DebugEnabled) MeasureAllocations(g.Frame);
         FrameDrawn?.Invoke(this);

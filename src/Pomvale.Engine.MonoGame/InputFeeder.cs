@@ -71,6 +71,8 @@ internal sealed class InputFeeder
             }
         }
 
+        PollStick(input);
+
         if (SdlEventWatch.Installed)
         {
             while (SdlEventWatch.TryTake(out var e)) Deliver(input, e, windowActive);
@@ -80,6 +82,31 @@ internal sealed class InputFeeder
         if (PollTouch(input)) touchQuietFrames = 10;
         else if (touchQuietFrames > 0) touchQuietFrames--;
         else PollMouse(input, windowActive);
+    }
+
+    // Pushed past Press the stick reads as a direction button until it falls back under Release, so a stick
+    // resting near the threshold does not chatter.
+    private const float StickPress = 0.6f, StickRelease = 0.35f;
+    private readonly bool[] stickHeld = new bool[4];
+
+    /// <summary>The left stick as four direction buttons (menus move with it as with the d-pad).</summary>
+    private void PollStick(InputSystem input)
+    {
+        var pad = GamePad.GetState(PlayerIndex.One);
+        var s = pad.IsConnected ? pad.ThumbSticks.Left : Vector2.Zero;
+        // Up is positive on the stick, as in the game view.
+        Stick(input, 0, GamepadButton.LeftStickUp, s.Y);
+        Stick(input, 1, GamepadButton.LeftStickDown, -s.Y);
+        Stick(input, 2, GamepadButton.LeftStickLeft, -s.X);
+        Stick(input, 3, GamepadButton.LeftStickRight, s.X);
+    }
+
+    private void Stick(InputSystem input, int i, GamepadButton button, float amount)
+    {
+        var now = stickHeld[i] ? amount > StickRelease : amount > StickPress;
+        if (now == stickHeld[i]) return;
+        stickHeld[i] = now;
+        input.PushButton(button, now);
     }
 
     private void Deliver(InputSystem input, in PointerSample e, bool windowActive)
@@ -181,6 +208,7 @@ internal sealed class InputFeeder
         // The window hears no gamepad while it is in the background: a release then would be lost, and the
         // next press taken for the same hold.
         Array.Clear(buttonHeld);
+        Array.Clear(stickHeld);
         for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
             if (input.GetButton(b)) input.PushButton(b, false);
         if (mouseHeld)

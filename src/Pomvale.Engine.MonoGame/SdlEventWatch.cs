@@ -118,7 +118,7 @@ internal static unsafe class SdlEventWatch
         count++;
     }
 
-    private static IntPtr Open()
+    internal static IntPtr Open()
     {
         var file = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2.dylib" : "libSDL2-2.0.so.0";
         var rid = (OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux") + "-" +

@@ -27,6 +27,7 @@ internal struct UiPass : IUIVisitor
             canvases[i].Walk(ref pass);
         }
         painter.Batch.SetClip(null);
+        FocusRing.Draw(painter);
     }
 
     public void Visit(in UIDrawItem item)

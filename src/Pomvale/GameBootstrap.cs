@@ -9,6 +9,7 @@ namespace Pomvale;
 public static class GameBootstrap
 {
     public const string PlayScene = "scenes/play";
+    public const string InterfaceScene = "scenes/ui";
 
     private static int registered;
 
@@ -33,6 +34,16 @@ public static class GameBootstrap
         DataManager.instance?.UseDefaultAssets();
         BindFruitTemplates(scene);
         return scene;
+    }
+
+    /// <summary>
+    /// Builds the interface canvas over the play field: screens, popups, toast, screen and language managers. Loaded
+    /// after the play field so its references may name the field's objects.
+    /// </summary>
+    public static SceneLoadResult LoadInterface()
+    {
+        RegisterContent();
+        return SceneLoader.Load(InterfaceScene);
     }
 
     /// <summary>The fruit catalogue names each kind's template by its scene name; give each entry that object.</summary>

@@ -119,8 +119,10 @@ def rounded_poly(points, radius):
 
 
 class Svg:
-    def __init__(self, w, h, prefix=""):
+    def __init__(self, w, h, prefix="", border=None):
+        """border: nine-slice insets (left, bottom, right, top) in picture units, for stretchable panels."""
         self.w, self.h = w, h
+        self.border = border
         self.prefix = prefix
         self.defs = []
         self.body = []
@@ -160,8 +162,9 @@ class Svg:
         self.body.append(s)
 
     def text(self):
-        out = ['<svg xmlns="http://www.w3.org/2000/svg" version="1.1" width="%s" height="%s" viewBox="0 0 %s %s">'
-               % (fmt(self.w), fmt(self.h), fmt(self.w), fmt(self.h))]
+        extra = ' data-border="%s"' % " ".join(fmt(v) for v in self.border) if self.border else ""
+        out = ['<svg xmlns="http://www.w3.org/2000/svg" version="1.1" width="%s" height="%s" viewBox="0 0 %s %s"%s>'
+               % (fmt(self.w), fmt(self.h), fmt(self.w), fmt(self.h), extra)]
         if self.defs:
             out.append("<defs>")
             out.extend(self.defs)

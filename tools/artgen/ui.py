@@ -14,7 +14,7 @@ OFF_RED = "#FF4D5E"
 
 
 def panel(art):
-    svg = Svg(256, 256)
+    svg = Svg(256, 256, border=(40, 40, 40, 40))
     ink = "#6B5C9E"
     body = rounded_rect_path(6, 6, 244, 244, 22)
     svg.add(path(body, fill=svg.linear([(0, "#F6F2FF"), (1, "#E6DEFA")])))
@@ -28,7 +28,7 @@ def panel(art):
 
 
 def button(art, name, colour, pressed):
-    svg = Svg(256, 128)
+    svg = Svg(256, 128, border=(48, 48, 48, 48))
     ink = darken(colour, 0.5)
     lip = 8  # about 6 % of the height
     top = 6 + (lip if pressed else 0)
@@ -62,7 +62,7 @@ def toggle(art, on):
 
 
 def bar(art, name, w, h, fill_colours=None):
-    svg = Svg(w, h)
+    svg = Svg(w, h, border=(h / 2, h / 2, h / 2, h / 2))
     r = h / 2 - 2
     shape = rounded_rect_path(3, 3, w - 6, h - 6, r)
     if fill_colours is None:
@@ -189,7 +189,7 @@ def countdown(art):
 
 
 def item_frame(art, selected):
-    svg = Svg(192, 192)
+    svg = Svg(192, 192, border=(44, 44, 44, 44))
     ink = "#6B5C9E" if not selected else darken("#FFC93C", 0.5)
     body = rounded_rect_path(8, 8, 176, 176, 26)
     if selected:
@@ -300,7 +300,81 @@ ICONS = {
     "rate": lambda: glyph_fill(rounded_poly(star_points(64, 68, 54, 24, 5), 7)),
     "info": lambda: glyph_fill("M64,38 m-12,0 a12,12 0 1 0 24,0 a12,12 0 1 0 -24,0Z "
                                + rounded_rect_path(52, 58, 24, 52, 9)),
+    "leaderboard": lambda: glyph_fill(rounded_rect_path(14, 62, 32, 48, 6) + " " + rounded_rect_path(48, 30, 32, 80, 6)
+                                      + " " + rounded_rect_path(82, 48, 32, 62, 6)),
+    "achievements": lambda: trophy(),
+    "language": lambda: globe(),
+    "quality": lambda: glyph_fill(rounded_poly([(64, 12), (76, 50), (116, 52), (84, 76), (96, 114), (64, 92), (32, 114),
+                                               (44, 76), (12, 52), (52, 50)], 6)
+                                  + " M64,56 m-10,0 a10,10 0 1 0 20,0 a10,10 0 1 0 -20,0Z"),
+    "latency": lambda: stopwatch(),
+    "volume": lambda: speaker() + glyph_line("M88,56 L88,72 M100,46 L100,82 M112,36 L112,92", 7),
+    "fullscreen": lambda: glyph_line("M20,48 L20,20 L48,20 M80,20 L108,20 L108,48 M108,80 L108,108 L80,108 "
+                                     "M48,108 L20,108 L20,80", 12),
+    "feedback": lambda: glyph_fill(rounded_rect_path(12, 28, 104, 72, 12)) + glyph_line("M20,38 L64,70 L108,38", 7, ICON_INK),
+    "star": lambda: glyph_fill(rounded_poly(star_points(64, 70, 58, 26, 5), 7)),
+    "debug": lambda: bug(),
 }
+
+
+def trophy():
+    cup = ("M30,18 L98,18 L96,50 Q92,82 64,86 Q36,82 32,50Z")
+    base = rounded_rect_path(40, 98, 48, 16, 5) + " " + rounded_rect_path(56, 84, 16, 18, 3)
+    return (glyph_line("M32,30 Q10,30 14,50 Q18,66 38,66 M96,30 Q118,30 114,50 Q110,66 90,66", 8)
+            + glyph_fill(cup + " " + base))
+
+
+def globe():
+    out = glyph_fill("M112,64 a48,48 0 1 1 -96,0 a48,48 0 1 1 96,0Z")
+    lines = "M64,16 Q34,64 64,112 M64,16 Q94,64 64,112 M18,50 L110,50 M18,78 L110,78"
+    return out + [path(lines, stroke=ICON_INK, sw=6)]
+
+
+def stopwatch():
+    out = glyph_fill("M110,72 a46,46 0 1 1 -92,0 a46,46 0 1 1 92,0Z " + rounded_rect_path(52, 6, 24, 14, 5))
+    return out + [path("M64,72 L64,44 M64,72 L84,84", stroke=ICON_INK, sw=8)]
+
+
+def bug():
+    legs = "M40,54 L18,44 M38,72 L14,72 M40,90 L18,102 M88,54 L110,44 M90,72 L114,72 M88,90 L110,102 M54,28 L44,14 M74,28 L84,14"
+    return glyph_line(legs, 7) + glyph_fill("M64,28 Q92,28 92,66 Q92,112 64,112 Q36,112 36,66 Q36,28 64,28Z") + [
+        path("M64,46 L64,106", stroke=ICON_INK, sw=6)]
+
+
+def spinner(art):
+    """The loading indicator: a ring of dots that fade round the circle; the scene turns it."""
+    svg = Svg(128, 128)
+    n = 10
+    for i in range(n):
+        a = math.radians(-90 + i * 360 / n)
+        x, y = 64 + 46 * math.cos(a), 64 + 46 * math.sin(a)
+        r = 6 + 6 * (i / (n - 1))
+        svg.add(circle(x, y, r + 2.5, fill=ICON_INK, extra='opacity="%s"' % fmt(0.25 + 0.6 * i / (n - 1))))
+        svg.add(circle(x, y, r, fill="#FFE27A" if i == n - 1 else "#FFFFFF",
+                       extra='opacity="%s"' % fmt(0.3 + 0.7 * i / (n - 1))))
+    svg.write("%s/ui/spinner.svg" % art)
+
+
+def badge(art):
+    """A round red badge behind a counter, as on the gift button."""
+    svg = Svg(64, 64)
+    c = "#FF4D5E"
+    svg.add(circle(32, 32, 27, fill=svg.radial([(0, lighten(c, 0.35)), (0.6, c), (1, darken(c, 0.15))], cx=0.4, cy=0.3, r=0.8),
+                   stroke=darken(c, 0.5), sw=5))
+    svg.add(ellipse(25, 20, 10, 5, fill="#FFFFFF", rot=-25, extra='opacity="0.5"'))
+    svg.write("%s/ui/badge.svg" % art)
+
+
+def round_button(art, name, colour):
+    """A round candy button for the icon row: a disc with its lip below, the icon goes on top."""
+    svg = Svg(128, 128)
+    ink = darken(colour, 0.5)
+    svg.add(circle(64, 70, 56, fill=darken(colour, 0.3), stroke=ink, sw=6))
+    svg.add(circle(64, 62, 56, fill=svg.radial([(0, lighten(colour, 0.35)), (0.6, colour), (1, darken(colour, 0.1))],
+                                               cx=0.4, cy=0.25, r=0.85)))
+    svg.add(ellipse(50, 32, 26, 12, fill="#FFFFFF", rot=-20, extra='opacity="0.35"'))
+    svg.add(circle(64, 62, 56, stroke=ink, sw=6))
+    svg.write("%s/ui/round_%s.svg" % (art, name))
 
 
 def icon(art, name):
@@ -372,6 +446,14 @@ def generate(art):
         icon(art, name)
     meta["icons"] = {"files": ["art/ui/icon_%s" % n for n in ICONS], "size": [128, 128],
                      "note": "white glyphs with the common dark outline; tint them for a coloured icon"}
+    spinner(art)
+    badge(art)
+    for name, colour in BUTTONS.items():
+        round_button(art, name, colour)
+    meta["round_button"] = {"files": ["art/ui/round_%s" % n for n in BUTTONS], "size": [128, 128],
+                            "note": "the face is the upper disc (centre 64, 62, radius 56); the icon sits on it"}
+    import title
+    meta["title"] = title.generate(art)
     window_icon(art)
     with open("%s/ui/ui.json" % art, "w", encoding="utf-8") as out:
         json.dump(meta, out, indent=2)

@@ -249,17 +249,13 @@ def text(content, size, color="#FFFFFF", align="MiddleCenter", bold=True):
 
 
 def hud():
-    top = (0.5, 1)
     return obj("HUD", rect=ui_rect((0, 0), (1, 1)), components=[
         {"type": "Canvas", "sortingOrder": 10},
-        # The score and the coin counter pulse with the music's beats while a run is on.
-        {"type": "UIOnBeatScale", "transformOnBeat": "@HUD/Score", "transformsOnBeat": ["@HUD/Coins/Icon"],
-         "scaleTo": 1.08, "onlyBeatOn": "Play"},
+        # The coin counter pulses with the music's beats while a run is on.
+        {"type": "UIOnBeatScale", "transformOnBeat": "@HUD/Coins/Icon", "scaleTo": 1.08, "onlyBeatOn": "Play"},
         {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": [576, 1024],
          "matchWidthOrHeight": 0.5},
     ], children=[
-        obj("Level", rect=ui_rect(top, top, (0, -37), (320, 37)), components=[text("Level 1", 23, "#FFFFFFD8")]),
-        obj("Score", rect=ui_rect(top, top, (0, -88), (373, 69)), components=[text("0", 59)]),
         obj("Coins", rect=ui_rect((1, 1), (1, 1), (-21, -32), (160, 48), (1, 0.5)), children=[
             obj("Icon", rect=ui_rect((1, 0.5), (1, 0.5), (0, 0), (45, 45), (1, 0.5)),
                 components=[{"type": "Image", "sprite": "art/ui/coin", "raycastTarget": False}]),
@@ -287,7 +283,6 @@ def hud():
         obj("FloatingTexts", rect=ui_rect((0, 0), (1, 1)), components=[
             {"type": "UITextEffectManager", "text": "@./Template:Text"},
         ], children=[obj("Template", rect=ui_rect((0.5, 0.5), (0.5, 0.5), (0, 0), (267, 48)), components=[text("+1", 28)])]),
-        obj("Hint", rect=ui_rect((0.5, 0), (0.5, 0), (0, 176), (533, 59)), components=[text("Tap to play", 33)]),
     ])
 
 
@@ -312,7 +307,6 @@ def scene():
         {"type": "CoinManager", "number": "@HUD/Coins/Value:UITextNumber", "particle": "@Coins:ParticleLockAt"},
         {"type": "TouchPanelEventScript"},
         {"type": "EventSystem"},
-        {"type": "StartupFlow", "hint": "@HUD/Hint:Text", "levelLabel": "@HUD/Level:Text", "scoreLabel": "@HUD/Score:Text"},
     ], children=[
         obj("Music", components=[
             {"type": "AudioSource", "playOnAwake": False, "loop": True},

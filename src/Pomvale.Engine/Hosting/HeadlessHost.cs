@@ -45,6 +45,8 @@ public sealed class HeadlessHost : IHost
 
     public int Run()
     {
+        // Quit() of the default platform ends this run; a platform a test installed stays.
+        if (Platform.Current is NullPlatform) Platform.Current = new NullPlatform(this);
         var limit = MaxFrames ?? (MaxSeconds is { } s ? (int)Math.Ceiling(s / FrameSeconds - 1e-9) : int.MaxValue);
         while (FramesRun < limit && !quitRequested) Step();
         World.Quit();

@@ -3,7 +3,8 @@ namespace Pomvale.Engine;
 /// <summary>
 /// Queues what the host read from the devices and hands it out at the start of a frame: pointer events go to the
 /// UI receiver first and to the play-panel receiver when the UI does not take them; key and button states are
-/// readable through <see cref="Input"/> for the rest of the frame.
+/// readable through <see cref="Input"/> for the rest of the frame. A UI receiver that also reads keys gets them
+/// after the pointer events and may take presses it used.
 /// </summary>
 public sealed class InputSystem
 {
@@ -71,7 +72,13 @@ public sealed class InputSystem
             PlayPanelReceiver?.OnPointer(e);
         }
         delivering.Clear();
+        if (UIReceiver is IKeyReceiver keys) keys.OnKeys(this);
     }
+
+    /// <summary>Takes this frame's press of a key, so that later readers (a throw) do not see it; the key stays held.</summary>
+    public void Consume(Key k) => down[(int)k] = false;
+
+    public void Consume(GamepadButton b) => padDown[(int)b] = false;
 
     public bool GetKey(Key k) => held[(int)k];
     public bool GetKeyDown(Key k) => down[(int)k];

@@ -15,10 +15,21 @@ public enum Key : byte
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9, LeftShift, RightShift, LeftControl, RightControl, Count,
 }
 
-public enum GamepadButton : byte { A, B, X, Y, Start, Back, LeftShoulder, RightShoulder, DPadUp, DPadDown, DPadLeft, DPadRight, Count }
+/// <summary>Gamepad buttons; the left stick pushed past its dead zone reads as four more buttons.</summary>
+public enum GamepadButton : byte
+{
+    A, B, X, Y, Start, Back, LeftShoulder, RightShoulder, DPadUp, DPadDown, DPadLeft, DPadRight,
+    LeftStickUp, LeftStickDown, LeftStickLeft, LeftStickRight, Count,
+}
 
 /// <summary>Receives pointer events; returns true when it took the event so that later receivers do not see it.</summary>
 public interface IPointerReceiver
 {
     bool OnPointer(in PointerEvent e);
+}
+
+/// <summary>Sees the frame's keys and buttons after the pointer events and before any Update (the UI's keyboard navigation).</summary>
+public interface IKeyReceiver
+{
+    void OnKeys(InputSystem input);
 }

@@ -6,9 +6,11 @@ namespace Pomvale.Engine;
 /// Routes pointer events to the interface: a press goes to the top-most raycast target under the pointer and
 /// bubbles up its parents to the first object with a handler; drags and the release follow the press.
 /// A press that hits no UI element is not taken, so the play panel receives it with its drags and release.
-/// Installs itself as the world's UI pointer receiver while enabled.
+/// Installs itself as the world's UI pointer receiver while enabled. Keys and gamepad buttons move and press a
+/// selected control (see <see cref="currentSelectedGameObject"/>); nothing is selected until a navigation key is
+/// pressed, and any pointer press clears the selection.
 /// </summary>
-public sealed class EventSystem : Behaviour, IPointerReceiver
+public sealed class EventSystem : Behaviour, IPointerReceiver, IKeyReceiver
 {
     private const int MaxPointers = 10;
 
@@ -16,6 +18,18 @@ public sealed class EventSystem : Behaviour, IPointerReceiver
     public int pixelDragThreshold = 10;
 
     [NotCopied] private readonly PointerEventData[] pointers = new PointerEventData[MaxPointers];
+    [NotCopied] private readonly Navigator navigator = new();
+
+    /// <summary>The control the keyboard or gamepad has selected, or null.</summary>
+    public GameObject? currentSelectedGameObject => navigator.Selected;
+
+    /// <summary>Selects a control from code (a popup opening with its default button); null clears the selection.</summary>
+    public void SetSelectedGameObject(GameObject? go) => navigator.Select(go);
+
+    public void OnKeys(InputSystem input)
+    {
+        if (isActiveAndEnabled) navigator.OnKeys(input, gameObject.World);
+    }
 
     /// <summary>The event system of the running world; derived from its input, so none outlives its world.</summary>
     public static EventSystem? current => World.Current?.Input.UIReceiver as EventSystem;
@@ -30,6 +44,7 @@ public sealed class EventSystem : Behaviour, IPointerReceiver
     protected internal override void OnDisable()
     {
         for (int i = 0; i < MaxPointers; i++) Cancel(pointers[i]);
+        navigator.Clear();
         var input = gameObject.World.Input;
         if (input.UIReceiver == this) input.UIReceiver = null;
     }
@@ -73,6 +88,7 @@ public sealed class EventSystem : Behaviour, IPointerReceiver
         if (!isActiveAndEnabled) return false;
         var p = Slot(e.pointerId);
         if (p is null) return false;
+        if (e.phase == PointerPhase.Down) navigator.Clear();
         switch (e.phase)
         {
             case PointerPhase.Down: return Press(p, e.position);

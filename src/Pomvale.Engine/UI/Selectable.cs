@@ -16,6 +16,27 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     [NotCopied] private bool pressed;
 
+    private static readonly List<Selectable> enabledSelectables = [];
+    private static World? registryWorld;
+
+    /// <summary>The enabled selectables of the running world, in the order they were enabled (keyboard navigation picks from these).</summary>
+    public static IReadOnlyList<Selectable> allSelectables
+    {
+        get
+        {
+            Prune(World.Current);
+            return enabledSelectables;
+        }
+    }
+
+    // Selectables belong to one world; a new world starts a new set.
+    private static void Prune(World? world)
+    {
+        if (registryWorld == world) return;
+        enabledSelectables.Clear();
+        registryWorld = world;
+    }
+
     public bool interactable
     {
         get => interactableValue;
@@ -36,10 +57,16 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         ApplyTint();
     }
 
-    protected internal override void OnEnable() => ApplyTint();
+    protected internal override void OnEnable()
+    {
+        Prune(gameObject.World);
+        enabledSelectables.Add(this);
+        ApplyTint();
+    }
 
     protected internal override void OnDisable()
     {
+        enabledSelectables.Remove(this);
         pressed = false;
         if (targetGraphic is { } g && colorTint) g.tintColor = Color.white;
     }
@@ -59,6 +86,15 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         pressed = false;
         ApplyTint();
     }
+
+    /// <summary>True while the keyboard or gamepad has this control selected.</summary>
+    public bool isSelected => EventSystem.current?.currentSelectedGameObject == gameObject;
+
+    /// <summary>Enter, Space or the gamepad's A on the selected control: a button clicks, a toggle flips.</summary>
+    public virtual void OnSubmit() { }
+
+    /// <summary>An arrow on the selected control; true when the control used it (a slider steps) instead of moving the selection.</summary>
+    public virtual bool OnMove(MoveDirection direction) => false;
 
     private void ApplyTint()
     {

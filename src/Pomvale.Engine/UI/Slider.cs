@@ -131,4 +131,24 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     }
 
     public void OnInitializePotentialDrag(PointerEventData eventData) => eventData.useDragThreshold = false;
+
+    /// <summary>What one arrow press moves the value: 1 with whole numbers, else a tenth of the range.</summary>
+    public float keyboardStep => wholeNumbersField ? 1f : MathF.Abs(maxValueField - minValueField) / 10f;
+
+    /// <summary>The arrows along the slider step its value (towards the end they point at); the others move the selection.</summary>
+    public override bool OnMove(MoveDirection direction)
+    {
+        if (!IsInteractable()) return false;
+        int sign = (Horizontal, direction) switch
+        {
+            (true, MoveDirection.Right) or (false, MoveDirection.Up) => 1,
+            (true, MoveDirection.Left) or (false, MoveDirection.Down) => -1,
+            _ => 0,
+        };
+        if (sign == 0) return false;
+        if (Reversed) sign = -sign;
+        var increasing = maxValueField >= minValueField ? sign : -sign;
+        value += increasing * keyboardStep;
+        return true;
+    }
 }

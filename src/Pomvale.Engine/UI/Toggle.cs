@@ -78,4 +78,9 @@ public class Toggle : Selectable, IPointerClickHandler
         if (!IsInteractable()) return;
         isOn = !isOn;
     }
+
+    public override void OnSubmit()
+    {
+        if (IsInteractable()) isOn = !isOn;
+    }
 }

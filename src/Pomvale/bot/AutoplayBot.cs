@@ -2,11 +2,15 @@ using System.Numerics;
 using Pomvale.Engine;
 using Pomvale.Field;
 using Pomvale.Flow;
+using Pomvale.Screens;
+using Pomvale.UI;
 
 namespace Pomvale.Bot;
 
 /// <summary>
-/// Plays the game by pressing the throw key like a player would. The formation's turn and the blade's flight are
+/// Plays the game by pressing the throw key like a player would. On the main screen it clicks the start control
+/// with the pointer, through the interface like a player; during a run it only uses the throw key, which goes to
+/// the play field and never to the HUD's buttons. The formation's turn and the blade's flight are
 /// both known in advance (the shape manager predicts its angle; the blade flies straight up with out-cubic easing
 /// over the weapon's speed), so before each throw the bot sweeps the flight and checks every fruit against the
 /// blade, with a margin for the blade's spin and the beat pulse. It throws when a hit is sure, and in
@@ -21,6 +25,8 @@ public sealed class AutoplayBot : Behaviour
     private const float SweepStep = 1f / 400f;
 
     private int keyHeldFrames;
+    private int pointerHeldFrames;
+    private Vector2 pointerAt;
     private float inFlightUntil;
     private bool missThrown;
     private GameState lastState;
@@ -40,6 +46,11 @@ public sealed class AutoplayBot : Behaviour
             if (--keyHeldFrames == 0) input.PushKey(Key.Space, false);
             return;
         }
+        if (pointerHeldFrames > 0)
+        {
+            if (--pointerHeldFrames == 0) input.PushPointer(new PointerEvent(PointerPhase.Up, pointerAt));
+            return;
+        }
 
         var state = GameStateManager.CurrentState;
         var entered = state != lastState;
@@ -47,6 +58,8 @@ public sealed class AutoplayBot : Behaviour
         switch (state)
         {
             case GameState.Idle:
+                if (!entered) ClickStart(input);
+                return;
             case GameState.Complete:
                 // Leave a moment for the screen to settle, as a player would.
                 if (!entered) Press(input);
@@ -78,6 +91,20 @@ public sealed class AutoplayBot : Behaviour
     {
         input.PushKey(Key.Space, true);
         keyHeldFrames = KeyFrames;
+    }
+
+    /// <summary>Clicks the main screen's start control once the main screen is up and the control is under the pointer.</summary>
+    private void ClickStart(InputSystem input)
+    {
+        var button = GameUIManager.instance?.startButton;
+        if (button is null || !button.isActiveAndEnabled || !button.interactable) return;
+        if (GameUIManager.MainScreen is not { Status: UIAnimStatus.IsShow }) return;
+        if (button.transform is not RectTransform rect) return;
+        var at = rect.GetWorldBounds().center;
+        if (EventSystem.Raycast(at) is not { } hit || !hit.transform.IsChildOf(button.transform)) return;
+        pointerAt = at;
+        input.PushPointer(new PointerEvent(PointerPhase.Down, at));
+        pointerHeldFrames = KeyFrames;
     }
 
     /// <summary>Sweeps a throw that starts <paramref name="startDelay"/> seconds of game time from now.</summary>

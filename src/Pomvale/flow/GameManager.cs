@@ -79,6 +79,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
 
     public override void IdleGame()
     {
+        EndRun();
         MusicManager.PlayAudioOnMain(true);
         DOSlowMotion(1f, 0.125f, 0f, () =>
         {
@@ -155,6 +156,23 @@ public sealed class GameManager : GameManagerBase<GameManager>
         blenderManager?.Idle();
         GameStateManager.Complete();
         WeaponManager.SetCurrentWeaponPos(PosScreen.Hide, StationTime);
+    }
+
+    /// <summary>
+    /// Leaving a run for the main screen: whatever the run still had scheduled (a slow-motion ramp that ends in a
+    /// state, the blender's serving, the level's completion check, a step being laid out) is cancelled, so that no
+    /// state of the abandoned run arrives afterwards.
+    /// </summary>
+    private void EndRun()
+    {
+        Tween.Kill(SlowMotionId);
+        Tween.Kill(LevelCompletedId);
+        blenderManager?.StopAllCoroutines();
+        if (fruitManager is not null)
+        {
+            fruitManager.StopAllCoroutines();
+            fruitManager.initializing = false;
+        }
     }
 
     private static void StartMusicIfSilent()

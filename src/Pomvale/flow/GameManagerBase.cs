@@ -7,6 +7,9 @@ namespace Pomvale.Flow;
 /// <summary>State dispatch and the slow-motion effect shared by the game's controller.</summary>
 public abstract class GameManagerBase<T> : Behaviour where T : GameManagerBase<T>
 {
+    /// <summary>Id of every slow-motion ramp, so that leaving a run can cancel the ones still pending.</summary>
+    public const string SlowMotionId = "GameManager_DOSlowMotion";
+
     public static T? instance { get; set; }
 
     [NotCopied] private bool subscribed;
@@ -90,6 +93,7 @@ public abstract class GameManagerBase<T> : Behaviour where T : GameManagerBase<T
             .SetEase(ease)
             .SetDelay(timeDelay)
             .SetUpdate(true)
+            .SetId(SlowMotionId)
             .OnComplete(actionOnDone);
     }
 }

@@ -4,6 +4,7 @@ using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Field;
 using Pomvale.Flow;
+using Pomvale.UI;
 
 namespace Pomvale.Tests.Play;
 
@@ -78,6 +79,8 @@ public class AutoplayTests
         using var ledger = new Ledger();
         ledger.Attach();
         var bot = AddBot(AutoplayMode.Hit);
+        var starts = 0;
+        field.Interface.start.onClick.AddListener(() => starts++);
         Assert.True(field.RunUntil(() => DataManager.UserData is not null, 5));
         var coinsAtStart = DataManager.UserData!.totalCoin;
         Assert.Equal(1, DataManager.UserData.level);
@@ -86,6 +89,9 @@ public class AutoplayTests
         Assert.True(reached, $"reached level {DataManager.UserData.level} in state {GameStateManager.CurrentState}; {ledger.Hits} hits, {ledger.Misses} misses, {bot.ThrowsMade} throws");
 
         Assert.Equal(0, ledger.Misses);
+        // The run began from the main screen's start control, after the splash.
+        Assert.Equal(1, starts);
+        Assert.Equal(UIAnimStatus.IsHide, field.Interface.splash.Status);
         Assert.Equal(6, DataManager.UserData.level);
         Assert.Equal([2, 3, 4, 5, 6], ledger.Completed.Select(c => c.level));
         foreach (var (_, process, total) in ledger.Completed) Assert.Equal(total, process);

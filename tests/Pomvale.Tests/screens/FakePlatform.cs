@@ -30,7 +30,10 @@ public sealed class FakePlatform : IPlatform, IDisposable
     public string? RevealFile(string path) => null;
     public void CaptureScreen(Action<ScreenImage?> onCaptured) => onCaptured(null);
     public void Vibrate() => Vibrations++;
-    public void Quit() { }
+    /// <summary>Runs when the game asks to quit.</summary>
+    public Action? OnQuit { get; set; }
+
+    public void Quit() => OnQuit?.Invoke();
 
     public void Dispose() => Platform.Current = previous;
 }

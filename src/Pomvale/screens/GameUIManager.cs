@@ -1,0 +1,355 @@
+using System.Collections;
+using Pomvale.Audio;
+using Pomvale.Data;
+using Pomvale.Engine;
+using Pomvale.Field;
+using Pomvale.Flow;
+using Pomvale.UI;
+
+namespace Pomvale.Screens;
+
+/// <summary>
+/// The conductor of the interface: takes the game from launch to the main screen (or straight into a first run),
+/// switches screens as the game state changes, answers the back key and greets a returning player.
+/// </summary>
+public sealed class GameUIManager : Behaviour
+{
+    public const string BackTitle = "BACK!?";
+    public const string BackMessage = "Do you really want back to main!?";
+    public const string QuitTitle = "QUIT!?";
+    public const string QuitMessage = "Do you realy want to quit!?";
+    public const string WelcomeBack = "Welcome back!";
+
+    /// <summary>The longest start-up waits for remote settings that were asked for.</summary>
+    public const float RemoteFetchWait = 3f;
+
+    public UIAnimation? splashScreen;
+    public UIAnimation? mainScreen;
+    public UIAnimation? popupSkin;
+    public UIAnimation? popupWeapon;
+    public UIAnimation? popupGift;
+    public UIInGame? inGameScreen;
+    public UIAnimation? gameOverScreen;
+    public UIAnimation? settingsScreen;
+
+    /// <summary>The main screen's start control (bound to <see cref="InitGame"/>); the autoplay bot clicks it.</summary>
+    public Button? startButton;
+
+    /// <summary>
+    /// While the game has no result screen, a press on the play field this long after a run ended goes on: the next
+    /// level after a completed one, the same level again after a lost one.
+    /// </summary>
+    public float resultHoldSeconds = 0.6f;
+
+    [NotCopied] public DateTime startLoadTime;
+
+    public static GameUIManager? instance { get; set; }
+    public static UIAnimation? MainScreen => instance?.mainScreen;
+    public static UIAnimation? PopupGift => instance?.popupGift;
+
+    /// <summary>True once the start-up routine has finished.</summary>
+    public bool IsStarted { get; private set; }
+
+    [NotCopied] private bool subscribed;
+    [NotCopied] private bool remoteStarted;
+    [NotCopied] private volatile bool remoteDone;
+    [NotCopied] private float runEndedAt;
+    [NotCopied] private Action? setIdle;
+    [NotCopied] private Action? quit;
+
+    protected override void Awake()
+    {
+        startLoadTime = Clock.Now;
+        instance = this;
+        setIdle = GameStateManager.Idle;
+        quit = SaveAndQuit;
+        subscribed = true;
+        GameStateManager.OnStateChanged += StateManager_OnStateChanged;
+        TouchPanelEventScript.OnPointerDownHandle += TouchPanelEventScript_OnPointerDownHandle;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed)
+        {
+            GameStateManager.OnStateChanged -= StateManager_OnStateChanged;
+            TouchPanelEventScript.OnPointerDownHandle -= TouchPanelEventScript_OnPointerDownHandle;
+        }
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start() => StartCoroutine(DoStartUp());
+
+    protected override void LateUpdate()
+    {
+        if (Input.BackPressed) OnBackKey();
+    }
+
+    // ---- start-up ----
+
+    private IEnumerator DoStartUp()
+    {
+        yield return DataManager.DoLoad();
+        // Restoring an earlier play-services sign-in belongs here once that service exists.
+        var user = DataManager.UserData;
+        CameraColor.Set((user?.level ?? 1) - 1, 0.5f);
+
+        // The remote settings (defaults, status check, fetch) start here once that service exists; until then no
+        // fetch is running, so start-up does not wait for one.
+        remoteStarted = false;
+        remoteDone = false;
+
+        if (UIManager.IsDebugMode) UnlockForDebug();
+
+        var waited = 0f;
+        while (remoteStarted && !remoteDone && waited < RemoteFetchWait)
+        {
+            waited += Time.unscaledDeltaTime;
+            yield return null;
+        }
+
+        splashScreen?.Hide();
+        while (StartUpAnimating(false)) yield return null;
+        // The bottom banner is shown here once the ads service exists.
+
+        var config = DataManager.GameConfig;
+        if (user is not null && user.session == 1 && config is not null && config.playAtFirstInstall == 1)
+        {
+            MusicManager.PlayAudioOnMain(true);
+            InitGame();
+            user.session++;
+        }
+        else
+        {
+            GameStateManager.Idle();
+            // The main screen's show starts on the screen manager's runner: let it begin, then let it finish.
+            yield return null;
+            while (StartUpAnimating(true)) yield return null;
+            if (user is not null && user.session > 1)
+            {
+                user.session++;
+                // A push message that arrived before this point is handed to CheckNotiCloudData here once the
+                // remote service exists.
+                CheckNotiLocalData();
+            }
+        }
+
+        var seconds = (int)(Clock.Now - startLoadTime).TotalSeconds;
+        Log.Info("[GameUIManager] LoadGame: " + seconds + " s");
+        IsStarted = true;
+    }
+
+    private bool StartUpAnimating(bool withMainScreen) =>
+        Animating(popupGift) || Animating(splashScreen) || (inGameScreen is not null && inGameScreen.IsAnimation) ||
+        (withMainScreen && Animating(mainScreen));
+
+    private static void UnlockForDebug()
+    {
+        var skins = DataManager.SkinDatas?.list;
+        if (skins is not null)
+            for (int i = 0; i < skins.Count - 1; i++) skins[i].isUnlocked = true;
+        var weapons = DataManager.WeaponDatas?.list;
+        if (weapons is not null)
+            for (int i = 0; i < weapons.Count - 6; i++) weapons[i].isUnlocked = true;
+        if (DataManager.UserData is { } user) user.totalCoin = 1500;
+        CoinManager.Add(10, null, null);
+    }
+
+    // ---- game actions ----
+
+    /// <summary>Starts a game: the main screen's start control. Ignored while the main screen, the gallery or the shop moves.</summary>
+    public void InitGame()
+    {
+        if (Animating(mainScreen))
+        {
+            Log.Info("[GameUIManager] InitGame: mainScreen is animating");
+            return;
+        }
+        if (Animating(popupSkin))
+        {
+            Log.Info("[GameUIManager] InitGame: popupSkin is animating");
+            return;
+        }
+        if (Animating(popupWeapon))
+        {
+            Log.Info("[GameUIManager] InitGame: popupWeapon is animating");
+            return;
+        }
+        mainScreen?.Hide();
+        GameStateManager.Init();
+    }
+
+    public void Play() => GameStateManager.Play();
+
+    public void ReadyToPlay() => ShowInGame();
+
+    public void GameIdle()
+    {
+        mainScreen?.Show();
+        HideInGame();
+        gameOverScreen?.Hide();
+    }
+
+    // ---- main screen controls ----
+
+    public void OpenWeaponShop() => OpenFromMain(popupWeapon);
+
+    public void OpenGallery() => OpenFromMain(popupSkin);
+
+    public void OpenGiftBox() => popupGift?.Show();
+
+    public void OpenSettings() => settingsScreen?.Show();
+
+    /// <summary>Shows the game service's leaderboard once that service exists; until then the control does nothing.</summary>
+    public void OpenLeaderboard() { }
+
+    /// <summary>Shows the game service's achievements once that service exists; until then the control does nothing.</summary>
+    public void OpenAchievements() { }
+
+    private void OpenFromMain(UIAnimation? screen)
+    {
+        if (screen is null || Animating(mainScreen) || Animating(screen)) return;
+        mainScreen?.Hide();
+        screen.Show();
+    }
+
+    // ---- state ----
+
+    public void StateManager_OnStateChanged(GameState current, GameState last)
+    {
+        switch (current)
+        {
+            case GameState.Idle: GameIdle(); break;
+            case GameState.Init: InitGame(); break;
+            case GameState.Ready: ShowInGame(); break;
+            case GameState.Play:
+                ShowInGame();
+                MusicManager.UnPause();
+                break;
+            case GameState.Pause: MusicManager.Pause(); break;
+            case GameState.GameOver:
+            case GameState.Complete:
+                runEndedAt = Time.unscaledTime;
+                HideInGame();
+                gameOverScreen?.Show();
+                break;
+        }
+    }
+
+    private void ShowInGame()
+    {
+        inGameScreen?.Show();
+        inGameScreen?.uiProcess?.Show();
+    }
+
+    private void HideInGame()
+    {
+        inGameScreen?.Hide();
+        inGameScreen?.uiProcess?.Hide();
+    }
+
+    /// <summary>Whether a run's result is on screen; without a result screen, whenever a run has ended.</summary>
+    private bool ResultShown =>
+        gameOverScreen is not null
+            ? Shown(gameOverScreen)
+            : GameStateManager.CurrentState is GameState.GameOver or GameState.Complete;
+
+    private void TouchPanelEventScript_OnPointerDownHandle(System.Numerics.Vector3 position)
+    {
+        if (gameOverScreen is not null || Time.unscaledTime - runEndedAt < resultHoldSeconds) return;
+        switch (GameStateManager.CurrentState)
+        {
+            case GameState.Complete:
+                CameraColor.Set((DataManager.UserData?.level ?? 1) - 1, 0.5f);
+                GameStateManager.Next();
+                break;
+            case GameState.GameOver:
+                GameStateManager.Restart();
+                break;
+        }
+    }
+
+    // ---- back key ----
+
+    /// <summary>The back key (Escape, the gamepad's B): the first rule that matches acts.</summary>
+    public void OnBackKey()
+    {
+        var state = GameStateManager.CurrentState;
+        if (state == GameState.Wait) return;
+
+        if (Shown(popupGift))
+        {
+            popupGift!.Hide();
+            return;
+        }
+        var popups = UIManager.listPopup;
+        if (popups is not null)
+            foreach (var popup in popups)
+                if (Shown(popup))
+                {
+                    popup.Hide();
+                    return;
+                }
+        if (AnyAnimating(UIManager.listScreen) || AnyAnimating(popups)) return;
+
+        if (Shown(popupSkin))
+        {
+            popupSkin!.Hide();
+            mainScreen?.Show();
+            return;
+        }
+        if (Shown(popupWeapon))
+        {
+            popupWeapon!.Hide();
+            mainScreen?.Show();
+            return;
+        }
+        if (ResultShown)
+        {
+            if (state == GameState.GameOver) GameStateManager.Idle();
+            else Ask(BackTitle, BackMessage, "No no...", null, "Ok", setIdle);
+            return;
+        }
+        if (inGameScreen is not null && inGameScreen.Status == UIAnimStatus.IsShow)
+        {
+            if (state == GameState.Play) Ask(BackTitle, BackMessage, "No", null, "Ok", setIdle);
+            return;
+        }
+        if (Shown(mainScreen) && state == GameState.Idle)
+            Ask(QuitTitle, QuitMessage, "Cancel", null, "Quit", quit);
+    }
+
+    /// <summary>A question in the message popup; closable with the back key.</summary>
+    private static void Ask(string title, string message, string confirm, Action? onConfirm, string cancel, Action? onCancel) =>
+        PopupMes.Show(title, message, confirm, onConfirm, cancel, onCancel, true);
+
+    private static void SaveAndQuit()
+    {
+        DataManager.Save(true);
+        Platform.Current.Quit();
+    }
+
+    // ---- notifications ----
+
+    /// <summary>Looks at the notifications the player opened the game from; without one, welcomes the player back.</summary>
+    public static void CheckNotiLocalData()
+    {
+        // Delivered local notifications (a timed gift, a claimable reward) are looked at here once that service
+        // exists; the app opening is then logged with the notification's name, else as "organic".
+        UIToast.ShowNotice(WelcomeBack);
+    }
+
+    // ---- helpers ----
+
+    private static bool Animating(UIAnimation? a) => a is not null && a.IsAnimation;
+
+    private static bool Shown(UIAnimation? a) => a is not null && a.Status == UIAnimStatus.IsShow;
+
+    private static bool AnyAnimating(List<UIAnimation>? list)
+    {
+        if (list is null) return false;
+        foreach (var a in list)
+            if (a is not null && a.IsAnimation) return true;
+        return false;
+    }
+}

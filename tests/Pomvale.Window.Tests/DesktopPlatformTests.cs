@@ -1,0 +1,76 @@
+using Pomvale.Engine;
+using Pomvale.Engine.MonoGame;
+
+namespace Pomvale.Window.Tests;
+
+/// <summary>Asks the platform from inside a running world, as the game does; Tab selects the button first.</summary>
+public sealed class PlatformProbe : Behaviour
+{
+    public IPlatform? seen;
+    public ScreenImage? image;
+    public int askedAt, handedAt, quitAt;
+    public bool handedNull;
+    public RectTransform? button;
+    public Rect buttonBounds;
+
+    protected override void Update()
+    {
+        if (Time.frameCount == 2) World.Current!.Input.PushKey(Key.Tab, true);
+        if (Time.frameCount == 3) World.Current!.Input.PushKey(Key.Tab, false);
+        if (Time.frameCount != 6) return;
+        buttonBounds = button!.GetWorldBounds();
+        seen = Platform.Current;
+        askedAt = Time.frameCount;
+        Platform.Current.CaptureScreen(img =>
+        {
+            image = img;
+            handedNull = img is null;
+            handedAt = Time.frameCount;
+            Platform.Current.Quit();
+        });
+    }
+
+    protected override void OnApplicationQuit() => quitAt = Time.frameCount;
+}
+
+public class DesktopPlatformTests
+{
+    [WindowFact]
+    public void The_window_installs_the_platform_hands_the_drawn_frame_over_next_frame_and_quits_on_request()
+    {
+        var world = new World();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new GameObject("Canvas", null, rect: true).AddComponent<Canvas>();
+        var button = (RectTransform)new GameObject("Play", canvas.transform, rect: true).transform;
+        button.sizeDelta = new System.Numerics.Vector2(200, 80);
+        button.gameObject.AddComponent<Image>().color = new Color(0.1f, 0.2f, 0.6f, 1f);
+        button.gameObject.AddComponent<Button>();
+        var probe = new GameObject("Probe").AddComponent<PlatformProbe>();
+        probe.button = button;
+        using var host = new GameWindowHost(world, new WindowHostOptions { Mute = true, Width = 360, Height = 640, FixedFrameSeconds = 1 / 60.0, MaxFrames = 300 });
+        Assert.Equal(0, host.Run());
+
+        var platform = Assert.IsType<DesktopPlatform>(probe.seen);
+        Assert.False(probe.handedNull);
+        Assert.Equal((360, 640), (probe.image!.Width, probe.image.Height));
+        Assert.Equal(360 * 640 * 4, probe.image.Rgba.Length);
+        Assert.True(probe.handedAt > probe.askedAt, $"asked at {probe.askedAt}, handed at {probe.handedAt}");
+        Assert.InRange(probe.quitAt, probe.handedAt, probe.handedAt + 2);
+        Assert.True(host.FramesRun < 300);
+
+        // The selected button has a light ring a few pixels outside its edge, the dark band beyond, and its face inside.
+        var pic = new Picture(probe.image.Rgba, probe.image.Width, probe.image.Height);
+        var b = probe.buttonBounds;
+        int midY = (int)b.center.Y, midX = (int)b.center.X;
+        Assert.True(Picture.Luma(pic.At((int)b.xMin - 6, midY)) > 200, $"left ring {pic.At((int)b.xMin - 6, midY)}");
+        Assert.True(Picture.Luma(pic.At(midX, (int)b.yMax + 5)) > 200, $"top ring {pic.At(midX, (int)b.yMax + 5)}");
+        Assert.True(Picture.Luma(pic.At(midX, (int)b.yMax + 9)) < 60, $"dark band {pic.At(midX, (int)b.yMax + 9)}");
+        Assert.True(pic.At(midX, midY).b > 120 && pic.At(midX, midY).r < 60, $"face {pic.At(midX, midY)}");
+
+        var facts = platform.Facts;
+        Assert.NotEmpty(facts.GraphicsName);
+        Assert.NotEmpty(facts.GraphicsVersion);
+        Assert.True(facts.SystemMemoryMB > 0);
+        Assert.IsType<NullPlatform>(Platform.Current);
+    }
+}

@@ -1,0 +1,497 @@
+#!/usr/bin/env python3
+"""Writes assets/scenes/ui.json, the interface drawn over the play field: the splash, the main screen, the in-game
+HUD with its pause panel, the settings screen, the message and rating popups, the toast, the screen manager and
+the language manager.
+
+Layout is in reference units of a 576 x 1024 portrait canvas (the play field's HUD uses the same), so the game
+reads the same at 400 x 711 and at full screen. The play field's HUD keeps the coin counter top right; the rows
+here leave that corner free. Every label a player reads is a UILocalizedText with a key of
+tools/content/lang.txt; labels the code fills (score, level numbers, toast and dialog texts) are plain Text.
+
+Run from the repository root: python3 tools/scenes/make_ui_scene.py
+"""
+import json
+import os
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
+
+REF = (576, 1024)
+INK = "#3B3466"
+DIM = "#0B0F1E99"          # popups dim the field to about 60 %
+PANEL_TEXT = "#4A3F7A"
+WHITE = "#FFFFFF"
+GOLD = "#FFE27A"
+UI = "UI"                  # root object name; references below are absolute from it
+SCREENS = UI + "/Screens"
+POPUPS = UI + "/Popups"
+GAME_UI = "@" + UI + ":GameUIManager"
+SETTINGS = "@" + POPUPS + "/Settings:UISettings"
+
+# Canvas sorting: the play field's HUD is 10; the interface draws above it, in child order (popups, toast, debug last).
+CANVAS_ORDER = 20
+
+
+def obj(name, rect=None, components=None, children=None, **extra):
+    o = {"name": name}
+    if rect is not None:
+        o["rect"] = rect
+    o.update(extra)
+    if components:
+        o["components"] = components
+    if children:
+        o["children"] = children
+    return o
+
+
+def rect(anchor_min=(0.5, 0.5), anchor_max=None, pos=(0, 0), size=(0, 0), pivot=(0.5, 0.5)):
+    return {"anchorMin": list(anchor_min), "anchorMax": list(anchor_max or anchor_min), "pivot": list(pivot),
+            "anchoredPosition": list(pos), "sizeDelta": list(size)}
+
+
+def fill():
+    return rect((0, 0), (1, 1))
+
+
+def image(sprite=None, color=None, sliced=False, raycast=False, **extra):
+    c = {"type": "Image", "raycastTarget": raycast}
+    if sprite:
+        c["sprite"] = sprite
+    if color:
+        c["color"] = color
+    if sliced:
+        c["fields"] = {"type": "Sliced"}
+    c.update(extra)
+    return c
+
+
+def text(content, size, color=WHITE, align="MiddleCenter", bold=True):
+    return {"type": "Text", "text": content, "fontSize": size, "color": color, "alignment": align,
+            "fontStyle": "Bold" if bold else "Normal", "raycastTarget": False}
+
+
+def label(name, key, size, r, color=WHITE, align="MiddleCenter", style="Normal"):
+    """A localized label: the Text shows the English text until the language manager fills it."""
+    return obj(name, r, [text(english(key), size, color, align),
+                         {"type": "UILocalizedText", "uiText": "@.:Text", "key": key, "textStyle": style}])
+
+
+def calls(*pairs):
+    out = []
+    for p in pairs:
+        target, method = p[0], p[1]
+        call = {"target": target, "method": method}
+        if len(p) > 2:
+            call["arg"] = p[2]
+        out.append(call)
+    return out
+
+
+def button(name, r, sprite, on_click=(), children=(), colour=None):
+    comps = [image(sprite, colour, sliced=True, raycast=True),
+             {"type": "Button", "targetGraphic": "@.:Image", "onClick": calls(*on_click)}]
+    return obj(name, r, comps, list(children))
+
+
+def candy(name, r, colour, key, on_click=(), size=34, icon=None):
+    kids = []
+    if icon:
+        kids.append(obj("Icon", rect((0, 0.5), (0, 0.5), (44, 4), (52, 52)), [image("art/ui/icon_" + icon)]))
+        kids.append(label("Label", key, size, rect((0, 0), (1, 1), (24, 4), (-64, -16))))
+    else:
+        kids.append(label("Label", key, size, rect((0, 0), (1, 1), (0, 4), (-24, -16))))
+    return button(name, r, "art/ui/button_" + colour, on_click, kids)
+
+
+def round_button(name, pos, colour, icon, key, on_click, anchor=(0.5, 0), size=104):
+    """A round candy button with its icon and a caption underneath; the caption never runs into the next one."""
+    return obj(name, rect(anchor, anchor, pos, (size, size)), [
+        image("art/ui/round_" + colour, raycast=True),
+        {"type": "Button", "targetGraphic": "@.:Image", "onClick": calls(*on_click)},
+    ], [
+        obj("Icon", rect((0.5, 0.5), (0.5, 0.5), (0, 4), (size * 0.5, size * 0.5)), [image("art/ui/icon_" + icon)]),
+        label("Caption", key, 20, rect((0.5, 0), (0.5, 0), (0, -16), (168, 28))),
+    ])
+
+
+def anim(navigation, animation_in="FadeIn", animation_out="FadeOut", start="ParentPosition", end="ParentPosition",
+         time_in=0.25, time_out=0.175, **extra):
+    c = {"type": "UIAnimation", "navigation": navigation, "animationIn": animation_in, "animationOut": animation_out,
+         "startPos": start, "endPos": end, "timeAnimationIn": time_in, "timeAnimationOut": time_out}
+    c.update(extra)
+    return c
+
+
+def dim(blocks=True):
+    return obj("Dim", fill(), [image(color=DIM, raycast=blocks)])
+
+
+# ---------------------------------------------------------------- texts
+def load_english():
+    out = {}
+    with open(os.path.join(ROOT, "tools", "content", "lang.txt"), encoding="utf-8") as f:
+        for line in f:
+            if not line.strip() or line.startswith("#"):
+                continue
+            cells = [c.strip() for c in line.rstrip("\n").split(" | ")]
+            out[cells[0]] = cells[2]
+    return out
+
+
+ENGLISH = load_english()
+
+
+def english(key):
+    if key not in ENGLISH:
+        raise SystemExit("make_ui_scene: key %r is not in tools/content/lang.txt" % key)
+    return ENGLISH[key]
+
+
+# ---------------------------------------------------------------- screens
+def splash():
+    return obj("Splash", fill(), [anim("Screen", hideAtStart=False, status="IsShow", time_out=0.35),
+                                  {"type": "CanvasGroup"}], [
+        obj("Backdrop", fill(), [image(color="#2B3A67", raycast=True)]),
+        obj("Title", rect((0.5, 1), (0.5, 1), (0, -300), (540, 295)), [image("art/ui/title", preserveAspect=True)]),
+        obj("Spinner", rect((0.5, 0), (0.5, 0), (0, 250), (96, 96)), [
+            {"type": "Animator", "runtimeAnimatorController": "animations/spinner", "updateMode": "UnscaledTime"},
+        ], [obj("Dots", fill(), [image("art/ui/spinner")])]),
+        label("Loading", "base_Loading", 28, rect((0.5, 0), (0.5, 0), (0, 170), (420, 40)), "#FFFFFFD0"),
+    ])
+
+
+def main_screen():
+    left = [("Shop", "orange", "shop", "base_Weapons", "OpenWeaponShop"),
+            ("Gallery", "blue", "gallery", "base_Collection", "OpenGallery"),
+            ("Gift", "pink", "gift", "base_Gift", "OpenGiftBox")]
+    right = [("Leaderboard", "blue", "leaderboard", "base_Leaderboard", "OpenLeaderboard"),
+             ("Achievements", "orange", "achievements", "base_Achievements", "OpenAchievements"),
+             ("Settings", "grey", "settings", "base_Settings", "OpenSettings")]
+    buttons = []
+    # Two columns of three beside the blade shown at the main-menu station; captions sit under each disc.
+    for side, items in ((-1, left), (1, right)):
+        for row, (name, colour, icon, key, method) in enumerate(items):
+            b = round_button(name, (side * 196, 600 - row * 150), colour, icon, key, [(GAME_UI, method)])
+            if name == "Gift":
+                b["children"][0]["components"][0]["sprite"] = "art/ui/gift"
+            buttons.append(b)
+    return obj("Main", fill(), [anim("Screen"), {"type": "CanvasGroup"}], [
+        obj("Title", rect((0.5, 1), (0.5, 1), (0, -206), (540, 295)), [image("art/ui/title", preserveAspect=True)]),
+        candy("Play", rect((0.5, 0), (0.5, 0), (0, 140), (320, 128)), "green", "base_Play",
+              [(GAME_UI, "InitGame")], size=48, icon="play"),
+        *buttons,
+    ])
+
+
+def hud():
+    top = (0.5, 1)
+    bar_w = 360
+    checkpoints = []
+    for k in range(3):
+        checkpoints.append(obj("CheckPoint%d" % k, rect((0, 0.5), (0, 0.5), (0, 0), (34, 34)), children=[
+            obj("Default", fill(), [image("art/ui/checkpoint")]),
+            obj("Complete", fill(), [image("art/ui/checkpoint_done")], active=False),
+        ]))
+    pause_panel = obj("PausePanel", fill(), [
+        image(color=DIM, raycast=True), {"type": "Button", "targetGraphic": "@.:Image", "colorTint": False},
+    ], [
+        obj("Panel", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (440, 400)), [image("art/ui/panel", sliced=True, raycast=True)], [
+            label("Title", "base_Paused", 44, rect((0.5, 1), (0.5, 1), (0, -70), (380, 60)), PANEL_TEXT),
+            candy("Resume", rect((0.5, 0.5), (0.5, 0.5), (0, -10), (300, 104)), "green", "base_Resume",
+                  [(GAME_UI, "Play")], icon="resume"),
+            candy("Home", rect((0.5, 0), (0.5, 0), (0, 80), (300, 96)), "orange", "base_Home", icon="home"),
+        ]),
+    ], active=False)
+    return obj("InGame", fill(), [
+        anim("Screen"), {"type": "CanvasGroup"},
+        {"type": "UIInGame", "anim": "@.:UIAnimation", "uiProcess": "@./Progress:UIProcess",
+         "currentLevel": "@./Progress/Current/Value:Text", "nextLevel": "@./Progress/Next/Value:Text",
+         "score": "@./Score:Text", "pauseButton": "@./Pause:Button", "resumeButton": "@./PausePanel:Button",
+         "backButton": "@./PausePanel/Panel/Home:Button"},
+    ], [
+        button("Pause", rect((0, 1), (0, 1), (48, -112), (64, 64)), "art/ui/button_grey", children=[
+            obj("Icon", rect((0.5, 0.5), (0.5, 0.5), (0, 2), (36, 36)), [image("art/ui/icon_pause")])]),
+        obj("Progress", rect(top, top, (0, -112), (bar_w + 150, 64)), [
+            {"type": "UIProcess", "hidePos": "@./HidePos", "showPos": "@./ShowPos", "processSlider": "@./Bar:Slider",
+             "checkPointDefault": ["@./Bar/CheckPoints/CheckPoint%d/Default" % k for k in range(3)],
+             "checkPointComplete": ["@./Bar/CheckPoints/CheckPoint%d/Complete" % k for k in range(3)]},
+        ], [
+            obj("HidePos", rect((0.5, 0.5), (0.5, 0.5), (0, 200), (10, 10))),
+            obj("ShowPos", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (10, 10))),
+            obj("Bar", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (bar_w, 34)), [
+                {"type": "Slider", "fillRect": "@./Fill", "minValue": 0, "maxValue": 1, "interactable": False},
+            ], [
+                obj("Back", fill(), [image("art/ui/progress_bar_bg", sliced=True)]),
+                obj("Fill", fill(), [image("art/ui/progress_bar_fill", sliced=True)]),
+                obj("CheckPoints", fill(), children=checkpoints),
+            ]),
+            level_badge("Current", -1, bar_w),
+            level_badge("Next", 1, bar_w),
+        ]),
+        obj("Score", rect(top, top, (0, -196), (400, 84)), [text("000", 72)]),
+        pause_panel,
+    ])
+
+
+def level_badge(name, side, bar_w):
+    colour = "art/ui/checkpoint_done" if side < 0 else "art/ui/checkpoint"
+    return obj(name, rect((0.5, 0.5), (0.5, 0.5), (side * (bar_w / 2 + 34), 0), (64, 64)), [image(colour)], [
+        obj("Value", fill(), [text("1", 26, INK if side > 0 else "#5A3A00")]),
+    ])
+
+
+# ---------------------------------------------------------------- settings
+ROW_H = 76
+ROW_W = 472
+
+
+def row(name, icon, key, control):
+    kids = [obj("Icon", rect((0, 0.5), (0, 0.5), (30, 0), (44, 44)), [image("art/ui/icon_" + icon, color="#8E7FD0")]),
+            # The label takes the row's width between the icon and the control on the right.
+            label("Label", key, 24, rect((0, 0), (1, 1), (62, 0), (-252, 0), (0, 0.5)), PANEL_TEXT, "MiddleLeft")]
+    kids.append(control)
+    return obj(name, rect((0, 1), (0, 1), (0, 0), (ROW_W, ROW_H), (0, 1)), [
+        image("art/ui/item_frame", sliced=True, color="#FFFFFFB0"),
+    ], kids)
+
+
+def header(name, key):
+    return obj(name, rect((0, 1), (0, 1), (0, 0), (ROW_W, 44), (0, 1)), children=[
+        label("Label", key, 22, fill(), "#8E7FD0", "LowerLeft", "ToUpper")])
+
+
+def switch(name, component, store_name=None):
+    """An on/off switch: the off picture behind, the on picture as the toggle's graphic, and a status label."""
+    comp = {"type": component, "toggle": "@.:Toggle", "status": "@./Status:UILocalizedText"}
+    return obj(store_name or name, rect((1, 0.5), (1, 0.5), (-16, 0), (160, 48), (1, 0.5)), [
+        {"type": "Toggle", "graphic": "@./Knob/On:Image", "isOn": True},
+        comp,
+    ], [
+        obj("Knob", rect((1, 0.5), (1, 0.5), (0, 0), (96, 48), (1, 0.5)), [image("art/ui/toggle_off", raycast=True)], [
+            obj("On", fill(), [image("art/ui/toggle_on")])]),
+        obj("Status", rect((0, 0), (1, 1), (-100, 0), (-100, 0), (0, 0.5)),
+            [text(english("On"), 20, "#8E7FD0", "MiddleRight"),
+             {"type": "UILocalizedText", "uiText": "@.:Text", "key": "On", "textStyle": "Normal"}]),
+    ])
+
+
+def slider(name, minimum=0.0, maximum=1.0, whole=False, value_format="0%", scale=100.0, unit=""):
+    return obj(name, rect((1, 0.5), (1, 0.5), (-16, 0), (180, 48), (1, 0.5)), [
+        {"type": "Slider", "fillRect": "@./Track/Fill", "handleRect": "@./Track/Handles/Handle", "minValue": minimum,
+         "maxValue": maximum, "wholeNumbers": whole, "targetGraphic": "@./Track/Handles/Handle:Image"},
+        {"type": "UISlider", "slider": "@.:Slider", "valueText": "@./Value:Text", "valueFormat": value_format,
+         "scaleValue": scale, "valueName": unit},
+    ], [
+        obj("Track", rect((0, 0.5), (1, 0.5), (0, 10), (0, 18)), [image("art/ui/slider_track", sliced=True, raycast=True)], [
+            obj("Fill", fill(), [image("art/ui/slider_fill", sliced=True)]),
+            obj("Handles", fill(), children=[
+                obj("Handle", rect((0, 0.5), (0, 0.5), (0, 0), (36, 36)), [image("art/ui/slider_handle", raycast=True)])]),
+        ]),
+        obj("Value", rect((0, 0), (1, 0), (0, 6), (0, 18), (0.5, 0)), [text("", 16, "#8E7FD0", "MiddleRight")]),
+    ])
+
+
+def small_button(name, icon, on_click, r):
+    return button(name, r, "art/ui/button_blue", on_click, [
+        obj("Icon", rect((0.5, 0.5), (0.5, 0.5), (0, 2), (30, 30)), [image("art/ui/icon_" + icon)])])
+
+
+def settings():
+    language = obj("Choice", rect((1, 0.5), (1, 0.5), (-16, 0), (196, 52), (1, 0.5)), children=[
+        small_button("Previous", "back", [(SETTINGS, "PreviousLanguage")], rect((0, 0.5), (0, 0.5), (24, 0), (48, 48))),
+        obj("Name", rect((0, 0), (1, 1), (0, 0), (-100, 0)), [text("English", 22, PANEL_TEXT)]),
+        small_button("Next", "play", [(SETTINGS, "NextLanguage")], rect((1, 0.5), (1, 0.5), (-24, 0), (48, 48))),
+    ])
+    action = lambda name, key, method: candy(name, rect((1, 0.5), (1, 0.5), (-16, 0), (150, 56), (1, 0.5)), "blue",
+                                             key, [(SETTINGS, method)], size=20)
+    version = obj("Version", rect((1, 0.5), (1, 0.5), (-16, 0), (220, 40), (1, 0.5)),
+                  [text("Ver.", 20, "#8E7FD0", "MiddleRight")])
+    rows = [
+        header("AudioHeader", "base_Audio"),
+        row("MusicRow", "music", "base_Music", switch("Music", "UIToggle")),
+        row("SoundRow", "sound", "base_Sound", switch("Sound", "UIToggle")),
+        row("MasterRow", "volume", "base_MasterVolume", slider("MasterVolume")),
+        row("MusicVolumeRow", "music", "base_MusicVolume", slider("MusicVolume")),
+        row("EffectsVolumeRow", "sound", "base_EffectsVolume", slider("EffectsVolume")),
+        row("LatencyRow", "latency", "base_Latency", slider("Latency", -0.3, 0.3, False, "0", 1000.0, " ms")),
+        header("DisplayHeader", "base_Display"),
+        row("QualityRow", "quality", "base_Graphics", slider("Quality", 0, 3, True, "0", 1.0)),
+        row("FullScreenRow", "fullscreen", "base_FullScreen", switch("FullScreen", "UIToggle")),
+        row("VibrationRow", "vibration", "base_Vibration", switch("Vibration", "UIVibrate")),
+        row("LanguageRow", "language", "base_Language", language),
+        header("AboutHeader", "base_About"),
+        row("FeedbackRow", "feedback", "base_Feedback", action("Feedback", "base_Feedback", "Feedback")),
+        row("RateRow", "rate", "base_RateUs", action("Rate", "base_RateUs", "Rate")),
+        row("DebugRow", "debug", "base_Debug", switch("Debug", "UIToggle", "isDebugModeToggle")),
+        row("VersionRow", "info", "base_Version", version),
+    ]
+    # The quality slider's status shows the level's name instead of a number.
+    quality = rows[8]["children"][2]
+    quality["children"][1]["components"] = [text("High", 16, "#8E7FD0", "MiddleRight"),
+                                            {"type": "UILocalizedText", "uiText": "@.:Text", "key": "base_Quality_2"}]
+    quality["components"][1] = {"type": "QualityManager", "graphicSlider": "@.:Slider",
+                                "qualityStatus": "@./Value:UILocalizedText"}
+    base = POPUPS + "/Settings/Panel/Scroll/Viewport/Content/"
+    return obj("Settings", fill(), [
+        anim("Popup"), {"type": "CanvasGroup"},
+        {"type": "UISettings",
+         "musicToggle": "@" + base + "MusicRow/Music:UIToggle", "soundToggle": "@" + base + "SoundRow/Sound:UIToggle",
+         "masterVolume": "@" + base + "MasterRow/MasterVolume:UISlider",
+         "musicVolume": "@" + base + "MusicVolumeRow/MusicVolume:UISlider",
+         "effectsVolume": "@" + base + "EffectsVolumeRow/EffectsVolume:UISlider",
+         "latencySlider": "@" + base + "LatencyRow/Latency:Slider",
+         "fullScreenToggle": "@" + base + "FullScreenRow/FullScreen:UIToggle",
+         "languageName": "@" + base + "LanguageRow/Choice/Name:Text"},
+    ], [
+        dim(),
+        obj("Panel", rect((0.5, 0.5), (0.5, 0.5), (0, -10), (520, 860)), [image("art/ui/panel", sliced=True, raycast=True)], [
+            label("Title", "base_Settings", 40, rect((0.5, 1), (0.5, 1), (0, -52), (360, 56)), PANEL_TEXT),
+            button("Close", rect((1, 1), (1, 1), (-44, -50), (64, 64)), "art/ui/button_pink",
+                   [("@" + POPUPS + "/Settings:UIAnimation", "Hide")],
+                   [obj("Icon", rect((0.5, 0.5), (0.5, 0.5), (0, 3), (30, 30)), [image("art/ui/icon_close")])]),
+            obj("Scroll", rect((0, 0), (1, 1), (0, -36), (-48, -152)), [
+                {"type": "ScrollRect", "content": "@./Viewport/Content", "viewport": "@./Viewport", "horizontal": False,
+                 "movementType": "Elastic"},
+            ], [
+                obj("Viewport", fill(), [image(color="#FFFFFF01", raycast=True), {"type": "RectMask2D"}], [
+                    obj("Content", rect((0, 1), (1, 1), (0, 0), (0, 0), (0.5, 1)), [
+                        {"type": "VerticalLayoutGroup", "spacing": 8, "childControlWidth": True,
+                         "childForceExpandWidth": True, "childAlignment": "UpperCenter"},
+                        {"type": "ContentSizeFitter", "verticalFit": "PreferredSize"},
+                    ], rows),
+                ]),
+            ]),
+        ]),
+    ])
+
+
+# ---------------------------------------------------------------- popups
+def popup_mes():
+    root = POPUPS + "/Mes"
+    return obj("Mes", fill(), [
+        anim("Popup"), {"type": "CanvasGroup"},
+        {"type": "PopupMes", "anim": "@.:UIAnimation", "title": "@./Panel/Title:Text", "message": "@./Panel/Message:Text",
+         "confirmButton": "@./Panel/Confirm:Button", "confirmButtonContent": "@./Panel/Confirm/Label:Text",
+         "cancelButton": "@./Panel/Cancel:Button", "cancelButtonContent": "@./Panel/Cancel/Label:Text"},
+    ], [
+        dim(),
+        obj("Panel", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (500, 420)), [image("art/ui/panel", sliced=True, raycast=True)], [
+            obj("Title", rect((0.5, 1), (0.5, 1), (0, -62), (440, 60)), [text("BACK!?", 40, PANEL_TEXT)]),
+            obj("Message", rect((0.5, 0.5), (0.5, 0.5), (0, 30), (420, 130)),
+                [text("Do you really want back to main!?", 28, PANEL_TEXT, "MiddleCenter", bold=False)]),
+            candy("Cancel", rect((0.5, 0), (0.5, 0), (-112, 78), (200, 88)), "grey", "Cancel", size=28),
+            candy("Confirm", rect((0.5, 0), (0.5, 0), (112, 78), (200, 88)), "green", "Ok", size=28),
+        ]),
+    ])
+
+
+def popup_rating():
+    stars = []
+    for k in range(5):
+        stars.append(obj("Star%d" % (k + 1), rect((0.5, 0.5), (0.5, 0.5), ((k - 2) * 82, -30), (76, 76)), [
+            image("art/ui/star", raycast=True), {"type": "Button", "targetGraphic": "@.:Image"}]))
+    return obj("Rating", fill(), [
+        anim("Popup"), {"type": "CanvasGroup"},
+        {"type": "PopupRating", "anim": "@.:UIAnimation", "title": "@./Panel/Title:Text",
+         "message": "@./Panel/Message:Text",
+         "lowButtons": ["@./Panel/Stars/Star%d:Button" % k for k in (1, 2, 3)],
+         "highButtons": ["@./Panel/Stars/Star%d:Button" % k for k in (4, 5)],
+         "laterButton": "@./Panel/Later:Button"},
+    ], [
+        dim(),
+        obj("Panel", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (500, 480)), [image("art/ui/panel", sliced=True, raycast=True)], [
+            label("Title", "base_RateTitle", 36, rect((0.5, 1), (0.5, 1), (0, -66), (440, 60)), PANEL_TEXT),
+            label("Message", "base_RateMessage", 26, rect((0.5, 1), (0.5, 1), (0, -140), (420, 70)), PANEL_TEXT),
+            obj("Stars", fill(), children=stars),
+            candy("Later", rect((0.5, 0), (0.5, 0), (0, 74), (240, 84)), "grey", "base_Later", size=28),
+        ]),
+    ])
+
+
+def toast():
+    return obj("Toast", fill(), [
+        {"type": "UIToast", "mainTransform": "@.", "contentTransform": "@./Banner", "contentStartPos": "@./StartPos",
+         "contents": "@./Banner/Contents:CanvasGroup", "horizontalLayout": "@./Banner/Contents:HorizontalLayoutGroup",
+         "closeButton": "@./Banner/Close:Button", "message": "@./Banner/Contents/Message:Text",
+         "deActive": "@./Loading", "iconImage": "@./Banner/Contents/Icon:Image",
+         "iconLoading": "art/ui/spinner", "iconNotification": "art/ui/icon_info", "iconError": "art/ui/icon_close",
+         "iconUnlock": "art/ui/gift_open", "soundNotification": "sfx_click", "soundError": "sfx_lock",
+         "soundUnlock": "sfx_unlock"},
+    ], [
+        obj("Loading", fill(), [image(color=DIM, raycast=True)], [
+            obj("Spinner", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (110, 110)), [
+                {"type": "Animator", "runtimeAnimatorController": "animations/spinner", "updateMode": "UnscaledTime"},
+            ], [obj("Dots", fill(), [image("art/ui/spinner")])]),
+        ], active=False),
+        obj("StartPos", rect((0.5, 1), (0.5, 1), (0, 160), (10, 10))),
+        obj("Banner", rect((0.5, 1), (0.5, 1), (0, -250), (520, 120)), [image("art/ui/panel", sliced=True, raycast=True)], [
+            obj("Contents", rect((0, 0), (1, 1), (-20, 0), (-80, -24)), [
+                {"type": "CanvasGroup"},
+                {"type": "HorizontalLayoutGroup", "spacing": 14, "childAlignment": "MiddleLeft",
+                 "childControlWidth": False, "childControlHeight": False},
+            ], [
+                obj("Icon", rect((0, 0.5), (0, 0.5), (0, 0), (64, 64)), [image("art/ui/icon_info", color="#8E7FD0")]),
+                obj("Message", rect((0, 0.5), (0, 0.5), (0, 0), (340, 90)),
+                    [text("Welcome back!", 24, PANEL_TEXT, "MiddleLeft")]),
+            ]),
+            button("Close", rect((1, 0.5), (1, 0.5), (-40, 0), (52, 52)), "art/ui/button_pink", children=[
+                obj("Icon", rect((0.5, 0.5), (0.5, 0.5), (0, 2), (26, 26)), [image("art/ui/icon_close")])]),
+        ], active=False),
+    ])
+
+
+def debug_layer():
+    return obj("Debug", fill(), children=[
+        obj("Fps", rect((0, 0), (0, 0), (12, 12), (200, 30), (0, 0)), [text("60 fps", 20, "#7FF37F", "LowerLeft")],
+            active=False),
+        obj("Version", rect((1, 0), (1, 0), (-12, 12), (280, 26), (1, 0)), [text("Ver.", 16, "#FFFFFF80", "LowerRight")]),
+    ])
+
+
+def languages():
+    out = []
+    with open(os.path.join(ROOT, "tools", "content", "make_content.py"), encoding="utf-8") as f:
+        src = f.read()
+    start = src.index("LANGUAGES = [")
+    block = src[start:src.index("]", start) + 1]
+    ns = {}
+    exec(block, ns)  # the one list of offered languages, shared with the language files
+    for code, name in ns["LANGUAGES"]:
+        out.append({"code": code, "name": name})
+    return out
+
+
+def scene():
+    root = obj(UI, fill(), [
+        {"type": "Canvas", "sortingOrder": CANVAS_ORDER},
+        {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": list(REF),
+         "matchWidthOrHeight": 0.5},
+        {"type": "UIManager", "uiContainer": "@" + UI, "versionBuildTexts": [
+            "@" + UI + "/Debug/Version:Text",
+            "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/VersionRow/Version:Text"],
+         "toggleDebug": "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/DebugRow/isDebugModeToggle:Toggle",
+         "fpsCounter": "@" + UI + "/Debug/Fps:Text", "canvasScalers": ["@" + UI + ":CanvasScaler"]},
+        {"type": "LocalizedManager", "loadAtStart": True,
+         "currentName": "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/LanguageRow/Choice/Name:Text"},
+        {"type": "GameUIManager", "splashScreen": "@" + SCREENS + "/Splash:UIAnimation",
+         "mainScreen": "@" + SCREENS + "/Main:UIAnimation", "inGameScreen": "@" + SCREENS + "/InGame:UIInGame",
+         "settingsScreen": "@" + POPUPS + "/Settings:UIAnimation"},
+    ], [
+        obj("Screens", fill(), children=[hud(), main_screen(), splash()]),
+        obj("Popups", fill(), children=[settings(), popup_rating(), popup_mes()]),
+        toast(),
+        debug_layer(),
+    ])
+    return {"$comment": "Made by tools/scenes/make_ui_scene.py; change the script, not this file.",
+            "objects": [root], "templates": {}}
+
+
+def main():
+    out = os.path.join(ROOT, "assets", "scenes", "ui.json")
+    with open(out, "w", encoding="utf-8") as f:
+        json.dump(scene(), f, indent=1, ensure_ascii=False)
+        f.write("\n")
+    print(f"wrote {os.path.relpath(out, ROOT)}")
+
+
+if __name__ == "__main__":
+    main()
