@@ -28,12 +28,21 @@ public sealed class MusicManager : Behaviour
 
     [NotCopied] private Action<float>? latencyListener;
 
+    /// <summary>A start asked for before the clip arrived (the song may still be loading): made when it is assigned.</summary>
+    private readonly record struct PendingPlay(Action<bool>? OnDone, float Time, bool Loop, float FadeTime, float Latency, float Delay);
+    private static PendingPlay? pendingPlay;
+    private static Tween stopFade;
+
     public static AudioSource? AudioSourceReal => instance?.audioSourceReal;
     /// <summary>Full music volume: the manager's <see cref="maxVolume"/> (1 without one) at the player's music level.</summary>
     public static float MaxVolume => (instance?.maxVolume ?? 1f) * Volume;
     /// <summary>The player's music level, 0 to 1 (the settings screen's music slider).</summary>
     public static float Volume { get; private set; } = 1f;
     public static bool IsPlaying => AudioSourceReal?.isPlaying ?? false;
+    /// <summary>A stop is fading the music out: it still plays, but not for long.</summary>
+    public static bool IsFadingOut => stopFade.IsActive();
+    /// <summary>Stopped, or on its way there: a run that needs music must start it.</summary>
+    public static bool IsStoppedOrStopping => !IsPlaying || IsFadingOut;
     public static bool IsOn => instance?.musicToggle?.isOn ?? true;
     public static float latency { get; private set; }
 
@@ -48,6 +57,8 @@ public sealed class MusicManager : Behaviour
         audioSourceReal ??= GetComponent<AudioSource>();
         audioClip = audioSourceReal?.clip;
         latency = 0f;
+        pendingPlay = null;
+        stopFade = default;
     }
 
     protected override void Start()
@@ -82,6 +93,7 @@ public sealed class MusicManager : Behaviour
         if (instance != this) return;
         instance = null;
         audioClip = null;
+        pendingPlay = null;
     }
 
     private void LatencySlider_OnValueChanged(float value)
@@ -157,7 +169,15 @@ public sealed class MusicManager : Behaviour
 
         static void Continue(Action<bool>? actionOnDone, bool autoPlay)
         {
-            if (autoPlay) Play(actionOnDone, 0f, true, 0.5f, DefaultLatency, 0f);
+            if (pendingPlay is { } p)
+            {
+                // A run asked for music before its clip arrived: start it as asked, and report to both callers.
+                pendingPlay = null;
+                var both = autoPlay ? p.OnDone + actionOnDone : p.OnDone;
+                Play(both, p.Time, p.Loop, p.FadeTime, p.Latency, p.Delay);
+                if (!autoPlay) actionOnDone?.Invoke(true);
+            }
+            else if (autoPlay) Play(actionOnDone, 0f, true, 0.5f, DefaultLatency, 0f);
             else actionOnDone?.Invoke(true);
         }
     }
@@ -167,9 +187,11 @@ public sealed class MusicManager : Behaviour
         if (instance is not { } m || m.audioSourceReal is not { } source) return;
         if (source.clip is null)
         {
-            Log.Warning("[MusicManager] Play: no clip is assigned");
+            if (pendingPlay is null) Log.Info("[MusicManager] Play: the clip has not arrived yet; the music starts when it does");
+            pendingPlay = new PendingPlay(actionOnDone, time, loop, fadeTime, latency, audioSourceRealDelay);
             return;
         }
+        pendingPlay = null;
         // A fade still running would fight the new one; a source still sounding would ignore the seek.
         Tween.Kill(source);
         if (source.isPlaying) source.Stop();
@@ -206,6 +228,8 @@ public sealed class MusicManager : Behaviour
 
     public static void Stop(Action? actionOnDone, bool pitch, float fadeTime)
     {
+        // A stop also cancels a start still waiting for its clip.
+        pendingPlay = null;
         if (AudioSourceReal is not { } source) return;
         if (fadeTime == 0f || source.volume == 0f)
         {
@@ -221,7 +245,7 @@ public sealed class MusicManager : Behaviour
         }
         // Any fade still running would fight this one for the volume.
         Tween.Kill(source);
-        var fade = source.DOFade(0f, fadeTime);
+        var fade = stopFade = source.DOFade(0f, fadeTime);
         // The music slows down as it fades: its pitch follows the volume (as a share of the player's level, so a
         // quieter setting does not deepen the slow-down).
         if (pitch) fade.OnUpdate(() => source.pitch = Volume > 0f ? source.volume / Volume : source.volume);

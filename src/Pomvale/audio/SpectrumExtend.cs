@@ -97,7 +97,9 @@ public sealed class SpectrumExtend : Behaviour
 
     private float Strength(AudioSource? source)
     {
-        if (source is null || source.clip is null || !(source.volume > 0f)) return minValue;
+        // Nothing to hear is no beat: a stopped, paused, muted or empty source reads 0, not the floor (the floor would
+        // pass the threshold after every cooldown), and a paused source's last mixed block is not read again.
+        if (source is null || source.clip is null || !source.isPlaying || !(source.volume > 0f)) return 0f;
         source.GetSpectrumData(spectrumLeftData, 0, method);
         spectrumList.Clear();
         for (int i = 0; i < halfValue; i++)

@@ -28,8 +28,13 @@ public sealed class DataManager : Behaviour
     public static DataManager? instance { get; set; }
     public static event Action<GameData>? OnLoaded;
 
-    /// <summary>The app's build number (the screen manager's bundle version once it exists).</summary>
-    public static int BundleVersion { get; set; } = 1;
+    /// <summary>The app's build number: the third part of the game assembly's version.</summary>
+    public static int BundleVersion { get; set; } = AppBuildNumber;
+
+    public static readonly int AppBuildNumber = BuildNumber(typeof(DataManager).Assembly.GetName().Version);
+
+    /// <summary>The build part of a version; 1 for a version without one, since 0 in a save means "not recorded".</summary>
+    internal static int BuildNumber(Version? version) => version is { Build: > 0 } v ? v.Build : 1;
 
     private static ICloudSave? cloud;
 
@@ -116,7 +121,9 @@ public sealed class DataManager : Behaviour
             {
                 data.user = stored.user;
                 var user = data.user;
-                if ((Clock.Now - user.LastTimeUpdate).TotalSeconds >= 600) user.session++;
+                // A last update in the future (a clock set back) cannot be trusted to be recent: a new session.
+                var sinceUpdate = Clock.Now - user.LastTimeUpdate;
+                if (sinceUpdate.TotalSeconds >= 600 || sinceUpdate < TimeSpan.Zero) user.session++;
                 user.totalTimePlay++;
                 if (user.versionInstall == 0) user.versionInstall = BundleVersion;
                 user.versionCurrent = BundleVersion;
@@ -163,7 +170,8 @@ public sealed class DataManager : Behaviour
         var m = instance;
         if (m is null || gameData?.user is not { } user) return;
         var watch = Stopwatch.StartNew();
-        if (Clock.Now - user.LastTimeUpdate > TimeSpan.FromMinutes(10)) user.LastTimeUpdate = Clock.Now;
+        var sinceUpdate = Clock.Now - user.LastTimeUpdate;
+        if (sinceUpdate > TimeSpan.FromMinutes(10) || sinceUpdate < TimeSpan.Zero) user.LastTimeUpdate = Clock.Now;
         if (m.stageDatas is not null) gameData.stages = m.stageDatas.stageSaveList;
         if (m.skinDatas is not null) gameData.skins = m.skinDatas.itemSaveList;
         if (m.weaponDatas is not null) gameData.weapons = m.weaponDatas.itemSaveList;

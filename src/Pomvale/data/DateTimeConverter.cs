@@ -3,21 +3,75 @@ using Pomvale.Engine;
 
 namespace Pomvale.Data;
 
-/// <summary>The profile's date text and the countdown label.</summary>
+/// <summary>
+/// Stored dates and the countdown label. Dates are written in one form whatever the system language: ISO 8601
+/// local time to the second with its offset from UTC ("2026-03-05T14:07:09+01:00"), so a profile or setting reads
+/// back as the same moment in any language and after a change of time zone. Older saves hold the general
+/// date-and-time text of whichever culture wrote them; <see cref="ToDateTime"/> still reads those (see there).
+/// </summary>
 public static class DateTimeConverter
 {
+    public const string Format = "yyyy-MM-dd'T'HH:mm:sszzz";
+    private const string FormatWithoutOffset = "yyyy-MM-dd'T'HH:mm:ss";
+
     public static readonly DateTime DefaultDate = new(1999, 1, 1, 0, 0, 0, DateTimeKind.Local);
 
-    /// <summary>The general date-and-time text ("G") of the current culture, to the second.</summary>
-    public static string ToText(DateTime value) => value.ToString("G", CultureInfo.CurrentCulture);
+    // The cultures the game offers a language for, plus the invariant one (a system without a language set).
+    private static readonly CultureInfo[] LegacyCultures =
+        [.. new[] { "en-US", "en-GB", "de-DE", "es-ES", "fr-FR", "id-ID", "ja-JP", "ko-KR", "pt-BR", "ru-RU", "vi-VN", "zh-CN", "zh-TW" }
+            .Select(CultureInfo.GetCultureInfo).Prepend(CultureInfo.InvariantCulture)];
 
+    public static string ToText(DateTime value) =>
+        new DateTime(value.Ticks - value.Ticks % TimeSpan.TicksPerSecond, value.Kind).ToString(Format, CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Reads the written form, else an older culture's general date-and-time text: every offered culture's pattern
+    /// that matches it exactly gives a reading. One reading is taken as it is; between several (05/03/2026 is
+    /// 5 March or 3 May), the current culture's reading unless it lies in the future, else the latest one not in the
+    /// future (a stored date is a moment already past). Text that reads as no date gives <see cref="DefaultDate"/>.
+    /// </summary>
     public static DateTime ToDateTime(string? text)
     {
-        if (!string.IsNullOrEmpty(text)
-            && DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.AssumeLocal, out var d))
-            return d;
-        return DefaultDate;
+        if (string.IsNullOrWhiteSpace(text)) return DefaultDate;
+        var t = Normalise(text);
+        if (DateTimeOffset.TryParseExact(t, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var stamped))
+            return stamped.LocalDateTime;
+        if (DateTime.TryParseExact(t, FormatWithoutOffset, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var local))
+            return local;
+        return FromLegacyText(t) ?? DefaultDate;
     }
+
+    private static DateTime? FromLegacyText(string text)
+    {
+        var current = CultureInfo.CurrentCulture;
+        var ownReading = ReadExact(text, current);
+        var readings = new List<DateTime>();
+        if (ownReading is { } own) readings.Add(own);
+        foreach (var culture in LegacyCultures)
+            if (ReadExact(text, culture) is { } d && !readings.Contains(d)) readings.Add(d);
+        if (readings.Count == 0)
+        {
+            // Not any offered culture's exact pattern: the current culture's lenient reading, as it was read before.
+            return DateTime.TryParse(text, current, DateTimeStyles.AssumeLocal | DateTimeStyles.AllowWhiteSpaces, out var loose) ? loose : null;
+        }
+        if (readings.Count == 1) return readings[0];
+        // A day's grace for clocks and time zones.
+        var latestPossible = Clock.Now.AddDays(1);
+        if (ownReading is { } mine && mine <= latestPossible) return mine;
+        var past = readings.Where(d => d <= latestPossible).ToList();
+        return past.Count > 0 ? past.Max() : readings.Min();
+    }
+
+    private static DateTime? ReadExact(string text, CultureInfo culture)
+    {
+        var patterns = culture.DateTimeFormat.GetAllDateTimePatterns('G').Select(Normalise).ToArray();
+        return DateTime.TryParseExact(text, patterns, culture, DateTimeStyles.AssumeLocal | DateTimeStyles.AllowWhiteSpaces, out var d)
+            ? d
+            : null;
+    }
+
+    // Newer culture data puts narrow or no-break spaces before AM/PM where older data and other systems wrote a space.
+    private static string Normalise(string s) => s.Replace('\u202F', ' ').Replace('\u00A0', ' ').Trim();
 
     public static string ToCountDown(DateTime pointTime)
     {

@@ -70,10 +70,17 @@ public static partial class FileExtend
                 fs.Flush(flushToDisk: true);
             }
             var existed = File.Exists(path);
-            if (existed) File.Replace(temp, path, path + BackupSuffix, ignoreMetadataErrors: true);
-            else File.Move(temp, path);
+            if (existed)
+            {
+                // The old profile is copied to the backup and the new one renamed over it, so the main file is
+                // never absent mid-save: an absent one was removed by the player, not lost by a crash.
+                var backupTemp = path + BackupSuffix + ".tmp";
+                File.Copy(path, backupTemp, overwrite: true);
+                File.Move(backupTemp, path + BackupSuffix, overwrite: true);
+            }
+            File.Move(temp, path, overwrite: true);
             Log(existed
-                ? "[SaveData] Done: " + fileName + " " + Clock.Now.ToString(CultureInfo.CurrentCulture) + "\n" + path
+                ? "[SaveData] Done: " + fileName + " " + DateTimeConverter.ToText(Clock.Now) + "\n" + path
                 : "[SaveData] Done: " + fileName + "\n" + path);
             error = "";
             return true;
@@ -87,18 +94,18 @@ public static partial class FileExtend
         }
     }
 
-    /// <summary>Reads fileName.gd (or its backup) without logging and without moving anything: for tools.</summary>
+    /// <summary>Reads fileName.gd (or, when it is unreadable, its backup) without logging and without moving anything: for tools.</summary>
     internal static T? ReadData<T>(string fileName, out string error) where T : class
     {
         var path = FileNameToPath(fileName + Extension);
-        var first = "no file " + path;
-        if (File.Exists(path))
+        if (!File.Exists(path))
         {
-            if (TryReadFile<T>(path, out var value, out var readError)) { error = ""; return value; }
-            first = readError;
+            error = "no file " + path;
+            return null;
         }
+        if (TryReadFile<T>(path, out var value, out var readError)) { error = ""; return value; }
         if (File.Exists(path + BackupSuffix) && TryReadFile<T>(path + BackupSuffix, out var backup, out _)) { error = ""; return backup; }
-        error = first;
+        error = readError;
         return null;
     }
 
@@ -112,13 +119,11 @@ public static partial class FileExtend
         var backup = path + BackupSuffix;
         if (!File.Exists(path))
         {
-            // A save that stopped between its two renames leaves only the backup.
-            if (File.Exists(backup) && TryReadFile<T>(backup, out var fromBackup, out _))
-            {
-                Log("[LoadData] Done: " + fileName + " (from backup, the file was missing)");
-                return fromBackup;
-            }
             LogWarning("[LoadData] Error " + fileName + " NOT found");
+            // Saves never leave the main file absent, so the player removed it to start over: the backup is not
+            // brought back, only kept aside where no later save overwrites it.
+            if (File.Exists(backup) && KeepAside(backup, ".unused-") is { } kept)
+                Log("[LoadData] " + fileName + " starts afresh; the old backup is kept as " + kept);
             return null;
         }
         if (TryReadFile<T>(path, out var value, out var error))
@@ -162,14 +167,14 @@ public static partial class FileExtend
         }
     }
 
-    /// <summary>Renames an unreadable file to name.unreadable-yyyyMMdd-HHmmss[-n]; returns the new path or null.</summary>
-    private static string? KeepAside(string path)
+    /// <summary>Renames a file to name.unreadable-yyyyMMdd-HHmmss[-n] (or another tag); returns the new path or null.</summary>
+    private static string? KeepAside(string path, string tag = ".unreadable-")
     {
         try
         {
             var stamp = Clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var target = path + ".unreadable-" + stamp;
-            for (int n = 2; File.Exists(target); n++) target = path + ".unreadable-" + stamp + "-" + n;
+            var target = path + tag + stamp;
+            for (int n = 2; File.Exists(target); n++) target = path + tag + stamp + "-" + n;
             File.Move(path, target);
             return target;
         }

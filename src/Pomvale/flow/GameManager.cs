@@ -177,7 +177,8 @@ public sealed class GameManager : GameManagerBase<GameManager>
 
     private static void StartMusicIfSilent()
     {
-        if (!MusicManager.IsPlaying) MusicManager.Play(null, 0f, true, 0.5f, 0.125f, 0f);
+        // A completed level's stop may still be fading out: that music is ending, so the next level starts its own.
+        if (MusicManager.IsStoppedOrStopping) MusicManager.Play(null, 0f, true, 0.5f, 0.125f, 0f);
     }
 
     // ---- play-field events ----

@@ -1,5 +1,6 @@
 using Pomvale.Audio;
 using Pomvale.Engine;
+using Pomvale.Flow;
 
 namespace Pomvale.Tests.Audio;
 
@@ -267,5 +268,70 @@ public class MusicManagerTests
 
         Assert.False(rig.source.isPlaying);
         Assert.Null(rig.source.clip);
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.5)]
+    [InlineData(1.4)]
+    public void The_next_level_started_during_the_completion_fade_has_its_music(double nextAfter)
+    {
+        using var w = new AudioWorld(Frame);
+        var rig = new MusicRig(w);
+        w.Object("State").AddComponent<GameStateManager>();
+        w.Object("Game").AddComponent<GameManager>();
+        w.Step();
+        PlayingAtFullVolume(w);
+
+        GameStateManager.CurrentState = GameState.Complete;
+        Assert.True(MusicManager.IsFadingOut);
+        w.RunFor(nextAfter);
+        GameStateManager.CurrentState = GameState.Next;
+        w.RunFor(2.0);
+
+        Assert.True(rig.source.isPlaying);
+        Assert.False(MusicManager.IsFadingOut);
+        Assert.Equal(0.75f, rig.source.volume, 4);
+        Assert.Equal(1f, rig.source.pitch);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_start_asked_for_before_the_clip_arrives_is_made_when_it_arrives(bool autoPlay)
+    {
+        using var w = new AudioWorld(Frame);
+        var rig = new MusicRig(w);
+        w.Step();
+        var runReported = false;
+        var loaderReported = false;
+
+        MusicManager.Play(ok => runReported = ok, 0f, true, 0.5f, 0.125f, 0f);
+        MusicManager.Play(ok => runReported = ok, 0f, true, 0.5f, 0.125f, 0f);
+        w.RunFor(1.0);
+        Assert.False(rig.source.isPlaying);
+        MusicManager.Init(_ => loaderReported = true, TestClips.Tone("late", 10f, 0.5f), autoPlay);
+
+        Assert.True(w.StepUntil(() => runReported && loaderReported, 120));
+        w.RunFor(0.5);
+        Assert.True(rig.source.isPlaying);
+        Assert.Equal(0.75f, rig.source.volume, 4);
+        Assert.Single(w.Lines(LogLevel.Info), l => l.StartsWith("[MusicManager] Play: the clip has not arrived", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.Lines(LogLevel.Warning), l => l.StartsWith("[MusicManager] Play", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_stop_cancels_a_start_still_waiting_for_its_clip()
+    {
+        using var w = new AudioWorld(Frame);
+        var rig = new MusicRig(w);
+        w.Step();
+        MusicManager.Play(null, 0f, true, 0.5f, 0.125f, 0f);
+        MusicManager.Stop(null, true, 1.5f);
+
+        MusicManager.Init(null, TestClips.Tone("late", 10f, 0.5f), autoPlay: false);
+        w.RunFor(1.0);
+
+        Assert.False(rig.source.isPlaying);
     }
 }

@@ -20,6 +20,19 @@ public class SpectrumExtendTests
         return (source, detector);
     }
 
+    /// <summary>Plays from <paramref name="from"/> for 0.1 s without analysis, so the first analysis hears a whole window of the clip.</summary>
+    private static void PlayHeard(AudioWorld w, AudioSource source, SpectrumExtend detector, float from)
+    {
+        var mode = detector.analysis;
+        detector.analysis = AnalysisIn.None;
+        source.time = from;
+        // A source keeps its output from the first read on.
+        source.GetOutputData(new float[16], 0);
+        source.Play();
+        w.Step(5);
+        detector.analysis = mode;
+    }
+
     [Fact]
     public void Silence_after_loud_music_reads_zero_and_lets_the_maximum_fall_by_a_fixed_step_per_frame_to_the_floor()
     {
@@ -47,34 +60,50 @@ public class SpectrumExtendTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Nothing_to_hear_reads_the_floor_and_beats_every_cooldown_plus_a_frame_once_the_maximum_is_below_two(bool withClip)
+    [InlineData("muted")]
+    [InlineData("no clip")]
+    [InlineData("paused")]
+    [InlineData("stopped")]
+    public void Nothing_to_hear_reads_zero_and_raises_no_beat_while_the_maximum_falls_to_the_floor(string how)
     {
         using var w = new AudioWorld(Frame);
         using var tap = new RhythmTap();
-        // Volume 0 on a loud clip, or no clip at all: either way there is nothing to hear.
-        var (source, detector) = Detector(w, withClip ? TestClips.Tone("muted", 20f, 0.8f) : null, volume: withClip ? 0f : 1f);
-        if (withClip) source.Play();
+        var (source, detector) = Detector(w, how == "no clip" ? null : TestClips.Tone("loud", 20f, 0.8f), volume: how == "muted" ? 0f : 1f);
+        if (how != "no clip") source.Play();
+        if (how is "paused" or "stopped")
+        {
+            // Loud music first, so the last mixed block is a loud one.
+            Assert.True(w.StepUntil(() => detector.lastValue > 3.9f, 100));
+            if (how == "paused") source.Pause();
+            else source.Stop();
+        }
+        var beatsSoFar = tap.Beats.Count;
         detector.maxValue = 3f;
 
-        var beatFrames = new List<int>();
-        var firstBelowTwo = -1;
-        for (int frame = 1; frame <= 500; frame++)
+        for (int frame = 1; frame <= 700; frame++)
         {
             w.Step();
-            Assert.Equal(1.5f, detector.lastValue);
-            if (detector.remainingTime == detector.maxInterval) beatFrames.Add(frame);
-            if (firstBelowTwo < 0 && detector.maxValue < 2f) firstBelowTwo = frame;
+            if (frame > 3) Assert.Equal(0f, detector.lastValue);
         }
 
-        // From 3 the maximum needs about 400 frames of 0.0025 to fall below 2; the next analysis is the first beat.
-        Assert.InRange(firstBelowTwo, 400, 401);
-        Assert.Equal(firstBelowTwo + 1, beatFrames[0]);
-        Assert.All(beatFrames.Zip(beatFrames.Skip(1)), p => Assert.Equal(4, p.Second - p.First));
-        // Without a clip the position never moves past 0.125 s, so nothing is announced.
-        Assert.Equal(withClip ? beatFrames : [], tap.Beats.Select(b => b.frame));
-        Assert.All(tap.Beats, b => Assert.Equal(1.5f, b.strength));
+        Assert.Equal(1.5f, detector.maxValue);
+        Assert.Equal(beatsSoFar, tap.Beats.Count);
+    }
+
+    [Fact]
+    public void A_steady_tone_beats_every_cooldown_plus_a_frame()
+    {
+        using var w = new AudioWorld(Frame);
+        using var tap = new RhythmTap();
+        var (source, detector) = Detector(w, TestClips.Tone("steady", 20f, 0.8f));
+        source.Play();
+
+        w.Step(200);
+
+        var frames = tap.Beats.Select(b => b.frame).ToList();
+        Assert.True(frames.Count > 40);
+        Assert.All(frames.Zip(frames.Skip(1)), p => Assert.Equal(4, p.Second - p.First));
+        Assert.All(tap.Beats.Skip(2), b => Assert.Equal(4f, b.strength, 1));
     }
 
     [Fact]
@@ -82,15 +111,14 @@ public class SpectrumExtendTests
     {
         using var w = new AudioWorld(Frame);
         using var tap = new RhythmTap();
-        var (source, detector) = Detector(w, TestClips.Tone("muted", 5f, 0.8f), volume: 0f);
+        var (source, detector) = Detector(w, TestClips.Tone("loud", 5f, 0.8f));
         var order = new List<string>();
         var announcedAt = -1f;
         detector.OnRhythm.AddListener(() => order.Add("scene"));
         SpectrumExtend.OnRhythmHandle += Handle;
         try
         {
-            source.time = 0.1f;
-            source.Play();
+            PlayHeard(w, source, detector, 0f);
 
             w.Step();
             Assert.Equal(detector.maxInterval, detector.remainingTime);
@@ -99,7 +127,8 @@ public class SpectrumExtendTests
             w.Step(3);
             Assert.Empty(order);
             w.Step();
-            Assert.Equal([(5, 1.5f)], tap.Beats);
+            Assert.Equal([10], tap.Beats.Select(b => b.frame)); // five frames of warm-up, then the fifth
+            Assert.True(tap.Beats[0].strength > 0f);
             Assert.Equal(0.18f, announcedAt, 4);
             Assert.Equal(["scene", "handle"], order);
         }
@@ -120,34 +149,34 @@ public class SpectrumExtendTests
     {
         using var w = new AudioWorld(Frame);
         using var tap = new RhythmTap();
-        var (source, _) = Detector(w, TestClips.Tone("muted", 5f, 0.8f), volume: 0f);
-        source.time = 0.92f;
-        source.Play();
+        var (source, detector) = Detector(w, TestClips.Tone("loud", 5f, 0.8f));
+        PlayHeard(w, source, detector, 0.82f);
 
         w.Step(20);
 
-        // Analyses (all beats here) on frames 1, 5, 9 ...: at 0.92 s, then 1.00 s, 1.08 s ...
-        Assert.Equal([5, 9, 13, 17], tap.Times.Select(t => t.frame));
+        // After five frames of warm-up, analyses (all beats here) on frames 6, 10, 14 ...: at 0.92 s, then 1.00 s, 1.08 s ...
+        Assert.Equal([10, 14, 18, 22], tap.Times.Select(t => t.frame));
         Assert.Equal([1.00f, 1.08f, 1.16f, 1.24f], tap.Times.Select(t => MathF.Round(t.seconds, 4)));
-        Assert.Equal([1, 5, 9, 13, 17], tap.Beats.Select(b => b.frame));
+        Assert.Equal([6, 10, 14, 18, 22], tap.Beats.Select(b => b.frame));
     }
 
     [Theory]
-    [InlineData(AnalysisIn.None, 0f, 0f)]
-    [InlineData(AnalysisIn.EveryFrame, 1.5f, 1.5f)]
-    [InlineData(AnalysisIn.AfterFrame, 0f, 1.5f)]
-    public void The_analysis_runs_during_the_update_after_it_or_never(AnalysisIn mode, float seenInUpdate, float afterFrame)
+    [InlineData(AnalysisIn.None, false, false)]
+    [InlineData(AnalysisIn.EveryFrame, true, true)]
+    [InlineData(AnalysisIn.AfterFrame, false, true)]
+    public void The_analysis_runs_during_the_update_after_it_or_never(AnalysisIn mode, bool seenInUpdate, bool afterFrame)
     {
         using var w = new AudioWorld(Frame);
-        var (_, detector) = Detector(w, null);
+        var (source, detector) = Detector(w, TestClips.Tone("loud", 5f, 0.8f));
+        PlayHeard(w, source, detector, 0f);
         detector.analysis = mode;
         var probe = w.Object("Probe").AddComponent<Probe>();
         probe.detector = detector;
 
         w.Step();
 
-        Assert.Equal(seenInUpdate, probe.seen);
-        Assert.Equal(afterFrame, detector.lastValue);
+        Assert.Equal(seenInUpdate, probe.seen > 0f);
+        Assert.Equal(afterFrame, detector.lastValue > 0f);
     }
 
     [Fact]

@@ -8,15 +8,14 @@ namespace Pomvale.Tests.Audio;
 public class UIOnBeatScaleTests
 {
     /// <summary>
-    /// Beats from the real detector on a muted clip: with a half-second cooldown every pulse (0.35 s) is over before the
+    /// Beats from the real detector on a steady tone: with a half-second cooldown every pulse (0.35 s) is over before the
     /// next beat. After each beat, <paramref name="onBeat"/> sees which elements pulse.
     /// </summary>
     private static void RunBeats(AudioWorld w, UIOnBeatScale pulser, int beats, Action onBeat)
     {
         var go = w.Object("Music");
         var source = go.AddComponent<AudioSource>();
-        source.clip = TestClips.Tone("muted", 30f, 0.5f);
-        source.volume = 0f;
+        source.clip = TestClips.Tone("steady", 30f, 0.5f);
         var detector = go.AddComponent<SpectrumExtend>();
         detector.audioSource = source;
         detector.maxInterval = 0.5f;

@@ -105,6 +105,35 @@ public sealed class DataManagerTests : TempDataFolder
     }
 
     [Fact]
+    public void A_last_update_in_the_future_counts_a_new_session_and_is_stamped_again()
+    {
+        Create();
+        DataManager.Load();
+        DataManager.UserData!.LastTimeUpdate = clock.Now.AddMonths(2);
+        DataManager.Save(false);
+        Assert.Equal(clock.Now, DataManager.UserData.LastTimeUpdate);
+
+        DataManager.UserData.LastTimeUpdate = clock.Now.AddMonths(2);
+        FileExtend.SaveData("GameData", DataManager.gameData!);
+        clock.Advance(TimeSpan.FromMinutes(1));
+        Relaunch();
+        Assert.Equal(2, DataManager.UserData!.session);
+    }
+
+    [Theory]
+    [InlineData("1.2.15.0", 15)]
+    [InlineData("1.0.2", 2)]
+    [InlineData("1.0.0", 1)]
+    [InlineData("1.0", 1)]
+    public void The_build_number_is_the_third_part_of_the_version_and_never_zero(string version, int build)
+    {
+        Assert.Equal(build, DataManager.BuildNumber(Version.Parse(version)));
+        // The game's own: what the build stamped on its assembly, the same in every assembly of the game.
+        Assert.Equal(typeof(DataManager).Assembly.GetName().Version!.Build, DataManager.AppBuildNumber);
+        Assert.Equal(typeof(Engine.World).Assembly.GetName().Version, typeof(DataManager).Assembly.GetName().Version);
+    }
+
+    [Fact]
     public void The_profile_carries_catalogue_states_across_launches()
     {
         var m = Create();

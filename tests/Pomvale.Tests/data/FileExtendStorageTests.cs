@@ -54,12 +54,23 @@ public sealed class FileExtendStorageTests : TempDataFolder
     }
 
     [Fact]
-    public void A_save_interrupted_between_its_renames_loads_from_the_backup()
+    public void A_deleted_profile_starts_afresh_and_its_backup_is_kept_aside_not_restored()
     {
         FileExtend.SaveData("GameData", ProfileFixtures.Full());
-        FileExtend.SaveData("GameData", new GameData());
+        FileExtend.SaveData("GameData", ProfileFixtures.Full());
         System.IO.File.Delete(File("GameData.gd"));
-        ProfileFixtures.AssertSameValues(ProfileFixtures.Full(), FileExtend.LoadData<GameData>("GameData"));
+
+        Assert.Null(FileExtend.ReadData<GameData>("GameData", out _));
+        Assert.Null(FileExtend.LoadData<GameData>("GameData"));
+        Assert.False(System.IO.File.Exists(File("GameData.gd.bak")));
+        var kept = Directory.GetFiles(Folder, "GameData.gd.bak.unused-*").Single();
+        ProfileFixtures.AssertSameValues(ProfileFixtures.Full(), Nrbf.TryRead<GameData>(System.IO.File.ReadAllBytes(kept), out var old, out _) ? old : null);
+
+        // The fresh profile's first save over it has no backup from the old one.
+        FileExtend.SaveData("GameData", new GameData());
+        FileExtend.SaveData("GameData", new GameData());
+        System.IO.File.WriteAllBytes(File("GameData.gd"), [0, 1]);
+        Assert.Equal(1, FileExtend.LoadData<GameData>("GameData")!.user!.level);
     }
 
     [Fact]
