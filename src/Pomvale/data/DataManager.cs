@@ -179,7 +179,7 @@ public sealed class DataManager : Behaviour
         Log.Info("ConvertData in " + Ms(watch) + "ms");
         FileExtend.SaveData(FileName, gameData);
         Log.Info("SaveData in " + Ms(watch) + "ms");
-        if (saveCloud) SaveCloud(gameData, _ => Log.Info("SaveCloud Done!"));
+        if (saveCloud) SaveCloud(gameData, s => Log.Info(s == (int)FileExtend.Status.Success ? "SaveCloud Done!" : "SaveCloud failed: " + s));
     }
 
     /// <summary>Deletes the profile file (and its backup, which would otherwise bring it back).</summary>
@@ -236,6 +236,8 @@ public sealed class DataManager : Behaviour
             return;
         }
         Log.Info("[CloudSave] adopting the cloud profile (" + cloudData.user.totalTimePlay + " > " + local + ")");
+        // This device's own dates and test group stay, as a profile import keeps them.
+        if (gameData.user is { } mine) cloudData.user.KeepLocalFields(mine);
         gameData.user = cloudData.user;
         Merge(cloudData);
         OnLoaded?.Invoke(gameData);

@@ -1,3 +1,4 @@
+using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Flow;
 using Pomvale.Services.Adsdk;
@@ -142,6 +143,8 @@ public sealed class NetworkBInterstitial : AdsBase
         isAvailable = false;
         isLoading = false;
         Log.Warning("[NetworkBInterstitial] failed: " + (error is null ? "unknown error" : error.Code + " " + error.Description));
+        // A show that failed opened nothing, so no resume will clear the flag that spares the next real pause's save.
+        if (!OverlayPause.IsOpen) GameStateManager.isBusy = false;
         CallBack(AdsEvent.Fail);
         Report(AdsType.Interstitial, AdsEvent.Fail);
         if (!isTried)

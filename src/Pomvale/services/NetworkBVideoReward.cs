@@ -1,3 +1,4 @@
+using Pomvale.Data;
 using System.Collections;
 using Pomvale.Engine;
 using Pomvale.Flow;
@@ -125,6 +126,8 @@ public sealed class NetworkBVideoReward : AdsBase
     private void OnShowFailed(AdSdkError error)
     {
         Log.Warning("[NetworkBVideoReward] show failed: " + error.Code + " " + error.Description);
+        // A show that failed opened nothing, so no resume will clear the flag that spares the next real pause's save.
+        if (!OverlayPause.IsOpen) GameStateManager.isBusy = false;
         CallBack(AdsEvent.Fail);
         Report(AdsType.VideoReward, AdsEvent.Fail);
     }

@@ -47,6 +47,7 @@ public class AdSdkSettingsTests
         broken.Step(2);
         Assert.Equal(Pomvale.Services.AdsEvent.Fail, got[0]);
         Assert.False(broken.OverlayUp);
+        Assert.False(Pomvale.Flow.GameStateManager.isBusy);
         Assert.Contains(broken.Lines(LogLevel.Warning), l => l.Contains("failed: " + AdSdkError.ShowFailed));
     }
 }

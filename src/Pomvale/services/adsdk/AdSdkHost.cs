@@ -183,26 +183,26 @@ public sealed class AdSdkHost : Behaviour
     private void BuildOverlay()
     {
         if (overlay is not null) return;
-        overlay = CanvasRoot("AdOverlay", OverlayOrder);
+        overlay = OverlayCanvas.Root("AdOverlay", OverlayOrder);
         var root = overlay.transform;
-        var back = Panel("Backdrop", root, Vector2.Zero, Vector2.One, Color.FromHex("#0E1220F2"));
+        var back = OverlayCanvas.Panel("Backdrop", root, Vector2.Zero, Vector2.One, Color.FromHex("#0E1220F2"));
         back.raycastTarget = true;
-        Panel("Card", root, new Vector2(0.08f, 0.22f), new Vector2(0.92f, 0.8f), Color.FromHex("#1E2742FF"));
-        var tap = Panel("Tap", root, new Vector2(0.08f, 0.22f), new Vector2(0.92f, 0.8f), Color.clear);
+        OverlayCanvas.Panel("Card", root, new Vector2(0.08f, 0.22f), new Vector2(0.92f, 0.8f), Color.FromHex("#1E2742FF"));
+        var tap = OverlayCanvas.Panel("Tap", root, new Vector2(0.08f, 0.22f), new Vector2(0.92f, 0.8f), Color.clear);
         tap.gameObject.AddComponent<Button>().onClick.AddListener(ClickAd);
-        picture = Rect("Picture", root, new Vector2(0.2f, 0.4f), new Vector2(0.8f, 0.74f)).gameObject.AddComponent<Image>();
+        picture = OverlayCanvas.Rect("Picture", root, new Vector2(0.2f, 0.4f), new Vector2(0.8f, 0.74f)).gameObject.AddComponent<Image>();
         picture.preserveAspect = true;
         picture.raycastTarget = false;
-        title = Label("Name", root, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.38f), 40f, Color.white, TextAnchor.MiddleCenter);
-        tagline = Label("Tagline", root, new Vector2(0.1f, 0.24f), new Vector2(0.9f, 0.3f), 24f, Color.FromHex("#B8C4E8FF"), TextAnchor.MiddleCenter);
-        Label("AdMark", root, new Vector2(0.04f, 0.93f), new Vector2(0.4f, 0.98f), 20f, Color.FromHex("#FFE27AFF"), TextAnchor.MiddleLeft).text = "Ad";
-        countdown = Label("Countdown", root, new Vector2(0.3f, 0.85f), new Vector2(0.7f, 0.9f), 28f, Color.white, TextAnchor.MiddleCenter);
-        var track = Panel("ProgressTrack", root, new Vector2(0.08f, 0.16f), new Vector2(0.92f, 0.175f), Color.FromHex("#FFFFFF33"));
-        progress = Panel("Progress", track.transform, Vector2.Zero, Vector2.One, Color.FromHex("#FFE27AFF"));
+        title = OverlayCanvas.Label("Name", root, new Vector2(0.1f, 0.3f), new Vector2(0.9f, 0.38f), 40f, Color.white, TextAnchor.MiddleCenter);
+        tagline = OverlayCanvas.Label("Tagline", root, new Vector2(0.1f, 0.24f), new Vector2(0.9f, 0.3f), 24f, Color.FromHex("#B8C4E8FF"), TextAnchor.MiddleCenter);
+        OverlayCanvas.Label("AdMark", root, new Vector2(0.04f, 0.93f), new Vector2(0.4f, 0.98f), 20f, Color.FromHex("#FFE27AFF"), TextAnchor.MiddleLeft).text = "Ad";
+        countdown = OverlayCanvas.Label("Countdown", root, new Vector2(0.3f, 0.85f), new Vector2(0.7f, 0.9f), 28f, Color.white, TextAnchor.MiddleCenter);
+        var track = OverlayCanvas.Panel("ProgressTrack", root, new Vector2(0.08f, 0.16f), new Vector2(0.92f, 0.175f), Color.FromHex("#FFFFFF33"));
+        progress = OverlayCanvas.Panel("Progress", track.transform, Vector2.Zero, Vector2.One, Color.FromHex("#FFE27AFF"));
         progress.type = Image.Type.Filled;
         progress.fillMethod = Image.FillMethod.Horizontal;
         progress.fillAmount = 0f;
-        var close = Panel("Close", root, new Vector2(0.84f, 0.915f), new Vector2(0.97f, 0.985f), Color.white);
+        var close = OverlayCanvas.Panel("Close", root, new Vector2(0.84f, 0.915f), new Vector2(0.97f, 0.985f), Color.white);
         close.sprite = Assets.Load<Sprite>("art/ui/icon_close");
         close.preserveAspect = true;
         closeButton = close.gameObject.AddComponent<Button>();
@@ -213,50 +213,15 @@ public sealed class AdSdkHost : Behaviour
     private void BuildBanner()
     {
         if (banner is not null) return;
-        banner = CanvasRoot("AdBanner", BannerOrder);
-        var strip = Panel("Strip", banner.transform, Vector2.Zero, Vector2.One, Color.FromHex("#1E2742FF"));
+        banner = OverlayCanvas.Root("AdBanner", BannerOrder);
+        var strip = OverlayCanvas.Panel("Strip", banner.transform, Vector2.Zero, Vector2.One, Color.FromHex("#1E2742FF"));
         strip.gameObject.AddComponent<Button>().onClick.AddListener(AdSdk.RaiseBannerClicked);
-        Panel("Edge", banner.transform, new Vector2(0f, 0.96f), Vector2.One, Color.FromHex("#FFE27AFF")).raycastTarget = false;
-        bannerPicture = Rect("Picture", banner.transform, new Vector2(0.02f, 0.1f), new Vector2(0.16f, 0.9f)).gameObject.AddComponent<Image>();
+        OverlayCanvas.Panel("Edge", banner.transform, new Vector2(0f, 0.96f), Vector2.One, Color.FromHex("#FFE27AFF")).raycastTarget = false;
+        bannerPicture = OverlayCanvas.Rect("Picture", banner.transform, new Vector2(0.02f, 0.1f), new Vector2(0.16f, 0.9f)).gameObject.AddComponent<Image>();
         bannerPicture.preserveAspect = true;
         bannerPicture.raycastTarget = false;
-        bannerText = Label("Text", banner.transform, new Vector2(0.19f, 0f), new Vector2(0.9f, 1f), 22f, Color.white, TextAnchor.MiddleLeft);
-        Label("AdMark", banner.transform, new Vector2(0.91f, 0f), new Vector2(0.99f, 1f), 16f, Color.FromHex("#FFE27AFF"), TextAnchor.MiddleCenter).text = "Ad";
+        bannerText = OverlayCanvas.Label("Text", banner.transform, new Vector2(0.19f, 0f), new Vector2(0.9f, 1f), 22f, Color.white, TextAnchor.MiddleLeft);
+        OverlayCanvas.Label("AdMark", banner.transform, new Vector2(0.91f, 0f), new Vector2(0.99f, 1f), 16f, Color.FromHex("#FFE27AFF"), TextAnchor.MiddleCenter).text = "Ad";
         banner.SetActive(false);
-    }
-
-    private static GameObject CanvasRoot(string name, int order)
-    {
-        var go = new GameObject(name, null, rect: true);
-        go.AddComponent<Canvas>().sortingOrder = order;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = new Vector2(576f, 1024f);
-        scaler.matchWidthOrHeight = 0.5f;
-        return go;
-    }
-
-    private static RectTransform Rect(string name, Transform parent, Vector2 min, Vector2 max)
-    {
-        var rect = (RectTransform)new GameObject(name, parent, rect: true).transform;
-        rect.SetLayout(min, max, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        return rect;
-    }
-
-    private static Image Panel(string name, Transform parent, Vector2 min, Vector2 max, Color color)
-    {
-        var image = Rect(name, parent, min, max).gameObject.AddComponent<Image>();
-        image.color = color;
-        return image;
-    }
-
-    private static Text Label(string name, Transform parent, Vector2 min, Vector2 max, float size, Color color, TextAnchor anchor)
-    {
-        var text = Rect(name, parent, min, max).gameObject.AddComponent<Text>();
-        text.fontSize = size;
-        text.color = color;
-        text.alignment = anchor;
-        text.raycastTarget = false;
-        return text;
     }
 }
