@@ -8,7 +8,7 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole executable: options, data folder and log, then the profile tools or a host running the game.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, TextReader? stdin = null)
     {
         LaunchOptions options;
         try
@@ -22,10 +22,15 @@ public static class Program
         }
         if (options.Help)
         {
-            stdout.WriteLine(OptionsParser.Usage);
+            OptionsParser.WriteHelp(stdout);
             return 0;
         }
 
+        if (options.DataDir is { } asked && DataFolderProblem(asked) is { } problem)
+        {
+            stderr.WriteLine($"error: cannot use the data folder '{asked}': {problem}");
+            return 2;
+        }
         AppPaths.SetDataDirectory(options.DataDir);
         string dataDir;
         try
@@ -47,6 +52,7 @@ public static class Program
         try
         {
             if (options.ProfileArgs is { } profileArgs) return ProfileVerb.Run(profileArgs, stdout, stderr);
+            if (options.PushFile is { } pushFile) return PushVerb.Run(pushFile, stdin ?? Console.In, stdout, stderr);
             return RunGame(options, dataDir);
         }
         catch (Exception ex)
@@ -63,6 +69,7 @@ public static class Program
     private static int RunGame(LaunchOptions options, string dataDir)
     {
         Log.Info($"[Pomvale] data folder {dataDir}");
+        Pomvale.Services.RemoteSettings.CommandLineUrl = options.RemoteConfigUrl;
         Composition.Prepare();
         var world = new World();
         Composition.Build(world, options);
@@ -80,15 +87,25 @@ public static class Program
             Width = options.Width,
             Height = options.Height,
             FullScreen = options.FullScreen,
+            // A player's run opens the window as it was left; screenshot and moment runs keep their fixed window.
+            RestoreSavedWindow = !options.SizeGiven && !options.FullScreen && options.ScreenshotFile is null && options.MomentsDir is null,
             Mute = options.Mute,
-            ScreenshotFile = options.ScreenshotFile,
+            ScreenshotFile = options.Show is null ? options.ScreenshotFile : null,
             // With --frames or --seconds the screenshot shows that moment of game time (at 60 frames a second).
             ScreenshotFrame = options.Frames ?? (options.Seconds is { } at ? Math.Max(1, (int)Math.Round(at * 60)) : 8),
             // A screenshot shows the same moment of the scene on every run.
             FixedFrameSeconds = options.ScreenshotFile is null && options.MomentsDir is null ? null : 1.0 / 60.0,
             // A moment capture that never sees its moments ends anyway.
-            MaxFrames = options.MomentsDir is null ? null : 60 * 90,
+            MaxFrames = options.MomentsDir is null && options.Show is null ? null : 60 * 90,
         });
+        if (options.Show is { } screen)
+        {
+            var showcase = new GameObject("Showcase").AddComponent<ScreenShowcase>();
+            showcase.screen = screen;
+            showcase.host = host;
+            // The showcase saves the frame itself, once its screen has settled.
+            showcase.screenshotFile = options.ScreenshotFile;
+        }
         if (options.MomentsDir is { } moments)
         {
             Directory.CreateDirectory(moments);
@@ -109,6 +126,21 @@ public static class Program
         {
             Log.Error($"cannot open the window: {ex.Message} (--headless runs without one)");
             return 1;
+        }
+    }
+
+    /// <summary>Why a folder given on the command line cannot hold the data, or null (it exists or was made).</summary>
+    private static string? DataFolderProblem(string dir)
+    {
+        try
+        {
+            if (File.Exists(dir)) return "it is a file";
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
         }
     }
 

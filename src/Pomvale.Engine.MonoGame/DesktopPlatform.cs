@@ -64,7 +64,12 @@ public sealed class DesktopPlatform : IPlatform
     /// <summary>After the frame is drawn: one read of the back buffer serves every capture asked for this frame.</summary>
     internal void AfterDraw(HostGame g)
     {
-        if (captures.Count == 0) return;
+        // The hand-over's closure lives in its own method: a frame without a capture allocates nothing.
+        if (captures.Count > 0) HandOver(g);
+    }
+
+    private void HandOver(HostGame g)
+    {
         ScreenImage? image = null;
         try { image = new ScreenImage(g.View.Width, g.View.Height, g.ReadView()); }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException)

@@ -91,6 +91,7 @@ public sealed class GameWindowHost : IHost, IDisposable
         finally
         {
             Console.CancelKeyPress -= cancelHandler;
+            game?.RememberWindow();
             World.Quit();
             platform?.Shutdown();
             if (Platform.Current == platform) Platform.Current = new NullPlatform();

@@ -19,7 +19,10 @@ internal sealed class HostGame : Game
     public HostGame(GameWindowHost host)
     {
         this.host = host;
-        var o = host.Options;
+        // SDL is up once the base constructor ran, so the display can be asked what fits it.
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var o = WindowPlacement.Restore(host.Options, SettingsStore.Instance, display.Width, display.Height);
+        Engine.Screen.fullScreen = o.FullScreen;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = o.Width,
@@ -79,7 +82,9 @@ internal sealed class HostGame : Game
         }
         UpdateView();
         input.Poll(host.World.Input, IsActive);
-        if (input.FullScreenToggled) ToggleFullScreen();
+        // F11 and the settings screen both go through Screen.fullScreen; the window follows it.
+        if (input.FullScreenToggled) Engine.Screen.fullScreen = !graphics.IsFullScreen;
+        if (Engine.Screen.fullScreen != graphics.IsFullScreen) SetFullScreen(Engine.Screen.fullScreen);
         if (input.ScreenshotRequested) host.CaptureNextFrame(GameWindowHost.NewScreenshotPath());
         host.StepWorld(host.Options.FixedFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds);
         base.Update(gameTime);
@@ -119,9 +124,17 @@ internal sealed class HostGame : Game
 
     internal byte[] ReadView() => FrameCapture.Read(GraphicsDevice, View);
 
-    private void ToggleFullScreen()
+    /// <summary>Keeps the window's state for the next start, when the command line left it to the player.</summary>
+    internal void RememberWindow()
     {
-        if (!graphics.IsFullScreen)
+        if (!host.Options.RestoreSavedWindow) return;
+        if (!graphics.IsFullScreen && Window.ClientBounds is { Width: > 0, Height: > 0 } b) (windowedWidth, windowedHeight) = (b.Width, b.Height);
+        WindowPlacement.Remember(SettingsStore.Instance, graphics.IsFullScreen, windowedWidth, windowedHeight);
+    }
+
+    private void SetFullScreen(bool on)
+    {
+        if (on)
         {
             windowedWidth = Window.ClientBounds.Width;
             windowedHeight = Window.ClientBounds.Height;
@@ -135,6 +148,7 @@ internal sealed class HostGame : Game
         }
         graphics.ApplyChanges();
         Engine.Screen.fullScreen = graphics.IsFullScreen;
+        Log.Info(graphics.IsFullScreen ? "[Window] full screen" : $"[Window] windowed {windowedWidth}x{windowedHeight}");
         UpdateView();
     }
 

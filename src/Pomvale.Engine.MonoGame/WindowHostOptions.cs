@@ -10,6 +10,12 @@ public sealed record WindowHostOptions
     public int Height { get; init; } = 1024;
     public bool FullScreen { get; init; }
 
+    /// <summary>
+    /// The command line named neither a size nor full screen: the window opens as the player last left it and is
+    /// remembered at quit (see <see cref="WindowPlacement"/>).
+    /// </summary>
+    public bool RestoreSavedWindow { get; init; }
+
     /// <summary>No sound device is opened: the mixer advances with the clock through the null output.</summary>
     public bool Mute { get; init; }
 

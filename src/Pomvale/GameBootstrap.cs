@@ -1,7 +1,9 @@
+using Pomvale.Audio;
 using Pomvale.Audio.Synth;
 using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Field;
+using Pomvale.UI;
 
 namespace Pomvale;
 
@@ -43,7 +45,38 @@ public static class GameBootstrap
     public static SceneLoadResult LoadInterface()
     {
         RegisterContent();
-        return SceneLoader.Load(InterfaceScene);
+        var scene = SceneLoader.Load(InterfaceScene);
+        HandOverSettingsRows(scene);
+        return scene;
+    }
+
+    /// <summary>
+    /// The music and sound switches and the latency slider are rows of the settings screen, while their owners live
+    /// in the play field, loaded first: they are handed over here, before any Start reads them. The field's own
+    /// quick switches (stored under the same names) step aside, so one switch per setting is on screen.
+    /// </summary>
+    private static void HandOverSettingsRows(SceneLoadResult scene)
+    {
+        const string rows = "UI/Popups/Settings/Panel/Scroll/Viewport/Content/";
+        T? Row<T>(string path) where T : Component
+        {
+            var found = scene.Find(rows + path)?.GetComponent<T>();
+            if (found is null) Log.Warning($"[GameBootstrap] the interface has no {typeof(T).Name} at {rows}{path}");
+            return found;
+        }
+        if (MusicManager.instance is { } music)
+        {
+            if (Row<UIToggle>("MusicRow/MusicToggle") is { } toggle) Replace(ref music.musicToggle, toggle);
+            music.latencySlider ??= Row<Slider>("LatencyRow/Latency");
+        }
+        if (SoundManager.instance is { } sound && Row<UIToggle>("SoundRow/SoundToggle") is { } soundToggle)
+            Replace(ref sound.soundToggle, soundToggle);
+    }
+
+    private static void Replace(ref UIToggle? owner, UIToggle row)
+    {
+        if (owner is not null && owner != row) owner.gameObject.SetActive(false);
+        owner = row;
     }
 
     /// <summary>The fruit catalogue names each kind's template by its scene name; give each entry that object.</summary>

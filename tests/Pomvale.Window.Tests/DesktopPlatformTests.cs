@@ -12,11 +12,18 @@ public sealed class PlatformProbe : Behaviour
     public bool handedNull;
     public RectTransform? button;
     public Rect buttonBounds;
+    public (int w, int h) fullScreenView;
 
     protected override void Update()
     {
         if (Time.frameCount == 2) World.Current!.Input.PushKey(Key.Tab, true);
         if (Time.frameCount == 3) World.Current!.Input.PushKey(Key.Tab, false);
+        if (Time.frameCount == 10) Screen.fullScreen = true;
+        if (Time.frameCount == 14)
+        {
+            fullScreenView = (Screen.width, Screen.height);
+            Platform.Current.Quit();
+        }
         if (Time.frameCount != 6) return;
         buttonBounds = button!.GetWorldBounds();
         seen = Platform.Current;
@@ -26,7 +33,6 @@ public sealed class PlatformProbe : Behaviour
             image = img;
             handedNull = img is null;
             handedAt = Time.frameCount;
-            Platform.Current.Quit();
         });
     }
 
@@ -36,7 +42,7 @@ public sealed class PlatformProbe : Behaviour
 public class DesktopPlatformTests
 {
     [WindowFact]
-    public void The_window_installs_the_platform_hands_the_drawn_frame_over_next_frame_and_quits_on_request()
+    public void The_window_installs_the_platform_hands_the_drawn_frame_over_next_frame_follows_full_screen_and_quits_on_request()
     {
         var world = new World();
         new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -48,14 +54,15 @@ public class DesktopPlatformTests
         var probe = new GameObject("Probe").AddComponent<PlatformProbe>();
         probe.button = button;
         using var host = new GameWindowHost(world, new WindowHostOptions { Mute = true, Width = 360, Height = 640, FixedFrameSeconds = 1 / 60.0, MaxFrames = 300 });
-        Assert.Equal(0, host.Run());
+        try { Assert.Equal(0, host.Run()); }
+        finally { Screen.fullScreen = false; }
 
         var platform = Assert.IsType<DesktopPlatform>(probe.seen);
         Assert.False(probe.handedNull);
         Assert.Equal((360, 640), (probe.image!.Width, probe.image.Height));
         Assert.Equal(360 * 640 * 4, probe.image.Rgba.Length);
         Assert.True(probe.handedAt > probe.askedAt, $"asked at {probe.askedAt}, handed at {probe.handedAt}");
-        Assert.InRange(probe.quitAt, probe.handedAt, probe.handedAt + 2);
+        Assert.InRange(probe.quitAt, 14, 16);
         Assert.True(host.FramesRun < 300);
 
         // The selected button has a light ring a few pixels outside its edge, the dark band beyond, and its face inside.
@@ -66,6 +73,9 @@ public class DesktopPlatformTests
         Assert.True(Picture.Luma(pic.At(midX, (int)b.yMax + 5)) > 200, $"top ring {pic.At(midX, (int)b.yMax + 5)}");
         Assert.True(Picture.Luma(pic.At(midX, (int)b.yMax + 9)) < 60, $"dark band {pic.At(midX, (int)b.yMax + 9)}");
         Assert.True(pic.At(midX, midY).b > 120 && pic.At(midX, midY).r < 60, $"face {pic.At(midX, midY)}");
+
+        // Screen.fullScreen set by the game fills the 1280×1280 test display, letterboxed to the portrait view.
+        Assert.Equal((720, 1280), probe.fullScreenView);
 
         var facts = platform.Facts;
         Assert.NotEmpty(facts.GraphicsName);

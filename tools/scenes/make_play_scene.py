@@ -314,6 +314,7 @@ def scene():
             {"type": "SpectrumExtend", "audioSource": "@.:AudioSource"},
         ]),
         obj("Sounds", components=[{"type": "SoundManager", "soundToggle": "@HUD/SoundToggle:UIToggle"}]),
+        obj("Services", components=[{"type": "AnalyticsManager"}, {"type": "AttributionHelper"}, {"type": "RemoteServiceHelper"}]),
         # Network B is the working ad network; its application key is this game's setting for the local ad SDK.
         obj("Ads", components=[
             {"type": "AdsManager", "adType": "NetworkB",

@@ -92,13 +92,13 @@ def button(name, r, sprite, on_click=(), children=(), colour=None):
     return obj(name, r, comps, list(children))
 
 
-def candy(name, r, colour, key, on_click=(), size=34, icon=None):
+def candy(name, r, colour, key, on_click=(), size=34, icon=None, localized=True):
+    """A candy button with a label; localized=False leaves the label to the code (a dialog names its buttons)."""
     kids = []
+    where = rect((0, 0), (1, 1), (24, 4), (-64, -16)) if icon else rect((0, 0), (1, 1), (0, 4), (-24, -16))
     if icon:
         kids.append(obj("Icon", rect((0, 0.5), (0, 0.5), (44, 4), (52, 52)), [image("art/ui/icon_" + icon)]))
-        kids.append(label("Label", key, size, rect((0, 0), (1, 1), (24, 4), (-64, -16))))
-    else:
-        kids.append(label("Label", key, size, rect((0, 0), (1, 1), (0, 4), (-24, -16))))
+    kids.append(label("Label", key, size, where) if localized else obj("Label", where, [text(english(key), size)]))
     return button(name, r, "art/ui/button_" + colour, on_click, kids)
 
 
@@ -176,18 +176,22 @@ def main_screen():
             buttons.append(b)
     return obj("Main", fill(), [anim("Screen"), {"type": "CanvasGroup"}], [
         obj("Title", rect((0.5, 1), (0.5, 1), (0, -206), (540, 295)), [image("art/ui/title", preserveAspect=True)]),
-        candy("Play", rect((0.5, 0), (0.5, 0), (0, 140), (320, 128)), "green", "base_Play",
+        # Left of the blender that stands bottom right on the field.
+        candy("Play", rect((0.5, 0), (0.5, 0), (-24, 122), (250, 112)), "green", "base_Play",
               [(GAME_UI, "InitGame")], size=48, icon="play"),
         *buttons,
     ])
 
 
 def hud():
+    """Two rows above the formation (whose top fruit reaches about 131 units below the top edge): the score between
+    the field's sound switches and its coin counter, then the pause button and the level's progress bar."""
     top = (0.5, 1)
-    bar_w = 360
+    bar_w, bar_x, row1, row2 = 260, 30, -46, -106
     checkpoints = []
     for k in range(3):
-        checkpoints.append(obj("CheckPoint%d" % k, rect((0, 0.5), (0, 0.5), (0, 0), (34, 34)), children=[
+        at = (k + 1) / 4
+        checkpoints.append(obj("CheckPoint%d" % k, rect((at, 0.5), (at, 0.5), (0, 0), (26, 26)), children=[
             obj("Default", fill(), [image("art/ui/checkpoint")]),
             obj("Complete", fill(), [image("art/ui/checkpoint_done")], active=False),
         ]))
@@ -201,41 +205,39 @@ def hud():
             candy("Home", rect((0.5, 0), (0.5, 0), (0, 80), (300, 96)), "orange", "base_Home", icon="home"),
         ]),
     ], active=False)
+    # The progress bar slides in once the HUD has shown and out once it has hidden.
+    progress = "@./Progress:UIProcess"
     return obj("InGame", fill(), [
-        anim("Screen"), {"type": "CanvasGroup"},
+        anim("Screen", m_ShowCompletedEvent=calls((progress, "Show")), m_HideCompletedEvent=calls((progress, "Hide"))),
+        {"type": "CanvasGroup"},
         {"type": "UIInGame", "anim": "@.:UIAnimation", "uiProcess": "@./Progress:UIProcess",
-         "currentLevel": "@./Progress/Current/Value:Text", "nextLevel": "@./Progress/Next/Value:Text",
+         "currentLevel": "@./Progress/Bar/Current:Text", "nextLevel": "@./Progress/Bar/Next/Value:Text",
          "score": "@./Score:Text", "pauseButton": "@./Pause:Button", "resumeButton": "@./PausePanel:Button",
          "backButton": "@./PausePanel/Panel/Home:Button"},
     ], [
-        button("Pause", rect((0, 1), (0, 1), (48, -112), (64, 64)), "art/ui/button_grey", children=[
-            obj("Icon", rect((0.5, 0.5), (0.5, 0.5), (0, 2), (36, 36)), [image("art/ui/icon_pause")])]),
-        obj("Progress", rect(top, top, (0, -112), (bar_w + 150, 64)), [
+        obj("Score", rect(top, top, (0, row1), (220, 72)), [text("000", 60)]),
+        button("Pause", rect((0, 1), (0, 1), (46, row1), (60, 60)), "art/ui/button_grey", children=[
+            obj("Icon", rect((0.5, 0.5), (0.5, 0.5), (0, 2), (30, 30)), [image("art/ui/icon_pause")])]),
+        # The bar slides between its two markers; the level labels ride on it.
+        obj("Progress", fill(), [
             {"type": "UIProcess", "hidePos": "@./HidePos", "showPos": "@./ShowPos", "processSlider": "@./Bar:Slider",
              "checkPointDefault": ["@./Bar/CheckPoints/CheckPoint%d/Default" % k for k in range(3)],
              "checkPointComplete": ["@./Bar/CheckPoints/CheckPoint%d/Complete" % k for k in range(3)]},
         ], [
-            obj("HidePos", rect((0.5, 0.5), (0.5, 0.5), (0, 200), (10, 10))),
-            obj("ShowPos", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (10, 10))),
-            obj("Bar", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (bar_w, 34)), [
+            obj("HidePos", rect(top, top, (bar_x, 90), (10, 10))),
+            obj("ShowPos", rect(top, top, (bar_x, row2), (10, 10))),
+            obj("Bar", rect(top, top, (bar_x, row2), (bar_w, 30)), [
                 {"type": "Slider", "fillRect": "@./Fill", "minValue": 0, "maxValue": 1, "interactable": False},
             ], [
                 obj("Back", fill(), [image("art/ui/progress_bar_bg", sliced=True)]),
                 obj("Fill", fill(), [image("art/ui/progress_bar_fill", sliced=True)]),
                 obj("CheckPoints", fill(), children=checkpoints),
+                obj("Current", rect((0, 0.5), (0, 0.5), (-10, 0), (120, 30), (1, 0.5)), [text("LEVEL 1", 20, GOLD, "MiddleRight")]),
+                obj("Next", rect((1, 0.5), (1, 0.5), (30, 0), (48, 48)), [image("art/ui/checkpoint")], [
+                    obj("Value", fill(), [text("2", 22, INK)])]),
             ]),
-            level_badge("Current", -1, bar_w),
-            level_badge("Next", 1, bar_w),
         ]),
-        obj("Score", rect(top, top, (0, -196), (400, 84)), [text("000", 72)]),
         pause_panel,
-    ])
-
-
-def level_badge(name, side, bar_w):
-    colour = "art/ui/checkpoint_done" if side < 0 else "art/ui/checkpoint"
-    return obj(name, rect((0.5, 0.5), (0.5, 0.5), (side * (bar_w / 2 + 34), 0), (64, 64)), [image(colour)], [
-        obj("Value", fill(), [text("1", 26, INK if side > 0 else "#5A3A00")]),
     ])
 
 
@@ -259,34 +261,39 @@ def header(name, key):
         label("Label", key, 22, fill(), "#8E7FD0", "LowerLeft", "ToUpper")])
 
 
-def switch(name, component, store_name=None):
-    """An on/off switch: the off picture behind, the on picture as the toggle's graphic, and a status label."""
-    comp = {"type": component, "toggle": "@.:Toggle", "status": "@./Status:UILocalizedText"}
+def switch(name, component, store_name=None, save=True):
+    """An on/off switch: the off picture behind, the on picture as the toggle's graphic. A switch that stores itself
+    shows its state in words beside it; one whose state belongs to another owner (debug, full screen) does not,
+    as only a stored switch refreshes that label."""
+    comp = {"type": component, "toggle": "@.:Toggle", "autoSaveLoad": save}
+    kids = [obj("Knob", rect((1, 0.5), (1, 0.5), (0, 0), (96, 48), (1, 0.5)), [image("art/ui/toggle_off", raycast=True)], [
+        obj("On", fill(), [image("art/ui/toggle_on")])])]
+    if save:
+        comp["status"] = "@./Status:UILocalizedText"
+        kids.append(obj("Status", rect((0, 0), (0, 1), (0, 0), (56, 0), (0, 0.5)),
+                        [text(english("On"), 20, "#8E7FD0", "MiddleRight"),
+                         {"type": "UILocalizedText", "uiText": "@.:Text", "key": "On", "textStyle": "Normal"}]))
     return obj(store_name or name, rect((1, 0.5), (1, 0.5), (-16, 0), (160, 48), (1, 0.5)), [
         {"type": "Toggle", "graphic": "@./Knob/On:Image", "isOn": True},
         comp,
-    ], [
-        obj("Knob", rect((1, 0.5), (1, 0.5), (0, 0), (96, 48), (1, 0.5)), [image("art/ui/toggle_off", raycast=True)], [
-            obj("On", fill(), [image("art/ui/toggle_on")])]),
-        obj("Status", rect((0, 0), (1, 1), (-100, 0), (-100, 0), (0, 0.5)),
-            [text(english("On"), 20, "#8E7FD0", "MiddleRight"),
-             {"type": "UILocalizedText", "uiText": "@.:Text", "key": "On", "textStyle": "Normal"}]),
-    ])
+    ], kids)
 
 
-def slider(name, minimum=0.0, maximum=1.0, whole=False, value_format="0%", scale=100.0, unit=""):
-    return obj(name, rect((1, 0.5), (1, 0.5), (-16, 0), (180, 48), (1, 0.5)), [
+def slider(name, minimum=0.0, maximum=1.0, whole=False, value_format="0%", scale=1.0, unit="", save=True):
+    """A slider with its value written small above the track's right end, clear of the handle."""
+    return obj(name, rect((1, 0.5), (1, 0.5), (-16, 0), (180, 64), (1, 0.5)), [
         {"type": "Slider", "fillRect": "@./Track/Fill", "handleRect": "@./Track/Handles/Handle", "minValue": minimum,
          "maxValue": maximum, "wholeNumbers": whole, "targetGraphic": "@./Track/Handles/Handle:Image"},
         {"type": "UISlider", "slider": "@.:Slider", "valueText": "@./Value:Text", "valueFormat": value_format,
-         "scaleValue": scale, "valueName": unit},
+         "scaleValue": scale, "valueName": unit, "toUpper": False, "autoSaveLoad": save},
     ], [
-        obj("Track", rect((0, 0.5), (1, 0.5), (0, 10), (0, 18)), [image("art/ui/slider_track", sliced=True, raycast=True)], [
+        obj("Track", rect((0, 0), (1, 0), (0, 16), (-8, 18), (0.5, 0.5)), [image("art/ui/slider_track", sliced=True, raycast=True)], [
             obj("Fill", fill(), [image("art/ui/slider_fill", sliced=True)]),
-            obj("Handles", fill(), children=[
-                obj("Handle", rect((0, 0.5), (0, 0.5), (0, 0), (36, 36)), [image("art/ui/slider_handle", raycast=True)])]),
+            # The handle's centre runs between the track's rounded ends, so it never leaves the track.
+            obj("Handles", rect((0, 0), (1, 1), (0, 0), (-20, 0)), children=[
+                obj("Handle", rect((0, 0.5), (0, 0.5), (0, 0), (34, 34)), [image("art/ui/slider_handle", raycast=True)])]),
         ]),
-        obj("Value", rect((0, 0), (1, 0), (0, 6), (0, 18), (0.5, 0)), [text("", 16, "#8E7FD0", "MiddleRight")]),
+        obj("Value", rect((0, 1), (1, 1), (0, -2), (0, 22), (0.5, 1)), [text("", 17, "#8E7FD0", "MiddleRight")]),
     ])
 
 
@@ -307,38 +314,42 @@ def settings():
                   [text("Ver.", 20, "#8E7FD0", "MiddleRight")])
     rows = [
         header("AudioHeader", "base_Audio"),
-        row("MusicRow", "music", "base_Music", switch("Music", "UIToggle")),
-        row("SoundRow", "sound", "base_Sound", switch("Sound", "UIToggle")),
+        # Named as the switches were always stored, so a player's choice carries over.
+        row("MusicRow", "music", "base_Music", switch("MusicToggle", "UIToggle")),
+        row("SoundRow", "sound", "base_Sound", switch("SoundToggle", "UIToggle")),
         row("MasterRow", "volume", "base_MasterVolume", slider("MasterVolume")),
         row("MusicVolumeRow", "music", "base_MusicVolume", slider("MusicVolume")),
         row("EffectsVolumeRow", "sound", "base_EffectsVolume", slider("EffectsVolume")),
-        row("LatencyRow", "latency", "base_Latency", slider("Latency", -0.3, 0.3, False, "0", 1000.0, " ms")),
+        row("LatencyRow", "latency", "base_Latency", slider("Latency", 0.0, 0.5, False, "0", 1000.0, " ms", save=False)),
         header("DisplayHeader", "base_Display"),
         row("QualityRow", "quality", "base_Graphics", slider("Quality", 0, 3, True, "0", 1.0)),
-        row("FullScreenRow", "fullscreen", "base_FullScreen", switch("FullScreen", "UIToggle")),
+        row("FullScreenRow", "fullscreen", "base_FullScreen", switch("FullScreen", "UIToggle", save=False)),
         row("VibrationRow", "vibration", "base_Vibration", switch("Vibration", "UIVibrate")),
         row("LanguageRow", "language", "base_Language", language),
         header("AboutHeader", "base_About"),
         row("FeedbackRow", "feedback", "base_Feedback", action("Feedback", "base_Feedback", "Feedback")),
         row("RateRow", "rate", "base_RateUs", action("Rate", "base_RateUs", "Rate")),
-        row("DebugRow", "debug", "base_Debug", switch("Debug", "UIToggle", "isDebugModeToggle")),
+        row("DebugRow", "debug", "base_Debug", switch("Debug", "UIToggle", "isDebugModeToggle", save=False)),
         row("VersionRow", "info", "base_Version", version),
     ]
     # The quality slider's status shows the level's name instead of a number.
     quality = rows[8]["children"][2]
     quality["children"][1]["components"] = [text("High", 16, "#8E7FD0", "MiddleRight"),
                                             {"type": "UILocalizedText", "uiText": "@.:Text", "key": "base_Quality_2"}]
-    quality["components"][1] = {"type": "QualityManager", "graphicSlider": "@.:Slider",
-                                "qualityStatus": "@./Value:UILocalizedText"}
+    # The quality manager stores the level and names it on the label itself.
+    quality["components"][1].update({"autoSaveLoad": False, "autoUpdateStatus": False})
+    del quality["components"][1]["valueText"]
+    quality["components"].append({"type": "QualityManager", "graphicSlider": "@.:UISlider",
+                                  "qualityStatus": "@./Value:UILocalizedText"})
     base = POPUPS + "/Settings/Panel/Scroll/Viewport/Content/"
+    # The latency's owner sets the slider without telling its label; the label catches up as the screen opens.
     return obj("Settings", fill(), [
-        anim("Popup"), {"type": "CanvasGroup"},
-        {"type": "UISettings",
-         "musicToggle": "@" + base + "MusicRow/Music:UIToggle", "soundToggle": "@" + base + "SoundRow/Sound:UIToggle",
+        anim("Popup", m_StartEvent=calls(("@" + base + "LatencyRow/Latency:UISlider", "UpdateStatus"))),
+        {"type": "CanvasGroup"},
+        {"type": "UISettings", "anim": "@.:UIAnimation", "rows": "@./Panel/Scroll/Viewport/Content",
          "masterVolume": "@" + base + "MasterRow/MasterVolume:UISlider",
          "musicVolume": "@" + base + "MusicVolumeRow/MusicVolume:UISlider",
          "effectsVolume": "@" + base + "EffectsVolumeRow/EffectsVolume:UISlider",
-         "latencySlider": "@" + base + "LatencyRow/Latency:Slider",
          "fullScreenToggle": "@" + base + "FullScreenRow/FullScreen:UIToggle",
          "languageName": "@" + base + "LanguageRow/Choice/Name:Text"},
     ], [
@@ -370,16 +381,23 @@ def popup_mes():
     return obj("Mes", fill(), [
         anim("Popup"), {"type": "CanvasGroup"},
         {"type": "PopupMes", "anim": "@.:UIAnimation", "title": "@./Panel/Title:Text", "message": "@./Panel/Message:Text",
-         "confirmButton": "@./Panel/Confirm:Button", "confirmButtonContent": "@./Panel/Confirm/Label:Text",
-         "cancelButton": "@./Panel/Cancel:Button", "cancelButtonContent": "@./Panel/Cancel/Label:Text"},
+         "confirmButton": "@./Panel/Buttons/Confirm:Button", "confirmButtonContent": "@./Panel/Buttons/Confirm/Label:Text",
+         "cancelButton": "@./Panel/Buttons/Cancel:Button", "cancelButtonContent": "@./Panel/Buttons/Cancel/Label:Text"},
     ], [
         dim(),
         obj("Panel", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (500, 420)), [image("art/ui/panel", sliced=True, raycast=True)], [
             obj("Title", rect((0.5, 1), (0.5, 1), (0, -62), (440, 60)), [text("BACK!?", 40, PANEL_TEXT)]),
             obj("Message", rect((0.5, 0.5), (0.5, 0.5), (0, 30), (420, 130)),
                 [text("Do you really want back to main!?", 28, PANEL_TEXT, "MiddleCenter", bold=False)]),
-            candy("Cancel", rect((0.5, 0), (0.5, 0), (-112, 78), (200, 88)), "grey", "Cancel", size=28),
-            candy("Confirm", rect((0.5, 0), (0.5, 0), (112, 78), (200, 88)), "green", "Ok", size=28),
+            # The first button is the one the code names first (often the safe choice); a dialog without a second
+            # button centres the first.
+            obj("Buttons", rect((0.5, 0), (0.5, 0), (0, 78), (440, 88)), [
+                {"type": "HorizontalLayoutGroup", "spacing": 24, "childAlignment": "MiddleCenter",
+                 "childControlWidth": False, "childControlHeight": False},
+            ], [
+                candy("Confirm", rect((0, 0.5), (0, 0.5), (0, 0), (200, 88)), "blue", "No", size=28, localized=False),
+                candy("Cancel", rect((0, 0.5), (0, 0.5), (0, 0), (200, 88)), "grey", "Ok", size=28, localized=False),
+            ]),
         ]),
     ])
 
@@ -409,10 +427,11 @@ def popup_rating():
 
 def toast():
     return obj("Toast", fill(), [
-        {"type": "UIToast", "mainTransform": "@.", "contentTransform": "@./Banner", "contentStartPos": "@./StartPos",
-         "contents": "@./Banner/Contents:CanvasGroup", "horizontalLayout": "@./Banner/Contents:HorizontalLayoutGroup",
-         "closeButton": "@./Banner/Close:Button", "message": "@./Banner/Contents/Message:Text",
-         "deActive": "@./Loading", "iconImage": "@./Banner/Contents/Icon:Image",
+        {"type": "UIToast", "mainTransform": "@.", "contentTransform": "@./Slot/Banner", "contentStartPos": "@./Slot/StartPos",
+         "contents": "@./Slot/Banner/Contents:CanvasGroup",
+         "horizontalLayout": "@./Slot/Banner/Contents:HorizontalLayoutGroup", "closeButton": "@./Slot/Banner/Close:Button",
+         "message": "@./Slot/Banner/Contents/Message:Text",
+         "deActive": "@./Loading", "iconImage": "@./Slot/Banner/Contents/Icon:Image",
          "iconLoading": "art/ui/spinner", "iconNotification": "art/ui/icon_info", "iconError": "art/ui/icon_close",
          "iconUnlock": "art/ui/gift_open", "soundNotification": "sfx_click", "soundError": "sfx_lock",
          "soundUnlock": "sfx_unlock"},
@@ -422,8 +441,10 @@ def toast():
                 {"type": "Animator", "runtimeAnimatorController": "animations/spinner", "updateMode": "UnscaledTime"},
             ], [obj("Dots", fill(), [image("art/ui/spinner")])]),
         ], active=False),
-        obj("StartPos", rect((0.5, 1), (0.5, 1), (0, 160), (10, 10))),
-        obj("Banner", rect((0.5, 1), (0.5, 1), (0, -250), (520, 120)), [image("art/ui/panel", sliced=True, raycast=True)], [
+        # The banner rests at its slot's origin, just under the top row; it comes down from above the screen.
+        obj("Slot", rect((0.5, 1), (0.5, 1), (0, -150), (0, 0)), children=[
+        obj("StartPos", rect((0.5, 0.5), (0.5, 0.5), (0, 300), (10, 10))),
+        obj("Banner", rect((0.5, 0.5), (0.5, 0.5), (0, 0), (520, 120)), [image("art/ui/panel", sliced=True, raycast=True)], [
             obj("Contents", rect((0, 0), (1, 1), (-20, 0), (-80, -24)), [
                 {"type": "CanvasGroup"},
                 {"type": "HorizontalLayoutGroup", "spacing": 14, "childAlignment": "MiddleLeft",
@@ -435,7 +456,7 @@ def toast():
             ]),
             button("Close", rect((1, 0.5), (1, 0.5), (-40, 0), (52, 52)), "art/ui/button_pink", children=[
                 obj("Icon", rect((0.5, 0.5), (0.5, 0.5), (0, 2), (26, 26)), [image("art/ui/icon_close")])]),
-        ], active=False),
+        ], active=False)]),
     ])
 
 
@@ -465,7 +486,8 @@ def scene():
         {"type": "Canvas", "sortingOrder": CANVAS_ORDER},
         {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": list(REF),
          "matchWidthOrHeight": 0.5},
-        {"type": "UIManager", "uiContainer": "@" + UI, "versionBuildTexts": [
+        # The container is a stretched child of the canvas, so its anchored position is the rest position (0, 0).
+        {"type": "UIManager", "uiContainer": "@" + SCREENS, "versionBuildTexts": [
             "@" + UI + "/Debug/Version:Text",
             "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/VersionRow/Version:Text"],
          "toggleDebug": "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/DebugRow/isDebugModeToggle:Toggle",
@@ -474,7 +496,7 @@ def scene():
          "currentName": "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/LanguageRow/Choice/Name:Text"},
         {"type": "GameUIManager", "splashScreen": "@" + SCREENS + "/Splash:UIAnimation",
          "mainScreen": "@" + SCREENS + "/Main:UIAnimation", "inGameScreen": "@" + SCREENS + "/InGame:UIInGame",
-         "settingsScreen": "@" + POPUPS + "/Settings:UIAnimation"},
+         "settingsScreen": "@" + POPUPS + "/Settings:UIAnimation", "startButton": "@" + SCREENS + "/Main/Play:Button"},
     ], [
         obj("Screens", fill(), children=[hud(), main_screen(), splash()]),
         obj("Popups", fill(), children=[settings(), popup_rating(), popup_mes()]),

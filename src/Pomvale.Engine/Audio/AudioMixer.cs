@@ -22,7 +22,7 @@ public sealed class AudioMixer
     {
         if (sampleRate is < 8000 or > 384000) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         SampleRate = sampleRate;
-        releasePerFrame = 1f / (0.25f * sampleRate);
+        limiter = new MasterLimiter(sampleRate, CeilingDb);
     }
 
     public int SampleRate { get; }
@@ -83,32 +83,23 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Peak ceiling of the master bus: full scale (sounds are mastered below it; only pile-ups reach it).</summary>
-    public const float Ceiling = 1f;
+    /// <summary>True-peak ceiling of the master bus, dBFS.</summary>
+    public const float CeilingDb = -1f;
 
-    // Gain recovery per frame after a peak: back to full gain in about a quarter of a second.
-    private readonly float releasePerFrame;
-    private float limiterGain = 1f;
+    private readonly MasterLimiter limiter;
 
     /// <summary>
-    /// The master bus limiter: a pile-up of effects over the music is turned down at once to the ceiling and eased
-    /// back afterwards, instead of being clipped (which sounds as crackle).
+    /// The master limiter keeps a pile-up of effects over the music under <see cref="CeilingDb"/> (true peak) by
+    /// easing the gain down ahead of each peak; it delays the output by <see cref="LatencyFrames"/>. Off, the mix
+    /// passes as summed (tests that compare samples exactly).
     /// </summary>
-    private void Limit(Span<float> block, float master)
-    {
-        var gain = limiterGain;
-        for (int i = 0; i + 1 < block.Length; i += 2)
-        {
-            var l = block[i] * master;
-            var r = block[i + 1] * master;
-            var peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
-            gain = MathF.Min(1f, gain + releasePerFrame);
-            if (peak * gain > Ceiling) gain = Ceiling / peak;
-            block[i] = l * gain;
-            block[i + 1] = r * gain;
-        }
-        limiterGain = gain;
-    }
+    public bool limiting { get; set; } = true;
+
+    /// <summary>Frames by which the limiter delays the output behind the mix.</summary>
+    public int LatencyFrames => limiting ? limiter.LatencyFrames : 0;
+
+    /// <summary>The limiter's gain on the last frame put out (1: untouched).</summary>
+    public float limiterGain => limiting ? limiter.Gain : 1f;
 
     private void MixBlock(Span<float> block)
     {
@@ -117,8 +108,11 @@ public sealed class AudioMixer
         {
             var work = scratch.AsSpan(0, block.Length);
             for (int i = 0; i < sources.Count; i++) sources[i].MixInto(block, work, FramesMixed, SampleRate);
-            Limit(block, masterVolumeValue);
+            if (masterVolumeValue != 1f)
+                for (int i = 0; i < block.Length; i++) block[i] *= masterVolumeValue;
         }
+        // Also while paused, so the delayed tail drains instead of waiting for the next sound.
+        if (limiting) limiter.Process(block);
         FramesMixed += block.Length / 2;
         Output?.Write(block, SampleRate);
     }

@@ -73,41 +73,66 @@ public sealed class ExternalOpener
     private string? Start(string target, string what)
     {
         var (program, argument) = CommandFor(target);
+        // A missing handler is said at once; starting it is left to a worker so the frame never waits on a fork.
+        if (Locate(program) is not { } path)
+        {
+            var why = $"cannot open the {what}: {program} is not installed";
+            Log.Warning("[Platform] " + why);
+            return why;
+        }
+        Log.Info($"[Platform] opening the {what} with {program}");
+        ThreadPool.QueueUserWorkItem(_ => Launch(path, argument, what));
+        return null;
+    }
+
+    private void Launch(string program, string argument, string what)
+    {
         var info = new ProcessStartInfo(program)
         {
             UseShellExecute = false,
             CreateNoWindow = true,
-            RedirectStandardInput = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
         info.ArgumentList.Add(argument);
-        Process process;
         try
         {
-            process = Process.Start(info) ?? throw new Win32Exception("the process did not start");
+            var process = Process.Start(info) ?? throw new Win32Exception("the process did not start");
+            // Its chatter stays out of the game's terminal; its own failure (no browser configured) is logged when
+            // it ends, which a handler that becomes the browser may never do: nothing waits for it.
+            process.OutputDataReceived += static (_, _) => { };
+            process.ErrorDataReceived += static (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+            process.Exited += (_, _) =>
+            {
+                // explorer.exe answers 1 even when it opened the target.
+                if (process.ExitCode != 0 && !(OperatingSystem.IsWindows() && Handler is null))
+                    Log.Warning($"[Platform] {Path.GetFileName(program)} could not open the {what} (exit code {process.ExitCode})");
+                process.Dispose();
+            };
+            process.EnableRaisingEvents = true;
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
         {
-            var why = $"cannot open the {what}: {program} did not start ({ex.Message})";
-            Log.Warning("[Platform] " + why);
-            return why;
+            Log.Warning($"[Platform] cannot open the {what}: {Path.GetFileName(program)} did not start ({ex.Message})");
         }
-        // Its chatter stays out of the game's terminal; its own failure (no browser configured) arrives later
-        // and is logged, never waited for.
-        process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += static (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        process.Exited += (_, _) =>
+    }
+
+    /// <summary>The handler's file: a path as given, else the first match on PATH; null when there is none.</summary>
+    private static string? Locate(string program)
+    {
+        if (Path.IsPathRooted(program) || program.Contains(Path.DirectorySeparatorChar) || program.Contains(Path.AltDirectorySeparatorChar))
+            return File.Exists(program) ? Path.GetFullPath(program) : null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
-            // explorer.exe answers 1 even when it opened the target.
-            if (process.ExitCode != 0 && !(OperatingSystem.IsWindows() && Handler is null))
-                Log.Warning($"[Platform] {program} could not open the {what} (exit code {process.ExitCode})");
-            process.Dispose();
-        };
-        process.EnableRaisingEvents = true;
-        Log.Info($"[Platform] opening the {what} with {program}");
+            try
+            {
+                var candidate = Path.Combine(dir, program);
+                if (File.Exists(candidate)) return candidate;
+            }
+            catch (ArgumentException) { } // a malformed PATH entry
+        }
         return null;
     }
 

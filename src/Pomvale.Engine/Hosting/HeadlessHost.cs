@@ -45,11 +45,20 @@ public sealed class HeadlessHost : IHost
 
     public int Run()
     {
-        // Quit() of the default platform ends this run; a platform a test installed stays.
-        if (Platform.Current is NullPlatform) Platform.Current = new NullPlatform(this);
-        var limit = MaxFrames ?? (MaxSeconds is { } s ? (int)Math.Ceiling(s / FrameSeconds - 1e-9) : int.MaxValue);
-        while (FramesRun < limit && !quitRequested) Step();
-        World.Quit();
-        return 0;
+        // For this run, Quit() of the default platform ends it (with the facts it had); any other platform stays.
+        var idle = Platform.Current as NullPlatform;
+        var installed = idle is { HasHost: false } ? new NullPlatform(this) { Facts = idle.Facts } : null;
+        if (installed is not null) Platform.Current = installed;
+        try
+        {
+            var limit = MaxFrames ?? (MaxSeconds is { } s ? (int)Math.Ceiling(s / FrameSeconds - 1e-9) : int.MaxValue);
+            while (FramesRun < limit && !quitRequested) Step();
+            World.Quit();
+            return 0;
+        }
+        finally
+        {
+            if (installed is not null && Platform.Current == installed) Platform.Current = idle!;
+        }
     }
 }

@@ -7,6 +7,8 @@ public sealed class NullPlatform : IPlatform
 
     public NullPlatform(IHost? host = null) => this.host = host;
 
+    internal bool HasHost => host is not null;
+
     public DeviceFacts Facts { get; init; } = new() { Model = Environment.MachineName, OperatingSystem = Environment.OSVersion.VersionString };
 
     public string? OpenUrl(string url) => "no link handler in this run";

@@ -479,15 +479,22 @@ public static class SceneLoader
         /// </summary>
         private bool TryBindEvent(object target, string name, JsonElement v, Component owner, string where)
         {
-            var field = FindEventField(target.GetType(), name);
-            if (field is null) return false;
-            var ev = (IPersistentEvent?)field.GetValue(target);
-            if (ev is null)
+            IPersistentEvent? ev;
+            if (FindEventField(target.GetType(), name) is { } field)
             {
-                if (field.IsInitOnly) { result.errors.Add($"{file}: {where}: the event is not created"); return true; }
-                ev = (IPersistentEvent)Activator.CreateInstance(field.FieldType)!;
-                field.SetValue(target, ev);
+                ev = (IPersistentEvent?)field.GetValue(target);
+                if (ev is null && !field.IsInitOnly)
+                {
+                    ev = (IPersistentEvent)Activator.CreateInstance(field.FieldType)!;
+                    field.SetValue(target, ev);
+                }
             }
+            // An event a component shows through a property (OnShowCompleted over its field).
+            else if (target.GetType().GetProperty(name, BindingFlags.Instance | BindingFlags.Public) is { CanRead: true } property
+                     && typeof(IPersistentEvent).IsAssignableFrom(property.PropertyType) && property.GetIndexParameters().Length == 0)
+                ev = (IPersistentEvent?)property.GetValue(target);
+            else return false;
+            if (ev is null) { result.errors.Add($"{file}: {where}: the event is not created"); return true; }
             if (v.ValueKind != JsonValueKind.Array)
             {
                 Fail(where, "a list of calls [{\"target\": \"@path:Type\", \"method\": \"Name\"}]");

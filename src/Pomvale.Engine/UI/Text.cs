@@ -133,6 +133,15 @@ public sealed class Text : Graphic, ILayoutElement
         }
     }
 
+    // Punctuation that never starts a line (a line break goes before the character in front of it).
+    private const string NoLineStart = "、。，．！？：；）」』】〉》〕ー…・!?,.:;)]}";
+
+    private static bool IsIdeographic(char c) =>
+        c is >= '\u3000' and <= '\u30FF' or >= '\u3400' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF00' and <= '\uFFEF';
+
+    private static bool BreaksAfter(char c, char next) =>
+        (IsIdeographic(c) || IsIdeographic(next)) && !NoLineStart.Contains(next) && c is not ('（' or '「' or '『' or '【' or '〈' or '《' or '(');
+
     /// <summary>
     /// Greedy line breaking over the runs. Fills <paramref name="into"/> when given, placed in <paramref name="area"/>
     /// by the alignment; returns the width of the widest line and the total height.
@@ -159,7 +168,12 @@ public sealed class Text : Graphic, ILayoutElement
                 }
                 // A word and the spaces after it.
                 int wordEnd = pos;
-                while (wordEnd < end && textValue[wordEnd] != ' ' && textValue[wordEnd] != '\n') wordEnd++;
+                while (wordEnd < end && textValue[wordEnd] != ' ' && textValue[wordEnd] != '\n')
+                {
+                    wordEnd++;
+                    // Chinese and Japanese have no spaces: a line may break after any of their characters.
+                    if (wordEnd < end && BreaksAfter(textValue[wordEnd - 1], textValue[wordEnd])) break;
+                }
                 int spaceEnd = wordEnd;
                 while (spaceEnd < end && textValue[spaceEnd] == ' ') spaceEnd++;
                 var wordWidth = m.MeasureWidth(textValue.AsSpan(pos, wordEnd - pos), run.fontSize, run.fontStyle);

@@ -26,6 +26,12 @@ public sealed class SoundManager : Behaviour
 
     public static void SetVolume(float level) => Volume = float.IsFinite(level) ? Math.Clamp(level, 0f, 1f) : 1f;
 
+    /// <summary>
+    /// Effects are mastered to near full scale like the song; mixed at this level they sit about 5 dB under the
+    /// music's loud passages, so a burst of them reads over the music without swamping it or the master ceiling.
+    /// </summary>
+    public const float EffectsVolume = 0.35f;
+
     public static string TAG => instance is null ? "" : "[" + nameof(SoundManager) + "] ";
 
     protected override void Awake()
@@ -142,6 +148,7 @@ public sealed class SoundManager : Behaviour
         var go = new GameObject(objectName, parrentTransform ?? transform);
         var source = go.AddComponent<AudioSource>();
         source.playOnAwake = false;
+        source.volume = EffectsVolume;
         return new SoundObj(go, source);
     }
 }

@@ -67,8 +67,17 @@ public static class ProfileCommand
         if (data is null) return code;
         var full = Path.GetFullPath(file);
         var temp = full + ".tmp";
-        File.WriteAllText(temp, GameDataJson.ToJson(data, indented: true) + "\n");
-        File.Move(temp, full, overwrite: true);
+        try
+        {
+            File.WriteAllText(temp, GameDataJson.ToJson(data, indented: true) + "\n");
+            File.Move(temp, full, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The temporary file is ours, not the player's: the line names the file they asked for.
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            return Fail(stderr, "profile export: cannot write " + full + ": " + ex.Message.Replace(temp, full, StringComparison.Ordinal), 1);
+        }
         stderr.WriteLine("profile: exported to " + full);
         return 0;
     }

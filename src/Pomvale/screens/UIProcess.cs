@@ -68,6 +68,12 @@ public sealed class UIProcess : Behaviour
         if (contentRect is null) return;
         // The slider's designed place is where it shows; it waits hidden until a run shows it.
         if (showPos is not null) showPos.anchoredPosition = contentRect.anchoredPosition;
+        // Shown before its first frame (its screen appeared in the same frame): it stands at its place.
+        if (status == UIAnimStatus.IsShow)
+        {
+            contentRect.gameObject.SetActive(true);
+            return;
+        }
         if (hidePos is not null) contentRect.anchoredPosition = hidePos.anchoredPosition;
         contentRect.gameObject.SetActive(false);
     }

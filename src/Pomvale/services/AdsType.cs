@@ -1,5 +1,6 @@
 namespace Pomvale.Services;
 
+/// <summary>The kind of an ad request.</summary>
 public enum AdsType
 {
     Interstitial = 0,

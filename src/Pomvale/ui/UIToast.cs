@@ -113,7 +113,9 @@ public sealed class UIToast : Behaviour
     private static void ShowOn(string mes, ToastType type, float time, Sprite? icon, float iconYOffset)
     {
         if (Missing()) return;
-        instance!.Show(mes, type, time, icon, iconYOffset, "");
+        // Callers pass the English text, which is its own key in the language files.
+        if (LocalizedManager.localizedData is { } texts && mes is not null && texts.TryGetValue(mes, out var shown)) mes = shown;
+        instance!.Show(mes!, type, time, icon, iconYOffset, "");
     }
 
     private static bool Missing()

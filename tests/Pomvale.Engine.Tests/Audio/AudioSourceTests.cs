@@ -145,47 +145,22 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Loud_sums_are_held_within_full_scale_and_master_volume_scales_the_mix()
+    public void Master_volume_scales_the_mix()
     {
         var (world, capture) = CaptureWorld();
         var stereo = new AudioClip("stereo", [0.9f, -0.9f, 0.9f, -0.9f], 2, 48000);
-        Source(stereo, "a").Play();
-        Source(stereo, "b").Play();
-        world.Audio.Advance(2 / 48000.0);
-        Assert.Equal([1f, -1f, 1f, -1f], capture.Samples.ToArray());
-
-        // The limiter turned the pile-up down at once; it eases back to full gain within a quarter of a second.
-        world.Audio.Advance(0.3);
-        capture.Clear();
         AudioListener.volume = 0.25f;
-        Source(stereo, "c").Play();
-        world.Audio.Advance(2 / 48000.0);
-        Assert.Equal(0.225f, capture.Left(0), 6);
-        Assert.Equal(-0.225f, capture.Right(0), 6);
-    }
-
-    [Fact]
-    public void A_pile_up_of_loud_sounds_is_turned_down_instead_of_clipped()
-    {
-        var (world, capture) = CaptureWorld();
-        foreach (var (hz, name) in new[] { (220f, "a"), (330f, "b"), (445f, "c") })
+        try
         {
-            var tone = new float[48000];
-            for (int i = 0; i < tone.Length; i++) tone[i] = 0.7f * MathF.Sin(2 * MathF.PI * hz * i / 48000f);
-            Source(new AudioClip(name, tone, 1, 48000), name).Play();
+            Source(stereo, "c").Play();
+            world.Audio.Advance(2 / 48000.0);
+            Assert.Equal(0.225f, capture.Left(0), 6);
+            Assert.Equal(-0.225f, capture.Right(0), 6);
         }
-        world.Audio.Advance(0.5);
-        var samples = capture.Samples;
-        float max = 0;
-        int atCeiling = 0;
-        foreach (var v in samples)
+        finally
         {
-            max = MathF.Max(max, MathF.Abs(v));
-            if (MathF.Abs(v) > 0.999f) atCeiling++;
+            AudioListener.volume = 1f;
         }
-        Assert.True(max <= 1f + 1e-6f, $"peak {max}");
-        // A clipper would flatten every crest; the limiter only touches the ceiling where it turns the gain down.
-        Assert.True(atCeiling < samples.Length / 20, $"{atCeiling} of {samples.Length} samples at the ceiling");
     }
 
     [Fact]

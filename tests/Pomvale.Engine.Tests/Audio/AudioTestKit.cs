@@ -9,6 +9,8 @@ internal static class AudioTestKit
         var world = new World();
         var capture = new CaptureAudioOutput();
         world.Audio.Output = capture;
+        // Sample-exact checks: the sum as mixed, not delayed and shaped by the master limiter.
+        world.Audio.limiting = false;
         return (world, capture);
     }
 

@@ -56,8 +56,27 @@ public class ExternalOpenerTests : IDisposable
         Assert.Equal(["1", "https://example.com/a%20b;$(touch%20pwned)", "1", Path.Combine(dir, "shots")], File.ReadAllLines(record));
         Assert.False(File.Exists("pwned"));
 
+        // A handler that fails (no browser configured) is reported when it ends.
+        var failing = Path.Combine(dir, "failing.sh");
+        File.WriteAllText(failing, "#!/bin/sh\nexit 4\n");
+        File.SetUnixFileMode(failing, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var said = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        void OnLog(LogLevel level, string line) => said.Enqueue(line);
+        Log.Written += OnLog;
+        try
+        {
+            Assert.Null(new ExternalOpener { Handler = failing }.OpenUrl("https://example.com"));
+            var clock = Stopwatch.StartNew();
+            while (!said.Any(l => l.Contains("failing.sh could not open the link (exit code 4)")))
+            {
+                Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the failed handler was not reported");
+                Thread.Yield();
+            }
+        }
+        finally { Log.Written -= OnLog; }
+
         Assert.Contains("does not exist", opener.RevealFile(Path.Combine(dir, "missing.png")));
-        Assert.Contains("did not start", new ExternalOpener { Handler = Path.Combine(dir, "no-such-handler") }.OpenUrl("https://example.com"));
+        Assert.Contains("no-such-handler is not installed", new ExternalOpener { Handler = Path.Combine(dir, "no-such-handler") }.OpenUrl("https://example.com"));
     }
 
     // The handler runs as its own process; its record is looked for until it is complete.

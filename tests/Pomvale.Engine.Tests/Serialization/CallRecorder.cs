@@ -8,6 +8,8 @@ public sealed class CallRecorder : Behaviour
     public static readonly List<string> Calls = [];
     public readonly UIEvent OnShown = new();
     public UIEvent OnHidden = new();
+    private readonly UIEvent m_Tapped = new();
+    public UIEvent OnTapped => m_Tapped;
 
     public void Ping() => Calls.Add($"{gameObject.name}.Ping");
     public void Take(bool b) => Calls.Add($"{gameObject.name}.bool {b}");

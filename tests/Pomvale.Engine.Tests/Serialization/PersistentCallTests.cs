@@ -31,7 +31,8 @@ public class PersistentCallTests
                   { "target": "@Game:CallRecorder", "method": "Ping" } ] } ],
                 "children": [ { "name": "Inner", "components": [ { "type": "CallRecorder",
                   "OnShown": [ { "target": "@Game:CallRecorder", "method": "Take", "arg": 7 } ],
-                  "OnHidden": [ { "target": "@Game:CallRecorder", "method": "Take", "arg": 8 } ] } ] } ] } ] }
+                  "OnHidden": [ { "target": "@Game:CallRecorder", "method": "Take", "arg": 8 } ],
+                  "OnTapped": [ { "target": "@Game:CallRecorder", "method": "Take", "arg": 9 } ] } ] } ] } ] }
             """, "calls.json");
         Assert.True(r.Ok, string.Join("\n", r.Errors));
         var ui = r.Find("Ui")!;
@@ -47,8 +48,9 @@ public class PersistentCallTests
         var inner = r.Find("Ui/Inner")!.GetComponent<CallRecorder>()!;
         inner.OnShown.Invoke();
         inner.OnHidden.Invoke();
+        inner.OnTapped.Invoke();
         button.onClick.Invoke();
-        Assert.Equal(["Game.bool False", "Game.Ping", "Game.int 7", "Game.int 8", "Game.Ping"], CallRecorder.Calls.Take(5));
+        Assert.Equal(["Game.bool False", "Game.Ping", "Game.int 7", "Game.int 8", "Game.int 9", "Game.Ping"], CallRecorder.Calls.Take(6));
     }
 
     [Fact]

@@ -82,4 +82,22 @@ public class RichTextTests
         Assert.Equal("Someone send you a gift! Check it right now!",
             string.Concat(pieces.Select(p => label.text.Substring(p.start, p.length))));
     }
+
+    /// <summary>Lines as laid out in a label 10 ideographs wide (20 px each by the approximate measure).</summary>
+    [Theory]
+    [InlineData("誰かからギフトが届きました！今すぐチェック！", "誰かからギフトが届き|ました！今すぐチェッ|ク！")]
+    [InlineData("本当にメニューに戻りますか!?", "本当にメニューに戻り|ますか!?")]
+    [InlineData("「あいうえおかきくけ」こ", "「あいうえおかきく|け」こ")]
+    [InlineData("Welcome back!", "Welcome back!")]
+    public void Chinese_and_japanese_break_between_characters_but_not_before_closing_marks(string text, string expected)
+    {
+        _ = new World();
+        var m = ApproximateTextMeasurer.Instance;
+        var label = new GameObject("Label", null, rect: true).AddComponent<Text>();
+        label.fontSize = 20f;
+        label.rectTransform!.sizeDelta = new Vector2(m.MeasureWidth("誰かからギフトが届き", 20f, FontStyle.Normal), 200f);
+        label.text = text;
+        var lines = label.pieces.GroupBy(p => p.top).Select(l => string.Concat(l.Select(p => text.Substring(p.start, p.length))));
+        Assert.Equal(expected, string.Join("|", lines));
+    }
 }

@@ -35,7 +35,8 @@ public class CapturedAudioTests
 
         // The music: the capture follows the song from where the source says it started.
         var song = AudioProbe.MonoOf(SoundLibrary.Music());
-        var songAt = (int)musicStart!.Value;
+        // What the mixer makes, the output receives after the master limiter's look-ahead.
+        var songAt = (int)musicStart!.Value + field.World.Audio.LatencyFrames;
         var excerpt = song[(rate * 2)..(rate * 3)];
         var (songCorrelation, songLag) = BestMatch(mono, excerpt, songAt + rate * 2, rate, -rate / 5, rate / 5);
         // Effects play over it, so the match is partial; its sharp peak at the expected offset is what counts.
@@ -47,7 +48,7 @@ public class CapturedAudioTests
         var whoosh = AudioProbe.MonoOf(SoundLibrary.Effect("sfx_fire"));
         foreach (var at in throwFrames.Take(6))
         {
-            var expected = (int)at + rate / 60;
+            var expected = (int)at + rate / 60 + field.World.Audio.LatencyFrames;
             var (c, lag) = BestMatch(mono, whoosh, expected, whoosh.Length, -rate / 40, rate / 40);
             Assert.True(c > 0.3, $"no whoosh near frame {expected} (best {c:0.00} at {lag})");
             Assert.InRange(lag, -rate / 60, rate / 30);

@@ -9,12 +9,13 @@ namespace Pomvale.Tests.Play;
 /// <summary>Going back to the main screen in the middle of a run ends that run for good.</summary>
 public class LeavingARunTests
 {
-    public enum Moment { StepCocktail, LastCocktail, FirstLayout }
+    public enum Moment { StepCocktail, LastCocktail, FirstLayout, JustPaused }
 
     [Theory]
     [InlineData(Moment.StepCocktail)]
     [InlineData(Moment.LastCocktail)]
     [InlineData(Moment.FirstLayout)]
+    [InlineData(Moment.JustPaused)]
     public void No_state_of_the_abandoned_run_arrives_and_the_next_run_starts_whole(Moment moment)
     {
         using var field = new PlayField();
@@ -36,9 +37,16 @@ public class LeavingARunTests
                 Assert.True(FruitManager.instance!.initializing, "the first step is being laid out");
                 reached = true;
             }
+            if (moment == Moment.JustPaused)
+            {
+                Assert.True(field.RunUntil(() => GameStateManager.CurrentState == GameState.Play, 10));
+                // The pause panel's back, while time is still slowing down to the pause.
+                GameStateManager.Pause();
+                reached = true;
+            }
             Assert.True(field.RunUntil(() => reached, 120), $"moment not reached; state {GameStateManager.CurrentState}");
             // Into the blender's mixing (it serves after 1 s), or a few frames into the layout.
-            field.RunUntil(() => false, moment == Moment.FirstLayout ? 0.05 : 0.4);
+            field.RunUntil(() => false, moment is Moment.FirstLayout or Moment.JustPaused ? 0.05 : 0.4);
         }
         finally
         {

@@ -69,6 +69,8 @@ public sealed class PlayField : IDisposable
         // Managers leave the game's static events when destroyed, so the next test starts clean.
         foreach (var root in World.Roots.ToArray()) SceneObject.DestroyImmediate(root);
         DataManager.gameData = null;
+        // The interface's loaded language is process-wide; the next test starts without one.
+        Pomvale.UI.LocalizedManager.ResetState();
         if (ownsData) data.Dispose();
     }
 }

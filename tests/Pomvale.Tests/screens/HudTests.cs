@@ -9,35 +9,14 @@ namespace Pomvale.Tests.Screens;
 /// <summary>The HUD and its progress bar, in a small interface made in code, on a virtual clock.</summary>
 public sealed class HudTests : IDisposable
 {
-    private const double Frame = 1.0 / 60.0;
-    private readonly World world;
-    private readonly TestInterface ui;
-    private readonly Quality savedQuality = QualityManager.Quality;
+    private const double Frame = InterfaceWorld.Frame;
+    private readonly InterfaceWorld w = new();
+    private TestInterface ui => w.ui;
+    private World world => w.world;
 
-    public HudTests()
-    {
-        SettingsStore.Instance = SettingsFile.InMemory();
-        GameStatistics.ResetAll();
-        DataManager.gameData = new GameData();
-        DataManager.gameData.user!.level = 3;
-        world = new World();
-        new GameObject("State").AddComponent<GameStateManager>();
-        ui = new TestInterface();
-        Step(1);
-    }
+    public void Dispose() => w.Dispose();
 
-    public void Dispose()
-    {
-        QualityManager.Quality = savedQuality;
-        foreach (var root in world.Roots.ToArray()) SceneObject.DestroyImmediate(root);
-        DataManager.gameData = null;
-        GameStatistics.ResetAll();
-    }
-
-    private void Step(double seconds)
-    {
-        for (int i = 0; i < (int)Math.Round(seconds / Frame); i++) world.Step(Frame);
-    }
+    private void Step(double seconds) => w.Step(seconds);
 
     [Theory]
     [InlineData(0, "000", false)]
@@ -119,10 +98,7 @@ public sealed class HudTests : IDisposable
 
         var presses = 0;
         hud.pauseButton!.onClick.AddListener(() => presses++);
-        world.Input.PushKey(Key.P, true);
-        Step(Frame);
-        world.Input.PushKey(Key.P, false);
-        Step(Frame);
+        w.Press(Key.P);
         Assert.Equal(1, presses);
         Assert.Equal(GameState.Pause, GameStateManager.CurrentState);
         Assert.Equal((false, true, true), Buttons());

@@ -22,6 +22,8 @@ public sealed class TestInterface
     public readonly UIInGame hud;
     public readonly UIProcess bar;
     public readonly UIToast toast;
+    public readonly PopupMes mes;
+    public readonly UIAnimation settings;
 
     /// <summary>The shipped interface scene, loaded over the play field.</summary>
     public TestInterface(SceneLoadResult shipped)
@@ -39,6 +41,8 @@ public sealed class TestInterface
         hud = ui.inGameScreen!;
         bar = hud.uiProcess!;
         toast = Get<UIToast>("UI/Toast");
+        mes = Get<PopupMes>("UI/Popups/Mes");
+        settings = ui.settingsScreen!;
     }
 
     /// <summary>A small interface made in code.</summary>
@@ -86,7 +90,20 @@ public sealed class TestInterface
         toast.contents = toast.contentTransform.gameObject.AddComponent<CanvasGroup>();
         toast.message = Label("Message", toast.contentTransform);
 
+        var mesAnim = Screen("Mes", root, UIAnimation.NavigationType.Popup);
+        mes = mesAnim.gameObject.AddComponent<PopupMes>();
+        mes.anim = mesAnim;
+        mes.title = Label("Title", mesAnim.transform);
+        mes.message = Label("Message", mesAnim.transform);
+        mes.confirmButton = AddButton("Confirm", mesAnim.transform, new Vector2(0.5f, 0.3f), new Vector2(0.7f, 0.35f));
+        mes.confirmButtonContent = Label("Label", mes.confirmButton.transform);
+        mes.cancelButton = AddButton("Cancel", mesAnim.transform, new Vector2(0.3f, 0.3f), new Vector2(0.5f, 0.35f));
+        mes.cancelButtonContent = Label("Label", mes.cancelButton.transform);
+
+        settings = Screen("Settings", root, UIAnimation.NavigationType.Popup);
+
         ui = root.gameObject.AddComponent<GameUIManager>();
+        ui.settingsScreen = settings;
         ui.splashScreen = splash;
         ui.mainScreen = main;
         ui.inGameScreen = hud;

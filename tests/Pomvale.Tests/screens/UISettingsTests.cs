@@ -93,7 +93,8 @@ public class UISettingsTests : IDisposable
 
         var peak = 0f;
         foreach (var s in capture.Samples) peak = Math.Max(peak, Math.Abs(s));
-        const float full = 0.5f; // a mono clip sounds at its amplitude on both channels
+        // A mono clip sounds at its amplitude on both channels, under the effects' mix level.
+        const float full = 0.5f * SoundManager.EffectsVolume;
         Assert.InRange(peak, full * master * effects * 0.9f - 1e-4f, Math.Max(full * master * effects * 1.1f, 1e-4f));
     }
 

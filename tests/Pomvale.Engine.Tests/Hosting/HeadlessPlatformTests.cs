@@ -1,0 +1,50 @@
+using Pomvale.Engine;
+
+namespace Pomvale.Engine.Tests.Hosting;
+
+public class HeadlessPlatformTests
+{
+    private sealed class Quitter : Behaviour
+    {
+        public int quitHeardAt = -1;
+        public bool captureHandedNull;
+        public string modelSeen = "";
+
+        protected internal override void Update()
+        {
+            if (Time.frameCount == 2) Platform.Current.CaptureScreen(img => captureHandedNull = img is null);
+            modelSeen = Platform.Current.Facts.Model;
+            if (Time.frameCount == 5) Platform.Current.Quit();
+        }
+
+        protected internal override void OnApplicationQuit() => quitHeardAt = Time.frameCount;
+    }
+
+    [Fact]
+    public void Quit_through_the_platform_ends_a_headless_run_as_an_app_quit_and_a_test_platform_is_kept()
+    {
+        var before = Platform.Current;
+        try
+        {
+            var idlePlatform = new NullPlatform { Facts = new DeviceFacts { Model = "fake" } };
+            Platform.Current = idlePlatform;
+            var world = new World();
+            var q = new GameObject("Quitter").AddComponent<Quitter>();
+            var host = new HeadlessHost(world) { MaxFrames = 600 };
+            Assert.Equal(0, host.Run());
+            Assert.Equal(5, host.FramesRun);
+            Assert.Equal(5, q.quitHeardAt);
+            Assert.True(q.captureHandedNull);
+            Assert.Equal("fake", q.modelSeen);
+
+            // The run's own platform went with it: a later run's Quit() cannot reach this host.
+            Assert.Same(idlePlatform, Platform.Current);
+
+            var other = new NullPlatform(new HeadlessHost(new World()));
+            Platform.Current = other;
+            new HeadlessHost(World.Current!) { MaxFrames = 2 }.Run();
+            Assert.Same(other, Platform.Current);
+        }
+        finally { Platform.Current = before; }
+    }
+}
