@@ -193,6 +193,7 @@ public sealed class AdsManager : Behaviour
         currentType = adsType;
         currentEvent = adsEvent;
         currentPlacement = placementName;
+        AnalyticsManager.OnAdsStateChanged(adsType, adsEvent, placementName, itemId);
         OnStateChanged?.Invoke(adsType, adsEvent, placementName, itemId);
     }
 
