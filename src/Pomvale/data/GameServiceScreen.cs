@@ -43,7 +43,12 @@ public sealed class GameServiceScreen : Behaviour
         return screen;
     }
 
-    protected override void Update() => OverlayPause.Hold();
+    protected override void Update()
+    {
+        OverlayPause.Hold();
+        // Back is the last button: "Not now" or "Close".
+        if (OverlayPause.TakeBackKey() && buttons.Count > 0) Press(buttons[^1].label);
+    }
 
     /// <summary>Presses a button by its label (the player's tap; tests).</summary>
     public void Press(string label)

@@ -45,6 +45,15 @@ public static class OverlayPause
         w.SetApplicationPaused(true);
     }
 
+    /// <summary>The back key while an overlay is up belongs to it: taken from the game, and true when it was pressed.</summary>
+    public static bool TakeBackKey()
+    {
+        if (!Input.BackPressed) return false;
+        World.Current?.Input.Consume(Key.Escape);
+        World.Current?.Input.Consume(GamepadButton.B);
+        return true;
+    }
+
     public static void Close()
     {
         if (open == 0 || --open > 0) return;

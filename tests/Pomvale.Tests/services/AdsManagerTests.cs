@@ -34,7 +34,7 @@ public class AdsManagerTests
 
         // Game time stands still while the advert's own countdown runs on real time.
         var gameTime = Time.time;
-        rig.Sdk.CloseByPlayer();
+        rig.PressBack();
         rig.Run(2);
         Assert.True(rig.OverlayUp);
         Assert.Equal(gameTime, Time.time);
@@ -102,8 +102,7 @@ public class AdsManagerTests
         AdsManager.ShowVideoReward(got.Add, "GetMoreCoins", "coin_weapon");
         rig.Step(2);
         rig.Run(3);
-        rig.Sdk.CloseByPlayer();
-        rig.Step();
+        rig.PressBack();
         Assert.Equal([AdsEvent.Cancel], got);
         Assert.False(rig.OverlayUp);
 

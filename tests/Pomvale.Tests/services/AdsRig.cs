@@ -82,6 +82,15 @@ public sealed class AdsRig : IDisposable
         for (int i = 0; i < frames; i++) Host.Step();
     }
 
+    /// <summary>The back key (Escape), pressed for one frame and released.</summary>
+    public void PressBack()
+    {
+        World.Input.PushKey(Key.Escape, true);
+        Step();
+        World.Input.PushKey(Key.Escape, false);
+        Step();
+    }
+
     public void Run(double seconds) => Step((int)Math.Ceiling(seconds / Dt - 1e-9));
 
     public AdSdkHost Sdk => AdSdk.CurrentHost ?? throw new InvalidOperationException("the SDK has no host yet");

@@ -106,6 +106,8 @@ public sealed class AdSdkHost : Behaviour
     private void Tick()
     {
         OverlayPause.Hold();
+        if (OverlayPause.TakeBackKey()) CloseByPlayer();
+        if (overlay is null || !overlay.activeSelf) return;
         if (countdownEnded) return;
         remaining -= Time.unscaledDeltaTime;
         if (remaining <= 1e-6)
