@@ -4,13 +4,14 @@ using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Field;
 using Pomvale.Flow;
+using Pomvale.Screens;
 using Pomvale.Services;
 using Pomvale.Services.Adsdk;
 
 namespace Pomvale.Bench;
 
 /// <summary>
-/// A play frame of the real play field on the headless host while the ad SDK's banner strip is up at the bottom of
+/// A play frame of the real play field and interface on the headless host while the ad SDK's banner strip is up at the bottom of
 /// the window (the ads object of the scene, network B, an online machine). The steady frame must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
@@ -36,11 +37,15 @@ public class BannerPlayFrameBench
         world = new World();
         world.Audio.Output = new NullAudioOutput();
         GameBootstrap.LoadPlayField();
-        new GameObject("Starter").AddComponent<Starter>();
-        while (GameStateManager.CurrentState != GameState.Play || FruitManager.instance!.initializing) Step();
-        AdsManager.ShowBanner(AdsManager.BannerPosition.Bottom, "DefaultBanner");
-        for (int i = 0; i < 600 && !AdSdk.BannerShown; i++) Step();
+        GameBootstrap.LoadInterface();
+        // Start-up shows the banner; the run starts once the main screen is up and the banner has loaded.
+        for (int i = 0; i < 60 * 60 && !(AdSdk.BannerShown && GameStateManager.CurrentState == GameState.Idle); i++) Step();
         if (!AdSdk.BannerShown) throw new InvalidOperationException("the banner did not load");
+        // The main screen finishes its show before its start control answers.
+        for (int i = 0; i < 120; i++) Step();
+        GameUIManager.instance!.InitGame();
+        for (int i = 0; i < 60 * 60 && (GameStateManager.CurrentState != GameState.Play || FruitManager.instance!.initializing); i++) Step();
+        if (GameStateManager.CurrentState != GameState.Play) throw new InvalidOperationException("the run did not start: " + GameStateManager.CurrentState);
         for (int i = 0; i < 240; i++) Step();
     }
 
@@ -52,14 +57,5 @@ public class BannerPlayFrameBench
         world.Step(FrameSeconds);
         world.Audio.Advance(FrameSeconds);
         world.EndFrame();
-    }
-
-    /// <summary>Starts a run as a tap on the menu would, and nothing more.</summary>
-    private sealed class Starter : Behaviour
-    {
-        protected internal override void Update()
-        {
-            if (GameStateManager.CurrentState == GameState.Idle) GameStateManager.Init();
-        }
     }
 }

@@ -27,6 +27,7 @@ public sealed class AdSdkHost : Behaviour
     private Image? progress;
     private Button? closeButton;
     private GameObject? banner;
+    private RectTransform? bannerStrip;
     private Image? bannerPicture;
     private Text? bannerText;
 
@@ -167,7 +168,7 @@ public sealed class AdSdkHost : Behaviour
     internal void ShowBanner(AdSdkBannerPosition position, HouseAd? ad)
     {
         BuildBanner();
-        var rect = (RectTransform)banner!.transform;
+        var rect = bannerStrip!;
         var bottom = position == AdSdkBannerPosition.Bottom;
         rect.SetLayout(new Vector2(0f, bottom ? 0f : 1f), new Vector2(1f, bottom ? 0f : 1f), new Vector2(0.5f, bottom ? 0f : 1f),
             Vector2.Zero, new Vector2(0f, BannerHeight));
@@ -175,7 +176,7 @@ public sealed class AdSdkHost : Behaviour
         bannerPicture!.sprite = a.Picture;
         bannerPicture.enabled = a.Picture is not null;
         bannerText!.text = a.Name + "  ·  " + a.Tagline;
-        banner.SetActive(true);
+        banner!.SetActive(true);
     }
 
     internal void HideBanner() => banner?.SetActive(false);
@@ -216,14 +217,17 @@ public sealed class AdSdkHost : Behaviour
     {
         if (banner is not null) return;
         banner = OverlayCanvas.Root("AdBanner", BannerOrder);
-        var strip = OverlayCanvas.Panel("Strip", banner.transform, Vector2.Zero, Vector2.One, Color.FromHex("#1E2742FF"));
+        // The canvas covers the window; only the strip inside it is drawn and takes taps.
+        bannerStrip = OverlayCanvas.Rect("Strip", banner.transform, Vector2.Zero, new Vector2(1f, 0f));
+        var strip = bannerStrip.gameObject.AddComponent<Image>();
+        strip.color = Color.FromHex("#1E2742FF");
         strip.gameObject.AddComponent<Button>().onClick.AddListener(AdSdk.RaiseBannerClicked);
-        OverlayCanvas.Panel("Edge", banner.transform, new Vector2(0f, 0.96f), Vector2.One, Color.FromHex("#FFE27AFF")).raycastTarget = false;
-        bannerPicture = OverlayCanvas.Rect("Picture", banner.transform, new Vector2(0.02f, 0.1f), new Vector2(0.16f, 0.9f)).gameObject.AddComponent<Image>();
+        OverlayCanvas.Panel("Edge", bannerStrip, new Vector2(0f, 0.95f), Vector2.One, Color.FromHex("#FFE27AFF"), raycast: false);
+        bannerPicture = OverlayCanvas.Rect("Picture", bannerStrip, new Vector2(0.02f, 0.1f), new Vector2(0.16f, 0.9f)).gameObject.AddComponent<Image>();
         bannerPicture.preserveAspect = true;
         bannerPicture.raycastTarget = false;
-        bannerText = OverlayCanvas.Label("Text", banner.transform, new Vector2(0.19f, 0f), new Vector2(0.9f, 1f), 22f, Color.white, TextAnchor.MiddleLeft);
-        OverlayCanvas.Label("AdMark", banner.transform, new Vector2(0.91f, 0f), new Vector2(0.99f, 1f), 16f, Color.FromHex("#FFE27AFF"), TextAnchor.MiddleCenter).text = "Ad";
+        bannerText = OverlayCanvas.Label("Text", bannerStrip, new Vector2(0.19f, 0f), new Vector2(0.9f, 1f), 22f, Color.white, TextAnchor.MiddleLeft);
+        OverlayCanvas.Label("AdMark", bannerStrip, new Vector2(0.91f, 0f), new Vector2(0.99f, 1f), 16f, Color.FromHex("#FFE27AFF"), TextAnchor.MiddleCenter).text = "Ad";
         banner.SetActive(false);
     }
 }
