@@ -88,6 +88,17 @@ public static class OptionsParser
         CustomParser = ParseRemoteConfig,
     };
 
+    private static readonly Option<bool> Offline = Flag("--offline", "act as a machine with no network: no adverts, no remote settings");
+    private static readonly Option<bool> Dev = Flag("--dev", "development host: every advert succeeds at once and reports no status");
+
+    private static readonly Option<string> CloudDir = new("--cloud-dir")
+    {
+        Description = "the game service's cloud folder (default: cloud in the data folder); a synced folder shares progress between machines",
+        HelpName = "DIR",
+        Recursive = true,
+        CustomParser = r => NonEmpty(r, "--cloud-dir"),
+    };
+
     private static readonly Argument<string> File = new("FILE") { Description = "the profile document" };
 
     private static readonly RootCommand Root = BuildRoot();
@@ -110,6 +121,13 @@ public static class OptionsParser
         if (r.CommandResult.Command is { } verb && verb != Root)
         {
             if (verb.Name == "profile") throw new OptionsException("usage: Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]");
+            if (verb.Parents.OfType<Command>().Any(p => p.Name == AccountVerb.Name))
+                return new LaunchOptions
+                {
+                    DataDir = dataDir, Debug = debug, CloudDir = r.GetValue(CloudDir),
+                    AccountArgs = r.GetValue(AccountVerb.DisplayName) is { } name ? [verb.Name, name] : [verb.Name],
+                };
+            if (verb.Name == AccountVerb.Name) throw new OptionsException(Pomvale.Data.AccountCommand.Usage);
             if (verb.Name == PushVerb.Name) return new LaunchOptions { DataDir = dataDir, Debug = debug, PushFile = r.GetValue(PushVerb.File) };
             string[] profileArgs = verb.Name == "show" ? ["show"] : [verb.Name, r.GetValue(File)!];
             return new LaunchOptions { DataDir = dataDir, Debug = debug, ProfileArgs = profileArgs };
@@ -134,6 +152,9 @@ public static class OptionsParser
             Autoplay = r.GetResult(Autoplay) is null ? null : r.GetValue(Autoplay),
             Show = r.GetValue(Show),
             RemoteConfigUrl = r.GetValue(RemoteConfig),
+            Offline = r.GetValue(Offline),
+            Dev = r.GetValue(Dev),
+            CloudDir = r.GetValue(CloudDir),
         };
         if (o.MomentsDir is not null) o = o with { Autoplay = o.Autoplay ?? "hit" };
         if (o.Frames is not null && o.Seconds is not null) throw new OptionsException("give --frames or --seconds, not both");
@@ -177,13 +198,14 @@ public static class OptionsParser
         var root = new RootCommand("Pomvale: Edge Prodigy. Plays in a window; --headless runs without one.");
         // No version option: the game's version is on its settings screen, and the options stay the ones the game has.
         foreach (var version in root.Options.OfType<VersionOption>().ToArray()) root.Options.Remove(version);
-        foreach (var o in new Option[] { DataDir, Size, FullScreen, Mute, Debug, Demo, Headless, Frames, Seconds, Screenshot, Moments, Autoplay, Show, RemoteConfig })
+        foreach (var o in new Option[] { DataDir, Size, FullScreen, Mute, Debug, Demo, Headless, Frames, Seconds, Screenshot, Moments, Autoplay, Show, RemoteConfig, Offline, Dev, CloudDir })
             root.Options.Add(o);
         var show = new Command("show", "print the local profile as its cloud JSON document");
         var export = new Command("export", "write the profile document to FILE") { File };
         var import = new Command("import", "adopt the profile document in FILE") { File };
         root.Subcommands.Add(new Command("profile", "the profile tools; standard output is the document alone") { show, export, import });
         root.Subcommands.Add(PushVerb.Command());
+        root.Subcommands.Add(AccountVerb.Command());
         // The game itself runs from Program; an action here only marks the bare command line as complete.
         root.SetAction(_ => 0);
         return root;
@@ -255,6 +277,9 @@ public static class OptionsParser
         return "hit";
     }
 
+    private static bool IsAccount(ParseResult r) =>
+        r.CommandResult.Command.Name == AccountVerb.Name || r.CommandResult.Command.Parents.OfType<Command>().Any(p => p.Name == AccountVerb.Name);
+
     /// <summary>The first problem, in one line of our own words.</summary>
     private static string Message(ParseResult r)
     {
@@ -265,10 +290,12 @@ public static class OptionsParser
         {
             var token = r.UnmatchedTokens[0];
             if (r.CommandResult.Command.Name == PushVerb.Name) return PushVerb.Usage;
+            if (IsAccount(r)) return Pomvale.Data.AccountCommand.Usage;
             if (r.CommandResult.Command != Root) return "usage: Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]";
             return token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected argument '{token}'";
         }
         if (r.CommandResult.Command.Name == PushVerb.Name && error.SymbolResult is ArgumentResult or CommandResult) return PushVerb.Usage;
+        if (IsAccount(r) && error.SymbolResult is ArgumentResult or CommandResult) return Pomvale.Data.AccountCommand.Usage;
         if (r.CommandResult.Command != Root && error.SymbolResult is ArgumentResult or CommandResult)
             return "usage: Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]";
         return error.Message.Split('\n')[0].TrimEnd('.');

@@ -55,6 +55,8 @@ public static class Program
         try
         {
             if (options.ProfileArgs is { } profileArgs) return ProfileVerb.Run(profileArgs, stdout, stderr);
+            Pomvale.Data.CloudFolder.Override = options.CloudDir;
+            if (options.AccountArgs is { } accountArgs) return AccountVerb.Run(accountArgs, stdout, stderr);
             if (options.PushFile is { } pushFile) return PushVerb.Run(pushFile, stdin ?? Console.In, stdout, stderr);
             return RunGame(options, dataDir);
         }
@@ -73,6 +75,12 @@ public static class Program
     {
         Log.Info($"[Pomvale] data folder {dataDir}");
         Pomvale.Services.RemoteSettings.CommandLineUrl = options.RemoteConfigUrl;
+        if (options.Offline)
+        {
+            Pomvale.Services.NetworkState.Override = false;
+            Pomvale.Services.RemoteServiceHelper.ConnectionCheck = static () => false;
+        }
+        Pomvale.Services.AdsManager.IsDesktopDevelopmentHost = options.Dev;
         Composition.Prepare();
         SaveFailureNotice.Wire();
         // Sounds are made once and kept; a headless run has them from its first frame, a window never waits for them.

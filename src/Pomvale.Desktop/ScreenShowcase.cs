@@ -14,7 +14,7 @@ namespace Pomvale.Desktop;
 /// </summary>
 public sealed class ScreenShowcase : Behaviour
 {
-    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating"];
+    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "advert"];
 
     // Long enough for every show animation (at most 0.35 s) and a HUD score pulse to settle.
     private const float Settle = 1.2f;
@@ -45,7 +45,7 @@ public sealed class ScreenShowcase : Behaviour
             GameStateManager.Pause();
             openedAt = now;
         }
-        var wait = screen is "hud" ? PlayFor : screen is "pause" ? (paused ? Settle : float.MaxValue) : Settle;
+        var wait = screen is "hud" or "advert" ? PlayFor : screen is "pause" ? (paused ? Settle : float.MaxValue) : Settle;
         if (screenshotFile is null || host is null) return;
         if (savedAt < 0f && now - openedAt >= wait)
         {
@@ -80,6 +80,8 @@ public sealed class ScreenShowcase : Behaviour
                 break;
             case "toast": UIToast.ShowNotice("Someone send you a gift! Check it right now!"); break;
             case "rating": PopupRating.Show(null); break;
+            // A rewarded video from the local ad SDK, as the shop's coin offer asks for one.
+            case "advert": Pomvale.Services.AdsManager.ShowVideoReward(null, "GetMoreCoins", "coin_weapon"); break;
         }
     }
 

@@ -46,11 +46,27 @@ public class OptionsParserTests
     [InlineData("--remote-config ftp://example.org/rc.json", "--remote-config needs an http, https or file URL")]
     [InlineData("--remote-config", "--remote-config needs a value")]
     [InlineData("push a.json b.json", "usage: Pomvale push FILE")]
+    [InlineData("account", "usage: Pomvale account")]
+    [InlineData("account delete", "usage: Pomvale account")]
+    [InlineData("account sign-out now", "usage: Pomvale account")]
+    [InlineData("--cloud-dir", "--cloud-dir needs a value")]
+    [InlineData("--offline=yes", "--offline takes no value")]
     public void A_bad_command_line_is_one_clear_message(string line, string expected)
     {
         var ex = Assert.Throws<OptionsException>(() => OptionsParser.Parse(line.Split(' ')));
         Assert.StartsWith(expected, ex.Message);
         Assert.DoesNotContain('\n', ex.Message);
+    }
+
+    [Fact]
+    public void The_service_switches_and_the_account_verb_keep_their_values()
+    {
+        var o = OptionsParser.Parse(["--offline", "--dev", "--cloud-dir", "/tmp/c"]);
+        Assert.Equal((true, true, "/tmp/c"), (o.Offline, o.Dev, o.CloudDir));
+        var a = OptionsParser.Parse(["account", "sign-in", "Ada", "--cloud-dir", "/tmp/c", "--data-dir", "/tmp/d"]);
+        Assert.Equal(["sign-in", "Ada"], a.AccountArgs!);
+        Assert.Equal(("/tmp/c", "/tmp/d"), (a.CloudDir, a.DataDir));
+        Assert.Equal(["status"], OptionsParser.Parse(["account", "status"]).AccountArgs!);
     }
 
     [Fact]

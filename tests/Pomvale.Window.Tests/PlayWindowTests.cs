@@ -61,7 +61,8 @@ public class PlayWindowTests : IDisposable
     public void A_played_level_draws_in_a_handful_of_calls_and_rasterises_nothing_after_its_first_frame()
     {
         // The bot plays the first level through its step changes, cuts and cocktails, to the next level's start.
-        var (code, stderr) = DesktopProcess.RunUntil("StateChanged: Complete -> Next", "--mute", "--autoplay", "--debug", "--data-dir", dir);
+        // Offline, so no advert loads: a banner's picture changes with each advert and is made when it arrives.
+        var (code, stderr) = DesktopProcess.RunUntil("StateChanged: Complete -> Next", "--mute", "--autoplay", "--debug", "--offline", "--data-dir", dir);
         Assert.True(code == 0, $"exit {code}: {stderr}");
         var m = System.Text.RegularExpressions.Regex.Match(stderr, @"in play after a level's first frame: at most (\d+) draw calls, (\d+) rasterisations");
         Assert.True(m.Success, stderr);

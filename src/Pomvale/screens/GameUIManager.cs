@@ -91,7 +91,7 @@ public sealed class GameUIManager : Behaviour
     {
         // The data manager may have loaded the profile on its own first frame already.
         if (DataManager.gameData is null) yield return DataManager.DoLoad();
-        // Restoring an earlier play-services sign-in belongs here once that service exists.
+        PlayServicesManager.CheckAuthenticatedToSignIn();
         var user = DataManager.UserData;
         CameraColor.Set((user?.level ?? 1) - 1, 0.5f);
 
@@ -121,7 +121,7 @@ public sealed class GameUIManager : Behaviour
         splashScreen?.Hide();
         yield return null;
         while (StartUpAnimating(false)) yield return null;
-        // The bottom banner is shown here once the ads service exists.
+        AdsManager.ShowBanner(AdsManager.BannerPosition.Bottom, "DefaultBanner");
 
         var config = DataManager.GameConfig;
         if (user is not null && user.session == 1 && config is not null && config.playAtFirstInstall == 1)
@@ -257,11 +257,11 @@ public sealed class GameUIManager : Behaviour
 
     public void OpenSettings() => settingsScreen?.Show();
 
-    /// <summary>Shows the game service's leaderboard once that service exists; until then the control does nothing.</summary>
-    public void OpenLeaderboard() { }
+    /// <summary>The game service's daily leaderboard (signing in first when needed).</summary>
+    public void OpenLeaderboard() => PlayServicesManager.ShowLeaderboardUI("");
 
-    /// <summary>Shows the game service's achievements once that service exists; until then the control does nothing.</summary>
-    public void OpenAchievements() { }
+    /// <summary>The game service's achievements (signing in first when needed).</summary>
+    public void OpenAchievements() => PlayServicesManager.ShowAchievementsUI();
 
     private void OpenFromMain(UIAnimation? screen)
     {

@@ -1,6 +1,6 @@
 namespace Pomvale.Services;
 
-/// <summary>The outcome of an ad request, as its caller and the ads manager's listeners receive it.</summary>
+/// <summary>The outcome of an ad request, reported to its caller and to everyone through <see cref="AdsManager.OnStateChanged"/>.</summary>
 public enum AdsEvent
 {
     Fail = -1,
