@@ -23,6 +23,8 @@ public sealed class PopupSkin : PopupBase<PopupSkin>
     /// <summary>A cocktail not mixed yet shows as a dark silhouette.</summary>
     public static readonly Color SilhouetteColor = new(0f, 0f, 0f, 200f / 255f);
 
+    internal static Action<string> playSound = static name => SoundManager.Play(name);
+
     public Image? cocktailImage;
     public Sprite? cocktailLock;
     public Text? dataStatus;
@@ -135,7 +137,7 @@ public sealed class PopupSkin : PopupBase<PopupSkin>
         if (entry.data is not { } skin) return;
         currentData = skin;
         DataStatus = PriceText(skin);
-        SoundManager.Play(skin.isUnlocked ? "sfx_click" : "sfx_lock");
+        playSound(skin.isUnlocked ? "sfx_click" : "sfx_lock");
         MarkCurrent();
         FillCocktailData(skin);
     }
