@@ -28,6 +28,7 @@ public class UIScrollSnapHorizontalGrip : Behaviour
     [NotCopied] public List<GameObject> itemChilds = [];
     [NotCopied] public List<List<RectTransform>> columns = [];
     [NotCopied] private int lastScrollPos;
+    [NotCopied] private bool scrolling;
     [NotCopied] private Coroutine? snapRoutine;
     [NotCopied] private Action? onScrollDone;
     [NotCopied] private Action? finishScroll;
@@ -44,7 +45,6 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         contentView ??= scrollRect?.content;
         finishScroll = FinishScroll;
         if (scrollRect is null) return;
-        scrollRect.onValueChanged.AddListener(OnScrollChanged);
         scrollRect.BeginDrag += OnBeginDrag;
         scrollRect.EndDrag += OnEndDrag;
     }
@@ -52,7 +52,6 @@ public class UIScrollSnapHorizontalGrip : Behaviour
     protected override void OnDestroy()
     {
         if (scrollRect is null) return;
-        scrollRect.onValueChanged.RemoveListener(OnScrollChanged);
         scrollRect.BeginDrag -= OnBeginDrag;
         scrollRect.EndDrag -= OnEndDrag;
     }
@@ -112,7 +111,11 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         indexToSnap = itemWidth > 0f ? Math.Clamp((int)MathF.Round(-contentView.anchoredPosition.X / itemWidth), 0, columns.Count - 1) : 0;
     }
 
-    protected override void LateUpdate() => UpdateScales();
+    protected override void LateUpdate()
+    {
+        TrackMotion();
+        UpdateScales();
+    }
 
     private void UpdateScales()
     {
@@ -136,20 +139,20 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         }
     }
 
-    private void OnScrollChanged(Vector2 position)
+    // Moving means dragged, sent somewhere, or shifted since the last frame (coasting, springing back at an end).
+    private void TrackMotion()
     {
-        var now = (int)(position.X * 10000f);
-        if (now == lastScrollPos) isChanging = false;
-        else
-        {
-            isChanging = true;
-            lastScrollPos = now;
-        }
+        if (contentView is null) return;
+        var now = (int)(contentView.anchoredPosition.X * 10000f);
+        var moved = now != lastScrollPos;
+        lastScrollPos = now;
+        isChanging = scrolling || (scrollRect?.isDragging ?? false) || moved;
     }
 
     private void OnBeginDrag(PointerEventData e)
     {
         contentView?.DOKill();
+        scrolling = false;
         isChanging = true;
         UpdateLayout();
     }
@@ -157,6 +160,7 @@ public class UIScrollSnapHorizontalGrip : Behaviour
     private void OnEndDrag(PointerEventData e)
     {
         contentView?.DOKill();
+        scrolling = false;
         isChanging = false;
     }
 
@@ -173,6 +177,7 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         if (index < 0 || index >= columns.Count || isChanging || (index == CurrentIndex && !force) || contentView is null) return;
         Log.Debug($"Scroll to index = {indexToSnap}/{columns.Count - 1}");
         isChanging = true;
+        scrolling = true;
         CurrentIndex = index;
         scrollRect?.StopMovement();
         var target = new Vector2(MathF.Round(-itemWidth * index), MathF.Round(contentView.anchoredPosition.Y));
@@ -185,6 +190,7 @@ public class UIScrollSnapHorizontalGrip : Behaviour
     private void FinishScroll()
     {
         isChanging = false;
+        scrolling = false;
         var done = onScrollDone;
         onScrollDone = null;
         done?.Invoke();
