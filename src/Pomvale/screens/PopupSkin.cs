@@ -33,6 +33,7 @@ public sealed class PopupSkin : PopupBase<PopupSkin>
     /// <summary>The grid that scrolls the entries, brought to the current fruit's column on opening.</summary>
     public UIScrollSnapHorizontalGrip? grid;
     [NotCopied] public List<SkinUI> objList = [];
+    [NotCopied] private bool columnPending;
 
     public string DataStatus
     {
@@ -122,6 +123,14 @@ public sealed class PopupSkin : PopupBase<PopupSkin>
         if (last is not null) currentData = last;
         MarkCurrent();
         FillCocktailData(currentData);
+        // The grid is placed once the popup is up and its layout has run.
+        columnPending = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!columnPending) return;
+        columnPending = false;
         ShowCurrentColumn();
     }
 
@@ -181,9 +190,9 @@ public sealed class PopupSkin : PopupBase<PopupSkin>
         if (grid is null || currentData is not { } current) return;
         var entry = objList.Find(e => e.data == current);
         if (entry is null) return;
+        grid.ResetLayout();
         grid.UpdateLayout();
-        var column = grid.ColumnOf(entry.gameObject);
-        if (column >= 0) grid.ScrollTo(Math.Clamp(column - 1, 0, grid.LastStartColumn), true, null, 0.01f, 0f);
+        grid.BringIntoView(grid.ColumnOf(entry.gameObject));
     }
 
     private static string Format(string template, string value) => LocalText.Of(template).Replace("{0}", value);

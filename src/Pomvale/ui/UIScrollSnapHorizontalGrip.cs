@@ -82,6 +82,8 @@ public class UIScrollSnapHorizontalGrip : Behaviour
             itemChilds.Clear();
             columns.Clear();
             if (contentView is null) return;
+            // Cards made this frame are placed by the layout at the end of it; place them now to group them.
+            contentView.gameObject.GetComponent<LayoutGroup>()?.CalculateLayout();
             foreach (var child in contentView.Children)
             {
                 if (!child.gameObject.activeSelf || child is not RectTransform card) continue;
@@ -154,6 +156,8 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         contentView?.DOKill();
         scrolling = false;
         isChanging = true;
+        // The cards may have been refilled or laid out since the last grouping.
+        ResetLayout();
         UpdateLayout();
     }
 
@@ -226,6 +230,18 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         if (to != CurrentIndex) ScrollTo(to, true, null, 0.01f, 0f);
     }
 
+    /// <summary>Scrolls the least that shows <paramref name="column"/>; a column in view stays where it is.</summary>
+    public void BringIntoView(int column)
+    {
+        if (column < 0 || column >= columns.Count) return;
+        var first = Math.Max(0, CurrentIndex);
+        var visible = VisibleColumns();
+        if (column < first) first = column;
+        else if (column > first + visible - 1) first = column - visible + 1;
+        first = Math.Clamp(first, 0, LastStartColumn);
+        if (first != CurrentIndex) ScrollTo(first, true, null, 0.01f, 0f);
+    }
+
     private void HandleKeys()
     {
         if (scrollRect?.viewRect is not { } view || !scrollRect.isActiveAndEnabled) return;
@@ -242,9 +258,10 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         if (column < 0) return;
         var right = Input.GetKeyDown(Key.Right) || Input.GetButtonDown(GamepadButton.DPadRight) || Input.GetButtonDown(GamepadButton.LeftStickRight);
         var left = Input.GetKeyDown(Key.Left) || Input.GetButtonDown(GamepadButton.DPadLeft) || Input.GetButtonDown(GamepadButton.LeftStickLeft);
+        if (!right && !left) return;
+        // A card at the view's edge: the next column comes in (the cards beyond are hidden, so navigation cannot reach them).
         var first = Math.Max(0, CurrentIndex);
-        var visible = VisibleColumns();
-        if ((right && column >= first + visible - 1) || (left && column <= first)) Step(right ? 1 : -1);
+        if ((right && column >= first + VisibleColumns() - 1) || (left && column <= first)) Step(right ? 1 : -1);
     }
 
     private int VisibleColumns()

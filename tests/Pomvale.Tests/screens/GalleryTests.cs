@@ -99,4 +99,34 @@ public sealed class GalleryTests : IDisposable
         }
         Assert.NotNull(gallery.cocktailLock);
     }
+
+    [Fact]
+    public void Dragging_the_grid_a_column_and_a_bit_lets_it_settle_on_the_next_column_and_shows_the_fourth()
+    {
+        using var field = new PlayField();
+        var gallery = Open(field);
+        var grid = gallery.grid!;
+        var content = grid.contentView!;
+        Assert.Equal((4, 0f), (grid.ColumnCount, content.anchoredPosition.X));
+        var lime = Entry(gallery, "lime").transform.GetChild(0).gameObject;
+        Assert.False(lime.activeSelf);
+
+        // Screen pixels are the canvas's world units; the drag starts on a card, which passes it to the grid.
+        var start = ((RectTransform)grid.transform).GetWorldBounds().center;
+        var input = field.World.Input;
+        input.PushPointer(new PointerEvent(PointerPhase.Down, start));
+        field.Host.Step();
+        for (int i = 1; i <= 12; i++)
+        {
+            input.PushPointer(new PointerEvent(PointerPhase.Drag, start - new System.Numerics.Vector2(10f * i, 0f)));
+            field.Host.Step();
+        }
+        input.PushPointer(new PointerEvent(PointerPhase.Up, start - new System.Numerics.Vector2(120f, 0f)));
+        field.RunUntil(() => false, 3);
+
+        var column = grid.itemWidth;
+        Assert.Equal((1, -column), (grid.CurrentIndex, content.anchoredPosition.X));
+        Assert.True(lime.activeSelf);
+        Assert.False(Entry(gallery, "apple").transform.GetChild(0).gameObject.activeSelf);
+    }
 }
