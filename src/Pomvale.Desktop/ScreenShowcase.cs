@@ -8,13 +8,13 @@ namespace Pomvale.Desktop;
 
 /// <summary>
 /// The debug option <c>--show SCREEN</c>: once start-up has reached the main screen, opens one screen the way the
-/// game does (splash, main, hud, pause, settings, message, toast, rating), and with <c>--screenshot FILE</c> saves
+/// game does (splash, main, hud, pause, settings, message, toast, rating, gallery), and with <c>--screenshot FILE</c> saves
 /// the frame once that screen has settled, then quits. It lets a designer or a window test reach every screen
 /// without playing to it.
 /// </summary>
 public sealed class ScreenShowcase : Behaviour
 {
-    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "advert"];
+    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "advert", "gallery"];
 
     // Long enough for every show animation (at most 0.35 s) and a HUD score pulse to settle.
     private const float Settle = 1.2f;
@@ -82,6 +82,7 @@ public sealed class ScreenShowcase : Behaviour
             case "rating": PopupRating.Show(null); break;
             // A rewarded video from the local ad SDK, as the shop's coin offer asks for one.
             case "advert": Pomvale.Services.AdsManager.ShowVideoReward(null, "GetMoreCoins", "coin_weapon"); break;
+            case "gallery": GameUIManager.instance?.OpenGallery(); break;
         }
     }
 
