@@ -31,7 +31,7 @@ public sealed class GameUIManager : Behaviour
     public UIAnimation? splashScreen;
     public UIAnimation? mainScreen;
     public UIAnimation? popupSkin;
-    public UIAnimation? popupWeapon;
+    public PopupWeapon? popupWeapon;
     public UIGift? popupGift;
     public UIInGame? inGameScreen;
     public UIAnimation? gameOverScreen;
@@ -227,7 +227,7 @@ public sealed class GameUIManager : Behaviour
             Log.Info("[GameUIManager] InitGame: popupSkin is animating");
             return;
         }
-        if (Animating(popupWeapon))
+        if (popupWeapon is not null && PopupWeapon.IsAnimation)
         {
             Log.Info("[GameUIManager] InitGame: popupWeapon is animating");
             return;
@@ -249,7 +249,11 @@ public sealed class GameUIManager : Behaviour
 
     // ---- main screen controls ----
 
-    public void OpenWeaponShop() => OpenFromMain(popupWeapon);
+    public void OpenWeaponShop()
+    {
+        if (popupWeapon is null || Animating(mainScreen) || PopupWeapon.IsAnimation) return;
+        popupWeapon.Show();
+    }
 
     public void OpenGallery() => OpenFromMain(popupSkin);
 
@@ -358,10 +362,9 @@ public sealed class GameUIManager : Behaviour
             mainScreen?.Show();
             return;
         }
-        if (Shown(popupWeapon))
+        if (popupWeapon is not null && PopupWeapon.Status == UIAnimStatus.IsShow)
         {
-            popupWeapon!.Hide();
-            mainScreen?.Show();
+            popupWeapon.Hide();
             return;
         }
         if (ResultShown)
