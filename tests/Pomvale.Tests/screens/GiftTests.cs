@@ -21,12 +21,7 @@ public sealed class GiftTests : IDisposable
     {
         Clock.Current = clock;
         DataManager.gameData = new GameData();
-        var ui = new GameObject("UI", null, rect: true);
-        ui.AddComponent<Canvas>();
-        ui.AddComponent<UIManager>();
-        var t = new GameObject("Toast", ui.transform, rect: true).AddComponent<UIToast>();
-        t.contentTransform = (RectTransform)new GameObject("Content", t.transform, rect: true).transform;
-        toast = t.message = Label(t.contentTransform.gameObject, "Message");
+        var ui = ToastCanvas.Make(out toast);
 
         var box = new GameObject("Gift", ui.transform, rect: true);
         gift = box.AddComponent<UIGift>();

@@ -41,12 +41,7 @@ public sealed class ShopTests : IDisposable
         DataManager.UserData!.totalCoin = 150;
         DataManager.UserData.level = 5;
 
-        var ui = new GameObject("UI", null, rect: true);
-        ui.AddComponent<Canvas>();
-        ui.AddComponent<UIManager>();
-        var t = new GameObject("Toast", ui.transform, rect: true).AddComponent<UIToast>();
-        t.contentTransform = (RectTransform)new GameObject("Content", t.transform, rect: true).transform;
-        toast = t.message = Label(t.contentTransform.gameObject, "Message");
+        var ui = ToastCanvas.Make(out toast);
 
         var panel = new GameObject("Shop", ui.transform, rect: true);
         panel.SetActive(false);
