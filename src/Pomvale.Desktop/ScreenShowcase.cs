@@ -8,13 +8,13 @@ namespace Pomvale.Desktop;
 
 /// <summary>
 /// The debug option <c>--show SCREEN</c>: once start-up has reached the main screen, opens one screen the way the
-/// game does (splash, main, hud, pause, settings, message, toast, rating), and with <c>--screenshot FILE</c> saves
+/// game does (splash, main, hud, pause, settings, message, toast, rating, gallery), and with <c>--screenshot FILE</c> saves
 /// the frame once that screen has settled, then quits. It lets a designer or a window test reach every screen
 /// without playing to it.
 /// </summary>
 public sealed class ScreenShowcase : Behaviour
 {
-    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating"];
+    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "gallery"];
 
     // Long enough for every show animation (at most 0.35 s) and a HUD score pulse to settle.
     private const float Settle = 1.2f;
@@ -80,6 +80,7 @@ public sealed class ScreenShowcase : Behaviour
                 break;
             case "toast": UIToast.ShowNotice("Someone send you a gift! Check it right now!"); break;
             case "rating": PopupRating.Show(null); break;
+            case "gallery": GameUIManager.instance?.OpenGallery(); break;
         }
     }
 

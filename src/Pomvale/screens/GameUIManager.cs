@@ -30,7 +30,7 @@ public sealed class GameUIManager : Behaviour
 
     public UIAnimation? splashScreen;
     public UIAnimation? mainScreen;
-    public UIAnimation? popupSkin;
+    public PopupSkin? popupSkin;
     public PopupWeapon? popupWeapon;
     public UIGift? popupGift;
     public UIInGame? inGameScreen;
@@ -222,7 +222,7 @@ public sealed class GameUIManager : Behaviour
             Log.Info("[GameUIManager] InitGame: mainScreen is animating");
             return;
         }
-        if (Animating(popupSkin))
+        if (popupSkin is not null && PopupSkin.IsAnimation)
         {
             Log.Info("[GameUIManager] InitGame: popupSkin is animating");
             return;
@@ -255,7 +255,11 @@ public sealed class GameUIManager : Behaviour
         popupWeapon.Show();
     }
 
-    public void OpenGallery() => OpenFromMain(popupSkin);
+    public void OpenGallery()
+    {
+        if (popupSkin is null || Animating(mainScreen) || PopupSkin.IsAnimation) return;
+        popupSkin.Show();
+    }
 
     public void OpenGiftBox()
     {
@@ -356,10 +360,9 @@ public sealed class GameUIManager : Behaviour
                 }
         if (AnyAnimating(UIManager.listScreen) || AnyAnimating(popups)) return;
 
-        if (Shown(popupSkin))
+        if (popupSkin is not null && PopupSkin.Status == UIAnimStatus.IsShow)
         {
-            popupSkin!.Hide();
-            mainScreen?.Show();
+            popupSkin.Hide();
             return;
         }
         if (popupWeapon is not null && PopupWeapon.Status == UIAnimStatus.IsShow)

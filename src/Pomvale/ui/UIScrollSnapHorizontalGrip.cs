@@ -35,6 +35,9 @@ public class UIScrollSnapHorizontalGrip : Behaviour
 
     public int ColumnCount => columns.Count;
 
+    /// <summary>The last column the content can start at with the view still full.</summary>
+    public int LastStartColumn => Math.Max(0, columns.Count - VisibleColumns());
+
     protected override void Awake()
     {
         scrollRect ??= GetComponent<ScrollRect>();
@@ -213,7 +216,7 @@ public class UIScrollSnapHorizontalGrip : Behaviour
     {
         if (columns.Count == 0) return;
         var from = CurrentIndex < 0 ? indexToSnap : CurrentIndex;
-        var to = Math.Clamp(from + direction, 0, columns.Count - 1);
+        var to = Math.Clamp(from + direction, 0, LastStartColumn);
         if (to != CurrentIndex) ScrollTo(to, true, null, 0.01f, 0f);
     }
 
