@@ -9,6 +9,10 @@ namespace Pomvale.Screens;
 public sealed class WeaponUI : ItemObj<WeaponUI>
 {
     public Animator? anim;
+    /// <summary>The card's frame: the highlighted picture marks the equipped or suggested weapon.</summary>
+    public Image? frame;
+    public Sprite? frameNormal;
+    public Sprite? frameHighlighted;
     public WeaponData? data;
     public ItemUnlockTypeColor colorType = new();
 
@@ -50,6 +54,7 @@ public sealed class WeaponUI : ItemObj<WeaponUI>
 
     private void Highlight(bool on)
     {
+        if (frame is not null && (on ? frameHighlighted : frameNormal) is { } sprite) frame.sprite = sprite;
         if (anim is not null && gameObject.activeInHierarchy) anim.SetTrigger(on ? "Highlighted" : "Normal");
     }
 
