@@ -60,10 +60,10 @@ def shop(ui):
             ui.button("Back", r((0, 0.5), (0, 0.5), (58, 0), (68, 68)), "art/ui/button_blue", [], [
                 o("Icon", r((0.5, 0.5), (0.5, 0.5), (0, 3), (32, 32)), [ui.image("art/ui/icon_back")])]),
             label("Title", "base_Weapons", 40, r((0.5, 0.5), (0.5, 0.5), (0, 0), (300, 56)), ui.WHITE),
-            ui.button("Video", r((1, 0.5), (1, 0.5), (-92, 0), (150, 68)), "art/ui/button_pink", [], [
-                o("Icon", r((0, 0.5), (0, 0.5), (36, 3), (40, 40)), [ui.image("art/ui/video", preserveAspect=True)]),
-                o("Amount", r((0, 0), (1, 1), (26, 3), (-56, 0)), [ui.text("+35", 28)]),
-                o("Coin", r((1, 0.5), (1, 0.5), (-24, 3), (28, 28)), [ui.image("art/ui/coin", preserveAspect=True)]),
+            ui.button("Video", r((1, 0.5), (1, 0.5), (-104, 0), (176, 68)), "art/ui/button_pink", [], [
+                o("Icon", r((0, 0.5), (0, 0.5), (34, 3), (38, 38)), [ui.image("art/ui/video", preserveAspect=True)]),
+                o("Amount", r((0.5, 0.5), (0.5, 0.5), (0, 3), (72, 40)), [ui.text("+35", 28)]),
+                o("Coin", r((1, 0.5), (1, 0.5), (-30, 3), (32, 32)), [ui.image("art/ui/coin", preserveAspect=True)]),
             ]),
         ]),
         o("Stats", r((0, 0.5), (0, 0.5), (70, 40), (120, 250)), children=[
