@@ -77,6 +77,9 @@ public static class ProfileCommand
         var data = Local(stderr, out var code);
         if (data is null) return code;
         var full = Path.GetFullPath(file);
+        // An export goes where it was asked to; a mistyped folder is not made on the way.
+        if (!Directory.Exists(Path.GetDirectoryName(full)))
+            return Fail(stderr, "profile export: cannot write " + full + ": its folder does not exist", 1);
         try
         {
             AtomicFile.WriteAllBytes(full, System.Text.Encoding.UTF8.GetBytes(GameDataJson.ToJson(data, indented: true) + "\n"));
