@@ -279,12 +279,22 @@ public sealed class UIGift : Behaviour
     private IEnumerator DoUpdate()
     {
         var second = new WaitForSecondsRealtime(1f);
+        var glance = new WaitForSecondsRealtime(0.1f);
         while (true)
         {
+            // Nobody sees the countdown while the main screen and the panel are both away (a run, the shop):
+            // its texts are not rebuilt then, and it catches up within a tenth of a second of coming back.
+            if (!Seen)
+            {
+                yield return glance;
+                continue;
+            }
             UpdateStatus();
             yield return second;
         }
     }
+
+    private bool Seen => Status != UIAnimStatus.IsHide || showButton is null || showButton.gameObject.activeInHierarchy;
 
     public void UpdateStatus()
     {
