@@ -237,3 +237,26 @@ public sealed class ShopTests : IDisposable
         f.Dispose();
     }
 }
+
+/// <summary>The shop of the shipped interface scene over the shipped play field.</summary>
+public sealed class ShippedShopTests
+{
+    [Fact]
+    public void The_main_screens_shop_lists_the_whole_catalogue_previews_at_the_gallery_and_play_starts_a_run()
+    {
+        using var field = new Pomvale.Tests.Play.PlayField();
+        Assert.True(field.RunUntil(() => field.Interface.ui.IsStarted, 10), "start-up ended");
+        field.RunUntil(() => false, 1);
+
+        field.Interface.ui.OpenWeaponShop();
+        Assert.True(field.RunUntil(() => PopupWeapon.Status == UIAnimStatus.IsShow, 3), "the shop opened");
+        var shop = PopupWeapon.instance!;
+        Assert.Equal(DataManager.WeaponDatas!.list!.Count, shop.objList.Count);
+        Assert.Equal(PosScreen.Galerry, WeaponManager.currentPos);
+        Assert.Equal(UIAnimStatus.IsHide, field.Interface.main.Status);
+
+        shop.playButton!.onClick.Invoke();
+        Assert.True(field.RunUntil(() => GameStateManager.CurrentState == GameState.Play, 10), "a run started");
+        Assert.Equal(UIAnimStatus.IsHide, PopupWeapon.Status);
+    }
+}
