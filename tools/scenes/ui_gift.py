@@ -26,9 +26,10 @@ def records():
 
 
 def badge(ui):
-    """A pill over the gift button's shoulder that reads the countdown, or GET NOW! when the gift is ready."""
+    """A pill on the gift button's upper right that reads the countdown, or GET NOW! when the gift is ready; it
+    stays clear of the caption of the button above."""
     o, r = ui.obj, ui.rect
-    return o("Badge", r((0.5, 1), (0.5, 1), (0, 6), (132, 34)), [ui.image("art/ui/badge", sliced=True)], [
+    return o("Badge", r((1, 0.8), (1, 0.8), (34, 0), (116, 34)), [ui.image("art/ui/badge", sliced=True)], [
         o("Status", ui.fill(), [ui.text("--:--:--", 19)])])
 
 
