@@ -236,32 +236,36 @@ public sealed class UIGift : Behaviour
             Shake(null, 0.25f, 5f);
             return;
         }
-        AdsManager.ShowVideoReward(e =>
+        AdsManager.ShowVideoReward(OnClaimMultipliedVideo, "x" + clampXValue + "Value", "coin_gift_x");
+    }
+
+    public void OnClaimMultipliedVideo(AdsEvent result)
+    {
+        if (result == AdsEvent.Success)
         {
-            if (e == AdsEvent.Success)
-            {
-                Clamp(clampXValue);
-                UIToast.ShowNotice(ThanksAgain);
-            }
-            else if (e == AdsEvent.NotInternet) UIToast.ShowError(NoInternet);
-            else UIToast.ShowError(VideoNotReady);
-        }, "x" + clampXValue + "Value", "coin_gift_x");
+            Clamp(clampXValue);
+            UIToast.ShowNotice(ThanksAgain);
+        }
+        else if (result == AdsEvent.NotInternet) UIToast.ShowError(NoInternet);
+        else UIToast.ShowError(VideoNotReady);
     }
 
     public void SkipWait()
     {
-        AdsManager.ShowVideoReward(e =>
+        AdsManager.ShowVideoReward(OnSkipVideo, "SkipTime", "coin_gift_time");
+    }
+
+    public void OnSkipVideo(AdsEvent result)
+    {
+        switch (result)
         {
-            switch (e)
-            {
-                case AdsEvent.Success:
-                    Clamp(1);
-                    UIToast.ShowNotice(TimeIsGold);
-                    break;
-                case AdsEvent.NotInternet: UIToast.ShowError(NoInternet); break;
-                case AdsEvent.NotAvailable: UIToast.ShowError(VideoNotReady); break;
-            }
-        }, "SkipTime", "coin_gift_time");
+            case AdsEvent.Success:
+                Clamp(1);
+                UIToast.ShowNotice(TimeIsGold);
+                break;
+            case AdsEvent.NotInternet: UIToast.ShowError(NoInternet); break;
+            case AdsEvent.NotAvailable: UIToast.ShowError(VideoNotReady); break;
+        }
     }
 
     public void StartUpdate()

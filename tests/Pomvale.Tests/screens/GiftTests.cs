@@ -1,6 +1,7 @@
 using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Screens;
+using Pomvale.Services;
 using Pomvale.Tests.Audio;
 using Pomvale.UI;
 
@@ -88,6 +89,28 @@ public sealed class GiftTests : IDisposable
         Assert.Equal(30, Coins);
         Assert.Equal(claimedAt.AddHours(2), gift.giftData!.TimeClamp);
         Assert.Equal(claimedAt.AddHours(2), DateTimeConverter.ToDateTime(SettingsStore.GetString("Timer")));
+    }
+
+    [Fact]
+    public void Skipping_the_wait_by_video_pays_once_now_and_restarts_the_timer_from_that_moment()
+    {
+        Later(TimeSpan.FromMinutes(30));
+        gift.OnSkipVideo(AdsEvent.Cancel);
+        w.RunFor(1.5);
+        Assert.Equal(0, Coins);
+
+        var skippedAt = clock.Now;
+        gift.OnSkipVideo(AdsEvent.Success);
+        w.RunFor(1.5);
+        Assert.Equal(30, Coins);
+        Assert.Equal(UIGift.TimeIsGold, toast.text);
+        Assert.Equal(skippedAt.AddHours(2), gift.giftData!.TimeClamp);
+        Assert.Equal("02:00:00"[..4], status.text[..4]);
+
+        // A multiplied claim before the time: nothing, not even the video.
+        gift.ClaimMultiplied();
+        w.RunFor(0.5);
+        Assert.Equal(30, Coins);
     }
 
     [Fact]
