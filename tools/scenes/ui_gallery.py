@@ -7,7 +7,7 @@ make_ui_scene.py calls gallery(ui) with itself, for its builders and colours.
 PATH = "UI/Screens/Gallery"
 REF = "@" + PATH + ":PopupSkin"
 
-CELL = 132
+CELL = 124
 GAP_X, GAP_Y = 18, 12
 COLUMNS_SHOWN = 3
 VIEW_W = COLUMNS_SHOWN * (CELL + GAP_X) - GAP_X
@@ -25,10 +25,10 @@ def card(ui):
     ], [
         o("Card", ui.fill(), [ui.image("art/ui/item_frame", sliced=True, raycast=True),
                               {"type": "Button", "targetGraphic": "@.:Image"}], [
-            o("Fruit", r((0.5, 0.5), (0.5, 0.5), (0, 12), (84, 84)), [ui.image("art/fruits/apple", preserveAspect=True)]),
-            o("Lock", r((0.5, 0.5), (0.5, 0.5), (0, 14), (64, 64)), [ui.image("art/ui/lock", preserveAspect=True)], [
-                o("Price", r((0.5, 0), (0.5, 0), (0, -26), (120, 28)), [ui.text("LV1", 20, ui.PANEL_TEXT)])]),
-            o("Name", r((0, 0), (1, 0), (0, 20), (-12, 26)), [ui.text("Apple", 17, ui.PANEL_TEXT)]),
+            o("Fruit", r((0.5, 0.5), (0.5, 0.5), (0, 12), (78, 78)), [ui.image("art/fruits/apple", preserveAspect=True)]),
+            o("Lock", r((0.5, 0.5), (0.5, 0.5), (0, 14), (58, 58)), [ui.image("art/ui/lock", preserveAspect=True)], [
+                o("Price", r((0.5, 0), (0.5, 0), (0, -24), (112, 26)), [ui.text("LV1", 20, ui.PANEL_TEXT)])]),
+            o("Name", r((0, 0), (1, 0), (0, 19), (-12, 24)), [ui.text("Apple", 16, ui.PANEL_TEXT)]),
         ]),
     ], active=False)
 
@@ -49,11 +49,11 @@ def gallery(ui):
          "cocktailStatus": "@./Panel/CocktailStatus:Text", "grid": "@" + grid + ":UIScrollSnapHorizontalGrip"},
     ], [
         ui.dim(),
-        o("Panel", r((0.5, 0.5), (0.5, 0.5), (0, -8), (540, 940)), [ui.image("art/ui/panel", sliced=True, raycast=True)], [
-            label("Title", "base_FruitGallery", 38, r(top, top, (0, -54), (360, 56)), ui.PANEL_TEXT),
-            ui.button("Back", r((0, 1), (0, 1), (50, -54), (64, 64)), "art/ui/button_blue", children=[
+        o("Panel", r((0.5, 0.5), (0.5, 0.5), (0, -8), (520, 860)), [ui.image("art/ui/panel", sliced=True, raycast=True)], [
+            label("Title", "base_FruitGallery", 36, r(top, top, (0, -50), (340, 52)), ui.PANEL_TEXT),
+            ui.button("Back", r((0, 1), (0, 1), (48, -50), (60, 60)), "art/ui/button_blue", children=[
                 o("Icon", r((0.5, 0.5), (0.5, 0.5), (0, 3), (30, 30)), [ui.image("art/ui/icon_back")])]),
-            o("Grid", r(top, top, (0, -104), (VIEW_W, VIEW_H), (0.5, 1)), [
+            o("Grid", r(top, top, (0, -94), (VIEW_W, VIEW_H), (0.5, 1)), [
                 {"type": "ScrollRect", "content": "@./Viewport/Content", "viewport": "@./Viewport", "vertical": False,
                  "movementType": "Elastic"},
                 {"type": "UIScrollSnapHorizontalGrip", "contentView": "@./Viewport/Content", "startPos": "@./StartPos",
@@ -69,11 +69,11 @@ def gallery(ui):
                     ], [card(ui)]),
                 ]),
             ]),
-            label("CocktailTitle", "base_Cocktail", 28, r(top, top, (0, -546), (360, 40)), "#8E7FD0", style="ToUpper"),
-            o("Cocktail", r(top, top, (0, -630), (160, 160)), children=[
+            label("CocktailTitle", "base_Cocktail", 26, r(top, top, (0, -512), (360, 36)), "#8E7FD0", style="ToUpper"),
+            o("Cocktail", r(top, top, (0, -590), (130, 130)), children=[
                 o("Glass", ui.fill(), [ui.image("art/ui/cocktail_unknown", preserveAspect=True)])]),
-            o("CocktailStatus", r(top, top, (0, -734), (480, 34)), [ui.text("Let't play to find!", 24, ui.PANEL_TEXT)]),
-            o("DataStatus", r(top, top, (0, -772), (480, 30)), [ui.text("Let's play!", 21, "#8E7FD0", bold=False)]),
-            ui.candy("Play", r((0.5, 0), (0.5, 0), (0, 70), (260, 100)), "green", "base_Play", size=44, icon="play"),
+            o("CocktailStatus", r(top, top, (0, -680), (470, 32)), [ui.text("Let't play to find!", 23, ui.PANEL_TEXT)]),
+            o("DataStatus", r(top, top, (0, -716), (470, 28)), [ui.text("Let's play!", 20, "#8E7FD0", bold=False)]),
+            ui.candy("Play", r((0.5, 0), (0.5, 0), (0, 62), (240, 96)), "green", "base_Play", size=42, icon="play"),
         ]),
     ], active=True)

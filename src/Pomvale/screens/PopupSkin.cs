@@ -23,6 +23,8 @@ public sealed class PopupSkin : PopupBase<PopupSkin>
     /// <summary>A cocktail not mixed yet shows as a dark silhouette.</summary>
     public static readonly Color SilhouetteColor = new(0f, 0f, 0f, 200f / 255f);
 
+    internal static Action<string> playSound = static name => SoundManager.Play(name);
+
     public Image? cocktailImage;
     public Sprite? cocktailLock;
     public Text? dataStatus;
@@ -31,6 +33,7 @@ public sealed class PopupSkin : PopupBase<PopupSkin>
     /// <summary>The grid that scrolls the entries, brought to the current fruit's column on opening.</summary>
     public UIScrollSnapHorizontalGrip? grid;
     [NotCopied] public List<SkinUI> objList = [];
+    [NotCopied] private bool columnPending;
 
     public string DataStatus
     {
@@ -120,6 +123,14 @@ public sealed class PopupSkin : PopupBase<PopupSkin>
         if (last is not null) currentData = last;
         MarkCurrent();
         FillCocktailData(currentData);
+        // The grid is placed once the popup is up and its layout has run.
+        columnPending = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!columnPending) return;
+        columnPending = false;
         ShowCurrentColumn();
     }
 
@@ -135,7 +146,7 @@ public sealed class PopupSkin : PopupBase<PopupSkin>
         if (entry.data is not { } skin) return;
         currentData = skin;
         DataStatus = PriceText(skin);
-        SoundManager.Play(skin.isUnlocked ? "sfx_click" : "sfx_lock");
+        playSound(skin.isUnlocked ? "sfx_click" : "sfx_lock");
         MarkCurrent();
         FillCocktailData(skin);
     }
@@ -179,9 +190,9 @@ public sealed class PopupSkin : PopupBase<PopupSkin>
         if (grid is null || currentData is not { } current) return;
         var entry = objList.Find(e => e.data == current);
         if (entry is null) return;
+        grid.ResetLayout();
         grid.UpdateLayout();
-        var column = grid.ColumnOf(entry.gameObject);
-        if (column >= 0) grid.ScrollTo(Math.Clamp(column - 1, 0, grid.LastStartColumn), true, null, 0.01f, 0f);
+        grid.BringIntoView(grid.ColumnOf(entry.gameObject));
     }
 
     private static string Format(string template, string value) => LocalText.Of(template).Replace("{0}", value);

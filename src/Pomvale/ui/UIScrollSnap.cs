@@ -286,19 +286,12 @@ public abstract class UIScrollSnap : ItemListExtend
             else if (Input.GetKeyDown(Key.Up) || Input.GetButtonDown(GamepadButton.DPadUp) || Input.GetButtonDown(GamepadButton.LeftStickUp)) step = -1;
         }
         if (step == 0) return;
-        var from = IndexOfEntry(selected);
-        var to = Math.Clamp((from < 0 ? currentIndex : from) + step, 0, items.Count - 1);
+        // Navigation may already have moved the selection to a neighbour this frame; the step counts from the centre.
+        var to = Math.Clamp(currentIndex + step, 0, items.Count - 1);
         // The selection follows the list, so the next key steps on from the entry now in the centre.
         if (items[to].transform is { } t && t.gameObject.GetComponentInChildren<Selectable>() is { } s) EventSystem.current.SetSelectedGameObject(s.gameObject);
         if (to != currentIndex) ScrollTo(to, false, 0f, true, null);
     }
 
     private bool Contains(GameObject go) => Content is { } c && go.transform.IsChildOf(c);
-
-    private int IndexOfEntry(GameObject go)
-    {
-        for (int i = 0; i < items.Count; i++)
-            if (items[i].transform is { } t && (go.transform == t || go.transform.IsChildOf(t))) return i;
-        return -1;
-    }
 }

@@ -28,6 +28,7 @@ public class UIScrollSnapHorizontalGrip : Behaviour
     [NotCopied] public List<GameObject> itemChilds = [];
     [NotCopied] public List<List<RectTransform>> columns = [];
     [NotCopied] private int lastScrollPos;
+    [NotCopied] private bool scrolling;
     [NotCopied] private Coroutine? snapRoutine;
     [NotCopied] private Action? onScrollDone;
     [NotCopied] private Action? finishScroll;
@@ -44,7 +45,6 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         contentView ??= scrollRect?.content;
         finishScroll = FinishScroll;
         if (scrollRect is null) return;
-        scrollRect.onValueChanged.AddListener(OnScrollChanged);
         scrollRect.BeginDrag += OnBeginDrag;
         scrollRect.EndDrag += OnEndDrag;
     }
@@ -52,7 +52,6 @@ public class UIScrollSnapHorizontalGrip : Behaviour
     protected override void OnDestroy()
     {
         if (scrollRect is null) return;
-        scrollRect.onValueChanged.RemoveListener(OnScrollChanged);
         scrollRect.BeginDrag -= OnBeginDrag;
         scrollRect.EndDrag -= OnEndDrag;
     }
@@ -83,6 +82,8 @@ public class UIScrollSnapHorizontalGrip : Behaviour
             itemChilds.Clear();
             columns.Clear();
             if (contentView is null) return;
+            // Cards made this frame are placed by the layout at the end of it; place them now to group them.
+            contentView.gameObject.GetComponent<LayoutGroup>()?.CalculateLayout();
             foreach (var child in contentView.Children)
             {
                 if (!child.gameObject.activeSelf || child is not RectTransform card) continue;
@@ -112,7 +113,11 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         indexToSnap = itemWidth > 0f ? Math.Clamp((int)MathF.Round(-contentView.anchoredPosition.X / itemWidth), 0, columns.Count - 1) : 0;
     }
 
-    protected override void LateUpdate() => UpdateScales();
+    protected override void LateUpdate()
+    {
+        TrackMotion();
+        UpdateScales();
+    }
 
     private void UpdateScales()
     {
@@ -136,27 +141,30 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         }
     }
 
-    private void OnScrollChanged(Vector2 position)
+    // Moving means dragged, sent somewhere, or shifted since the last frame (coasting, springing back at an end).
+    private void TrackMotion()
     {
-        var now = (int)(position.X * 10000f);
-        if (now == lastScrollPos) isChanging = false;
-        else
-        {
-            isChanging = true;
-            lastScrollPos = now;
-        }
+        if (contentView is null) return;
+        var now = (int)(contentView.anchoredPosition.X * 10000f);
+        var moved = now != lastScrollPos;
+        lastScrollPos = now;
+        isChanging = scrolling || (scrollRect?.isDragging ?? false) || moved;
     }
 
     private void OnBeginDrag(PointerEventData e)
     {
         contentView?.DOKill();
+        scrolling = false;
         isChanging = true;
+        // The cards may have been refilled or laid out since the last grouping.
+        ResetLayout();
         UpdateLayout();
     }
 
     private void OnEndDrag(PointerEventData e)
     {
         contentView?.DOKill();
+        scrolling = false;
         isChanging = false;
     }
 
@@ -173,6 +181,7 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         if (index < 0 || index >= columns.Count || isChanging || (index == CurrentIndex && !force) || contentView is null) return;
         Log.Debug($"Scroll to index = {indexToSnap}/{columns.Count - 1}");
         isChanging = true;
+        scrolling = true;
         CurrentIndex = index;
         scrollRect?.StopMovement();
         var target = new Vector2(MathF.Round(-itemWidth * index), MathF.Round(contentView.anchoredPosition.Y));
@@ -185,6 +194,7 @@ public class UIScrollSnapHorizontalGrip : Behaviour
     private void FinishScroll()
     {
         isChanging = false;
+        scrolling = false;
         var done = onScrollDone;
         onScrollDone = null;
         done?.Invoke();
@@ -220,6 +230,18 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         if (to != CurrentIndex) ScrollTo(to, true, null, 0.01f, 0f);
     }
 
+    /// <summary>Scrolls the least that shows <paramref name="column"/>; a column in view stays where it is.</summary>
+    public void BringIntoView(int column)
+    {
+        if (column < 0 || column >= columns.Count) return;
+        var first = Math.Max(0, CurrentIndex);
+        var visible = VisibleColumns();
+        if (column < first) first = column;
+        else if (column > first + visible - 1) first = column - visible + 1;
+        first = Math.Clamp(first, 0, LastStartColumn);
+        if (first != CurrentIndex) ScrollTo(first, true, null, 0.01f, 0f);
+    }
+
     private void HandleKeys()
     {
         if (scrollRect?.viewRect is not { } view || !scrollRect.isActiveAndEnabled) return;
@@ -236,9 +258,10 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         if (column < 0) return;
         var right = Input.GetKeyDown(Key.Right) || Input.GetButtonDown(GamepadButton.DPadRight) || Input.GetButtonDown(GamepadButton.LeftStickRight);
         var left = Input.GetKeyDown(Key.Left) || Input.GetButtonDown(GamepadButton.DPadLeft) || Input.GetButtonDown(GamepadButton.LeftStickLeft);
+        if (!right && !left) return;
+        // A card at the view's edge: the next column comes in (the cards beyond are hidden, so navigation cannot reach them).
         var first = Math.Max(0, CurrentIndex);
-        var visible = VisibleColumns();
-        if ((right && column >= first + visible - 1) || (left && column <= first)) Step(right ? 1 : -1);
+        if ((right && column >= first + VisibleColumns() - 1) || (left && column <= first)) Step(right ? 1 : -1);
     }
 
     private int VisibleColumns()
