@@ -8,13 +8,15 @@ namespace Pomvale.Desktop;
 
 /// <summary>
 /// The debug option <c>--show SCREEN</c>: once start-up has reached the main screen, opens one screen the way the
-/// game does (splash, main, hud, pause, settings, message, toast, rating, gallery), and with <c>--screenshot FILE</c> saves
+/// game does (splash, main, hud, pause, settings, message, toast, rating, gallery, the shop on a locked or an owned
+/// weapon, the gift box counting down or claimable), and with <c>--screenshot FILE</c> saves
 /// the frame once that screen has settled, then quits. It lets a designer or a window test reach every screen
 /// without playing to it.
 /// </summary>
 public sealed class ScreenShowcase : Behaviour
 {
-    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "advert", "gallery"];
+    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "advert", "gallery",
+        "shop-locked", "shop-owned", "gift-countdown", "gift-claimable"];
 
     // Long enough for every show animation (at most 0.35 s) and a HUD score pulse to settle.
     private const float Settle = 1.2f;
@@ -83,7 +85,29 @@ public sealed class ScreenShowcase : Behaviour
             // A rewarded video from the local ad SDK, as the shop's coin offer asks for one.
             case "advert": Pomvale.Services.AdsManager.ShowVideoReward(null, "GetMoreCoins", "coin_weapon"); break;
             case "gallery": GameUIManager.instance?.OpenGallery(); break;
+            case "shop-locked":
+            case "shop-owned": PopupWeapon.Show(null, () => PreviewInShop(screen == "shop-owned"), null, null); break;
+            case "gift-countdown": GameUIManager.instance?.OpenGiftBox(); break;
+            case "gift-claimable":
+                if (UIGift.GiftData is { } gift) gift.TimeClamp = Clock.Now;
+                GameUIManager.instance?.OpenGiftBox();
+                break;
         }
+    }
+
+    /// <summary>Once the shop's own suggestion has run, previews the equipped weapon or the first locked one.</summary>
+    private static void PreviewInShop(bool owned)
+    {
+        var shop = PopupWeapon.instance;
+        if (shop is null) return;
+        UIManager.StartRoutine(DoPreviewInShop(shop, owned));
+    }
+
+    private static System.Collections.IEnumerator DoPreviewInShop(PopupWeapon shop, bool owned)
+    {
+        yield return null;
+        var entry = shop.objList.Find(e => e.data is { } d && (owned ? d.isSelected : !d.isUnlocked && d.unlockPrice > 0));
+        if (entry is not null) shop.OnSelected(entry);
     }
 
     private static T? Find<T>(string path) where T : Component => GameObject.Find(path)?.GetComponent<T>();

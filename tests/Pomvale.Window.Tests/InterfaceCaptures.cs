@@ -7,7 +7,8 @@ namespace Pomvale.Window.Tests;
 /// </summary>
 public sealed class InterfaceCaptures : IDisposable
 {
-    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "gallery"];
+    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "gallery",
+        "shop-locked", "shop-owned", "gift-countdown", "gift-claimable"];
     public static readonly string[] Languages = ["en-UK", "ja-JP"];
 
     private readonly string data = Directory.CreateTempSubdirectory("pomvale-screens").FullName;
@@ -32,7 +33,8 @@ public sealed class InterfaceCaptures : IDisposable
         var file = Path.Combine(Folder, language, screen + ".png");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.Delete(file);
-        string[] args = ["--mute", "--data-dir", dir, "--show", screen, "--screenshot", file];
+        // Offline, so no advert banner (a different house advert each run) comes between the two languages' pictures.
+        string[] args = ["--mute", "--offline", "--data-dir", dir, "--show", screen, "--screenshot", file];
         // A run's HUD needs throws to count a score: the bot plays.
         if (screen is "hud" or "pause") args = [.. args, "--autoplay"];
         var (code, _, stderr) = DesktopProcess.Run(args);

@@ -161,4 +161,30 @@ public sealed class InterfaceScreenTests(InterfaceCaptures captures) : IClassFix
             }
         Assert.True(changed > 120, $"{screen}: only {changed} pixels of its labels changed");
     }
+
+    private static bool Pink((int r, int g, int b) p) => p.r > 200 && p.g < 150 && p.b > 110;
+
+    [WindowFact]
+    public void The_shop_shows_the_live_blade_and_the_way_to_unlock_and_the_gift_box_its_claim_buttons()
+    {
+        var owned = captures.Get("shop-owned");
+        var locked = captures.Get("shop-locked");
+        // The equipped blade stands lit above the grid with play under it; a locked one is a dark silhouette
+        // with its orange coin unlock in play's place.
+        var blade = (270, 500, 306, 730);
+        Assert.True(owned.Count(blade.Item1, blade.Item2, blade.Item3, blade.Item4, c => Picture.Luma(c) > 120) > 600, "no lit blade");
+        Assert.True(locked.Count(blade.Item1, blade.Item2, blade.Item3, blade.Item4, c => Picture.Luma(c) < 30) > 600, "no dark silhouette");
+        var button = (170, 50, 410, 120);
+        Assert.True(Share(owned, button, Green) > 0.4f, "no play button on the owned blade");
+        Assert.True(Share(locked, button, Warm) > 0.4f, "no coin unlock on the locked blade");
+        // Eight cards of the grid in two rows.
+        Assert.True(Share(owned, (40, 200, 536, 420), Pale) > 0.3f, "no weapon grid");
+
+        var counting = captures.Get("gift-countdown");
+        var ready = captures.Get("gift-claimable");
+        Assert.True(Share(counting, (160, 340, 420, 410), Green) > 0.4f, "no claim button");
+        Assert.True(Share(ready, (130, 220, 450, 280), Pink) > 0.4f, "no multiplied claim when the gift is ready");
+        Assert.True(Share(counting, (130, 220, 450, 280), Pink) < 0.05f, "the multiplied claim shows while counting down");
+        Assert.True(MeanLuma(ready, LeftEdge) < MeanLuma(captures.Get("main"), LeftEdge), "the field is not dimmed");
+    }
 }

@@ -14,6 +14,7 @@ import json
 import os
 
 import ui_gallery
+import ui_gift, ui_shop
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 
@@ -508,6 +509,7 @@ def scene():
         toast(),
         debug_layer(),
     ])
+    ui_shop.install(root, __import__(__name__)), ui_gift.install(root, __import__(__name__))
     return {"$comment": "Made by tools/scenes/make_ui_scene.py; change the script, not this file.",
             "objects": [root], "templates": {}}
 

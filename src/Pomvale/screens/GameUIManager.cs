@@ -31,8 +31,8 @@ public sealed class GameUIManager : Behaviour
     public UIAnimation? splashScreen;
     public UIAnimation? mainScreen;
     public PopupSkin? popupSkin;
-    public UIAnimation? popupWeapon;
-    public UIAnimation? popupGift;
+    public PopupWeapon? popupWeapon;
+    public UIGift? popupGift;
     public UIInGame? inGameScreen;
     public UIAnimation? gameOverScreen;
     public UIAnimation? settingsScreen;
@@ -50,7 +50,7 @@ public sealed class GameUIManager : Behaviour
 
     public static GameUIManager? instance { get; set; }
     public static UIAnimation? MainScreen => instance?.mainScreen;
-    public static UIAnimation? PopupGift => instance?.popupGift;
+    public static UIGift? PopupGift => instance?.popupGift;
 
     /// <summary>True once the start-up routine has finished.</summary>
     public bool IsStarted { get; private set; }
@@ -197,7 +197,7 @@ public sealed class GameUIManager : Behaviour
     }
 
     private bool StartUpAnimating(bool withMainScreen) =>
-        Animating(popupGift) || Animating(splashScreen) || (inGameScreen is not null && inGameScreen.IsAnimation) ||
+        (popupGift is not null && UIGift.IsAnimation) || Animating(splashScreen) || (inGameScreen is not null && inGameScreen.IsAnimation) ||
         (withMainScreen && Animating(mainScreen));
 
     private static void UnlockForDebug()
@@ -227,7 +227,7 @@ public sealed class GameUIManager : Behaviour
             Log.Info("[GameUIManager] InitGame: popupSkin is animating");
             return;
         }
-        if (Animating(popupWeapon))
+        if (popupWeapon is not null && PopupWeapon.IsAnimation)
         {
             Log.Info("[GameUIManager] InitGame: popupWeapon is animating");
             return;
@@ -249,7 +249,11 @@ public sealed class GameUIManager : Behaviour
 
     // ---- main screen controls ----
 
-    public void OpenWeaponShop() => OpenFromMain(popupWeapon);
+    public void OpenWeaponShop()
+    {
+        if (popupWeapon is null || Animating(mainScreen) || PopupWeapon.IsAnimation) return;
+        popupWeapon.Show();
+    }
 
     public void OpenGallery()
     {
@@ -257,7 +261,10 @@ public sealed class GameUIManager : Behaviour
         popupSkin.Show();
     }
 
-    public void OpenGiftBox() => popupGift?.Show();
+    public void OpenGiftBox()
+    {
+        if (popupGift is not null && UIGift.Status == UIAnimStatus.IsHide) popupGift.Show(null, null, null);
+    }
 
     public void OpenSettings() => settingsScreen?.Show();
 
@@ -338,9 +345,9 @@ public sealed class GameUIManager : Behaviour
         var state = GameStateManager.CurrentState;
         if (state == GameState.Wait) return;
 
-        if (Shown(popupGift))
+        if (popupGift is not null && UIGift.Status == UIAnimStatus.IsShow)
         {
-            popupGift!.Hide();
+            popupGift.Hide(null);
             return;
         }
         var popups = UIManager.listPopup;
@@ -358,10 +365,9 @@ public sealed class GameUIManager : Behaviour
             popupSkin.Hide();
             return;
         }
-        if (Shown(popupWeapon))
+        if (popupWeapon is not null && PopupWeapon.Status == UIAnimStatus.IsShow)
         {
-            popupWeapon!.Hide();
-            mainScreen?.Show();
+            popupWeapon.Hide();
             return;
         }
         if (ResultShown)
@@ -391,11 +397,37 @@ public sealed class GameUIManager : Behaviour
 
     // ---- notifications ----
 
-    /// <summary>Looks at the notifications the player opened the game from; without one, welcomes the player back.</summary>
-    public static void CheckNotiLocalData()
+    /// <summary>
+    /// Looks at the local notifications that came due while the game was closed: the timed gift among them becomes
+    /// the gift box's, and the earliest one claimable now is offered; without one, welcomes the player back.
+    /// </summary>
+    public static void CheckNotiLocalData() => NotifiHelper.CheckNotifiData(OnLocalNotifications, true, true, true);
+
+    private static void OnLocalNotifications(List<NotiData>? list)
     {
-        // Delivered local notifications (a timed gift, a claimable reward) are looked at here once that service
-        // exists; the app opening is then logged with the notification's name.
+        if (list is { Count: > 0 })
+        {
+            foreach (var n in list)
+                if (n.id == NotifiId.Timer)
+                {
+                    UIGift.GiftData = n;
+                    break;
+                }
+            NotiData? offer = null;
+            foreach (var n in list.OrderBy(n => n.TimeClamp))
+                if (n.IsCanClamp)
+                {
+                    offer = n;
+                    break;
+                }
+            if (offer is not null)
+            {
+                AnalyticsManager.LogOpen(offer.id.ToString(), false);
+                // The timed gift is the box's own; any other is a one-off gift.
+                PopupGift?.Show(offer.id == NotifiId.Timer ? null : offer, null, null);
+                return;
+            }
+        }
         AnalyticsManager.LogOpen("organic", false);
         UIToast.ShowNotice(WelcomeBack);
     }
@@ -418,9 +450,9 @@ public sealed class GameUIManager : Behaviour
                 AnalyticsManager.LogOpen("cloud_coin", false);
                 _ = int.TryParse(coin, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var coins);
                 UIToast.ShowNotice(GiftSent);
-                // The gift box takes a cloud gift of that many coins once it exists; until then it is only opened.
-                Log.Info("[GameUIManager] cloud gift of " + coins + " coins");
-                PopupGift?.Show();
+                PopupGift?.Show(new NotiData(NotifiId.Cloud, RewardType.Coin, coins, Clock.Now,
+                    string.IsNullOrEmpty(push.title) ? "Thanks for playing" : push.title,
+                    string.IsNullOrEmpty(push.body) ? "Let's play!" : push.body), null, null);
             }
             else if (push.data.TryGetValue("weapon", out var id))
             {

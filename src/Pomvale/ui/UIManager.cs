@@ -151,6 +151,23 @@ public sealed class UIManager : Behaviour
 
     public RectTransform? UIContainer => uiContainer ??= transform as RectTransform;
 
+    private Vector2? containerOffsetMin, containerOffsetMax;
+
+    /// <summary>
+    /// Keeps the screens clear of a strip across the bottom or top of the window (an advert banner), in the interface's
+    /// reference units; 0 gives the edge back. The field behind stays whole, as under a phone's banner.
+    /// </summary>
+    public static void SetEdgeInsets(float bottom, float top)
+    {
+        if (instance?.UIContainer is not { } c) return;
+        var min = instance.containerOffsetMin ??= c.offsetMin;
+        var max = instance.containerOffsetMax ??= c.offsetMax;
+        c.offsetMin = new Vector2(min.X, min.Y + Inset(bottom));
+        c.offsetMax = new Vector2(max.X, max.Y - Inset(top));
+
+        static float Inset(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 400f) : 0f;
+    }
+
     public void OnDebugChanged(bool isOn)
     {
         IsDebugMode = isOn;

@@ -70,7 +70,7 @@ public sealed class BackKeyDialogTests : IDisposable
         var shopObject = new GameObject("Shop", w.ui.manager.transform, rect: true);
         var shop = shopObject.AddComponent<UIAnimation>();
         shop.navigation = UIAnimation.NavigationType.Screen;
-        w.ui.ui.popupWeapon = shop;
+        w.ui.ui.popupWeapon = shopObject.AddComponent<PopupWeapon>();
         w.Step(InterfaceWorld.Frame);
 
         w.ui.ui.OpenWeaponShop();

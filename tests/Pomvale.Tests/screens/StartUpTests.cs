@@ -26,6 +26,8 @@ public class StartUpTests
             using (var first = new PlayField(data: data))
                 Assert.True(first.RunUntil(() => first.Interface.ui.IsStarted, 10));
             data.clock.Advance(TimeSpan.FromMinutes(11));
+            // The first timed gift came due five minutes into that session; a gift at start-up has its own test.
+            File.Delete(data.File(NotifiStore.FileName));
         }
 
         var events = new List<string>();
@@ -54,5 +56,25 @@ public class StartUpTests
         // The splash goes first; the greeting waits for the main screen to have finished showing.
         if (mainScreen) Assert.True(events.IndexOf("splash IsHide") < events.IndexOf("main IsAnimationShow"), string.Join(", ", events));
         if (welcome) Assert.True(events.IndexOf("main IsShow") < events.IndexOf("toast " + GameUIManager.WelcomeBack), string.Join(", ", events));
+    }
+
+    [Fact]
+    public void A_gift_that_came_due_while_the_game_was_closed_is_offered_at_the_next_start()
+    {
+        using var data = new TempDataFolder();
+        using (var first = new PlayField(data: data))
+            Assert.True(first.RunUntil(() => first.Interface.ui.IsStarted, 10));
+        data.clock.Advance(TimeSpan.FromMinutes(11));
+
+        var events = new List<string>();
+        using var field = new PlayField(data: data);
+        TestInterface.RecordToasts(events, "toast ");
+        Assert.True(field.RunUntil(() => field.Interface.ui.IsStarted, 10), "start-up ended");
+        field.RunUntil(() => false, 2);
+
+        Assert.Equal(UIAnimStatus.IsShow, UIGift.Status);
+        Assert.True(UIGift.GiftData!.IsCanClamp);
+        Assert.Empty(events);
+        Assert.Empty(new NotifiStore(data.Folder).Entries);
     }
 }

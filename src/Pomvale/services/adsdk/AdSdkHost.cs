@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pomvale.Data;
 using Pomvale.Engine;
+using Pomvale.UI;
 
 namespace Pomvale.Services.Adsdk;
 
@@ -177,9 +178,14 @@ public sealed class AdSdkHost : Behaviour
         bannerPicture.enabled = a.Picture is not null;
         bannerText!.text = a.Name + "  ·  " + a.Tagline;
         banner!.SetActive(true);
+        UIManager.SetEdgeInsets(bottom ? BannerHeight : 0f, bottom ? 0f : BannerHeight);
     }
 
-    internal void HideBanner() => banner?.SetActive(false);
+    internal void HideBanner()
+    {
+        banner?.SetActive(false);
+        UIManager.SetEdgeInsets(0f, 0f);
+    }
 
     // ---- building ----
 
