@@ -30,6 +30,24 @@ public sealed record LaunchOptions
     /// <summary>The bot: none, "hit" (taps when a throw will hit) or "miss" (to test losing).</summary>
     public string? Autoplay { get; init; }
 
+    /// <summary>Where the remote settings come from instead of the data folder's document, or null.</summary>
+    public string? RemoteConfigUrl { get; init; }
+
+    /// <summary>The machine counts as having no network (ads, remote settings).</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>The development host: every advert "shows" at once and reports no status.</summary>
+    public bool Dev { get; init; }
+
+    /// <summary>The game service's cloud folder instead of the data folder's "cloud".</summary>
+    public string? CloudDir { get; init; }
+
+    /// <summary>The arguments after the <c>account</c> verb, or null.</summary>
+    public string[]? AccountArgs { get; init; }
+
+    /// <summary>The message file of the <c>push</c> verb ("-": standard input), or null.</summary>
+    public string? PushFile { get; init; }
+
     /// <summary>The arguments after the <c>profile</c> verb, or null when the game is to run.</summary>
     public string[]? ProfileArgs { get; init; }
 }

@@ -8,7 +8,7 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole executable: options, data folder and log, then the profile tools or a host running the game.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, TextReader? stdin = null)
     {
         LaunchOptions options;
         try
@@ -22,10 +22,15 @@ public static class Program
         }
         if (options.Help)
         {
-            stdout.WriteLine(OptionsParser.Usage);
+            OptionsParser.WriteHelp(stdout);
             return 0;
         }
 
+        if (options.DataDir is { } asked && DataFolderProblem(asked) is { } problem)
+        {
+            stderr.WriteLine($"error: cannot use the data folder '{asked}': {problem}");
+            return 2;
+        }
         AppPaths.SetDataDirectory(options.DataDir);
         string dataDir;
         try
@@ -49,6 +54,9 @@ public static class Program
         try
         {
             if (options.ProfileArgs is { } profileArgs) return ProfileVerb.Run(profileArgs, stdout, stderr);
+            Pomvale.Data.CloudFolder.Override = options.CloudDir;
+            if (options.AccountArgs is { } accountArgs) return AccountVerb.Run(accountArgs, stdout, stderr);
+            if (options.PushFile is { } pushFile) return PushVerb.Run(pushFile, stdin ?? Console.In, stdout, stderr);
             return RunGame(options, dataDir);
         }
         catch (Exception ex)
@@ -65,6 +73,13 @@ public static class Program
     private static int RunGame(LaunchOptions options, string dataDir)
     {
         Log.Info($"[Pomvale] data folder {dataDir}");
+        Pomvale.Services.RemoteSettings.CommandLineUrl = options.RemoteConfigUrl;
+        if (options.Offline)
+        {
+            Pomvale.Services.NetworkState.Override = false;
+            Pomvale.Services.RemoteServiceHelper.ConnectionCheck = static () => false;
+        }
+        Pomvale.Services.AdsManager.IsDesktopDevelopmentHost = options.Dev;
         Composition.Prepare();
         SaveFailureNotice.Wire();
         var world = new World();
@@ -124,6 +139,21 @@ public static class Program
         {
             Log.Error($"cannot open the window: {ex.Message} (--headless runs without one)");
             return 1;
+        }
+    }
+
+    /// <summary>Why a folder given on the command line cannot hold the data, or null (it exists or was made).</summary>
+    private static string? DataFolderProblem(string dir)
+    {
+        try
+        {
+            if (File.Exists(dir)) return "it is a file";
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
         }
     }
 

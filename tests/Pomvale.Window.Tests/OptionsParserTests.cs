@@ -24,10 +24,14 @@ public class OptionsParserTests
     [InlineData("--size 99999x100", "--size needs WIDTHxHEIGHT")]
     [InlineData("--frames 10", "--frames and --seconds need --headless")]
     [InlineData("--headless", "--headless needs --frames N or --seconds S")]
-    [InlineData("--headless --frames 0", "--frames needs a whole number above 0")]
-    [InlineData("--headless --frames 2.5", "--frames needs a whole number above 0")]
-    [InlineData("--headless --seconds NaN", "--seconds needs a number above 0")]
-    [InlineData("--headless --seconds -1", "--seconds needs a number above 0")]
+    // One rule bounds a run however it is given: one frame to int.MaxValue frames of 1/60 s.
+    [InlineData("--headless --frames 0", "--frames needs a whole number from 1 to 2147483647, not '0'")]
+    [InlineData("--headless --frames 2.5", "--frames needs a whole number from 1 to 2147483647")]
+    [InlineData("--headless --frames 99999999999", "--frames needs a whole number from 1 to 2147483647, not '99999999999'")]
+    [InlineData("--headless --seconds NaN", "--seconds needs a number from 0.017 (one frame) to 35791394")]
+    [InlineData("--headless --seconds -1", "--seconds needs a number from 0.017 (one frame) to 35791394")]
+    [InlineData("--headless --seconds 1e308", "--seconds needs a number from 0.017 (one frame) to 35791394, not '1e308'")]
+    [InlineData("--headless --seconds 1e-300", "--seconds needs a number from 0.017 (one frame) to 35791394, not '1e-300'")]
     [InlineData("--headless --frames 3 --seconds 1", "give --frames or --seconds, not both")]
     [InlineData("--headless --frames 3 --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--data-dir", "--data-dir needs a value")]
@@ -39,6 +43,11 @@ public class OptionsParserTests
     [InlineData("profile", "usage: Pomvale profile")]
     [InlineData("profile export", "usage: Pomvale profile")]
     [InlineData("profile delete x", "usage: Pomvale profile")]
+    [InlineData("account", "usage: Pomvale account")]
+    [InlineData("account delete", "usage: Pomvale account")]
+    [InlineData("account sign-out now", "usage: Pomvale account")]
+    [InlineData("--cloud-dir", "--cloud-dir needs a value")]
+    [InlineData("--offline=yes", "--offline takes no value")]
     public void A_bad_command_line_is_one_clear_message(string line, string expected)
     {
         var ex = Assert.Throws<OptionsException>(() => OptionsParser.Parse(line.Split(' ')));
@@ -47,11 +56,36 @@ public class OptionsParserTests
     }
 
     [Fact]
+    public void The_service_switches_and_the_account_verb_keep_their_values()
+    {
+        var o = OptionsParser.Parse(["--offline", "--dev", "--cloud-dir", "/tmp/c"]);
+        Assert.Equal((true, true, "/tmp/c"), (o.Offline, o.Dev, o.CloudDir));
+        var a = OptionsParser.Parse(["account", "sign-in", "Ada", "--cloud-dir", "/tmp/c", "--data-dir", "/tmp/d"]);
+        Assert.Equal(["sign-in", "Ada"], a.AccountArgs!);
+        Assert.Equal(("/tmp/c", "/tmp/d"), (a.CloudDir, a.DataDir));
+        Assert.Equal(["status"], OptionsParser.Parse(["account", "status"]).AccountArgs!);
+    }
+
+    [Fact]
     public void The_profile_verb_keeps_its_arguments_and_the_data_folder()
     {
+        Assert.Equal("/tmp/e", OptionsParser.Parse(["--data-dir", "/tmp/e", "profile", "import", "in.json"]).DataDir);
         var o = OptionsParser.Parse(["profile", "export", "out.json", "--data-dir", "/tmp/d"]);
         Assert.Equal(["export", "out.json"], o.ProfileArgs!);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(["show"], OptionsParser.Parse(["profile", "show"]).ProfileArgs!);
+    }
+
+    [Fact]
+    public void Help_comes_from_the_description_the_parser_uses()
+    {
+        Assert.True(OptionsParser.Parse(["--help"]).Help);
+        Assert.True(OptionsParser.Parse(["--headless", "-h"]).Help);
+        var help = new StringWriter();
+        OptionsParser.WriteHelp(help);
+        var text = help.ToString();
+        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--mute", "--debug", "--headless", "--frames", "--seconds", "--autoplay", "--screenshot", "--capture-moments", "--demo", "profile" })
+            Assert.Contains(option, text);
+        Assert.Contains("keep the profile, settings and log in DIR", text);
     }
 }

@@ -314,6 +314,21 @@ def scene():
             {"type": "SpectrumExtend", "audioSource": "@.:AudioSource"},
         ]),
         obj("Sounds", components=[{"type": "SoundManager", "soundToggle": "@HUD/SoundToggle:UIToggle"}]),
+        obj("Services", components=[{"type": "AnalyticsManager"}, {"type": "AttributionHelper"}, {"type": "RemoteServiceHelper"}]),
+        # Network B is the working ad network; its application key is this game's setting for the local ad SDK.
+        obj("Ads", components=[
+            {"type": "AdsManager", "adType": "NetworkB",
+             "networkABase": "@.:NetworkABase", "networkABanner": "@.:NetworkABanner",
+             "networkAInterstitial": "@.:NetworkAInterstitial", "networkAVideoReward": "@.:NetworkAVideoReward",
+             "networkBBase": "@.:NetworkBBase", "networkBBanner": "@.:NetworkBBanner",
+             "networkBInterstitial": "@.:NetworkBInterstitial", "networkBVideoReward": "@.:NetworkBVideoReward"},
+            {"type": "NetworkABase"}, {"type": "NetworkABanner"}, {"type": "NetworkAInterstitial"}, {"type": "NetworkAVideoReward"},
+            {"type": "NetworkBBase", "appIdDesktop": "5e0c7a2d"},
+            {"type": "NetworkBBanner"}, {"type": "NetworkBInterstitial"}, {"type": "NetworkBVideoReward"},
+        ]),
+        obj("PlayServices", components=[
+            {"type": "PlayServicesManager", "initAtStart": True, "defaultLeaderBoard": "best_level"},
+        ]),
     ])
 
     objects = [

@@ -195,7 +195,7 @@ public sealed class DataManager : Behaviour
         else if (!FileExtend.TrySaveData(FileName, gameData, out var error)) ReportSaveFailure(error);
         else LastSaveFailed = false;
         Log.Info("SaveData in " + Ms(watch) + "ms");
-        if (saveCloud) SaveCloud(gameData, _ => Log.Info("SaveCloud Done!"));
+        if (saveCloud) SaveCloud(gameData, s => Log.Info(s == (int)FileExtend.Status.Success ? "SaveCloud Done!" : "SaveCloud failed: " + s));
     }
 
     private static void ReportSaveFailure(string reason)
@@ -265,6 +265,8 @@ public sealed class DataManager : Behaviour
             return;
         }
         Log.Info("[CloudSave] adopting the cloud profile (" + cloudData.user.totalTimePlay + " > " + local + ")");
+        // This device's own dates and test group stay, as a profile import keeps them.
+        if (gameData.user is { } mine) cloudData.user.KeepLocalFields(mine);
         gameData.user = cloudData.user;
         Merge(cloudData);
         OnLoaded?.Invoke(gameData);

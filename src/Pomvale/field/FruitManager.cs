@@ -4,6 +4,7 @@ using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Flow;
 using Pomvale.Screens;
+using Pomvale.Services;
 using Pomvale.UI;
 
 namespace Pomvale.Field;
@@ -95,7 +96,7 @@ public sealed class FruitManager : Behaviour
         GameStatistics.Process = 0;
         currentStep = 0;
         stepLevels.Clear();
-        // Level start goes to analytics here once the analytics facade exists.
+        AnalyticsManager.LevelStart(currentLevel);
         levelDetail = GameLevelManager.GetCurrentLevelDetail(currentLevel);
         if (!HasFormation)
         {
@@ -290,7 +291,7 @@ public sealed class FruitManager : Behaviour
             OnLevelStepCompleted?.Invoke();
             return;
         }
-        // Level completion goes to analytics here once the analytics facade exists.
+        AnalyticsManager.LevelComplete(currentLevel);
         currentLevel = Math.Min(GameDataRules.MaxLevel, Saturating.Add(currentLevel, 1));
         OnLevelCompleted?.Invoke();
     }

@@ -1,4 +1,5 @@
 using Pomvale.Audio;
+using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.UI;
 
@@ -45,6 +46,11 @@ public sealed class UISettings : Behaviour
             fullScreenListener = FullScreen_OnChanged;
             t.onValueChanged.AddListener(fullScreenListener);
         }
+    }
+
+    protected override void Start()
+    {
+        if (PlayServicesManager.instance?.PanelRow() is { } signIn) AddRow(signIn);
     }
 
     protected override void OnEnable()

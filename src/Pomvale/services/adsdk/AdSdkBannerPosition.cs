@@ -1,0 +1,7 @@
+namespace Pomvale.Services.Adsdk;
+
+public enum AdSdkBannerPosition
+{
+    Top = 0,
+    Bottom = 1,
+}
