@@ -482,6 +482,7 @@ def languages():
 
 
 def scene():
+    from ui_result import result_screen
     root = obj(UI, fill(), [
         {"type": "Canvas", "sortingOrder": CANVAS_ORDER},
         {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": list(REF),
@@ -496,9 +497,10 @@ def scene():
          "currentName": "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/LanguageRow/Choice/Name:Text"},
         {"type": "GameUIManager", "splashScreen": "@" + SCREENS + "/Splash:UIAnimation",
          "mainScreen": "@" + SCREENS + "/Main:UIAnimation", "inGameScreen": "@" + SCREENS + "/InGame:UIInGame",
-         "settingsScreen": "@" + POPUPS + "/Settings:UIAnimation", "startButton": "@" + SCREENS + "/Main/Play:Button"},
+         "settingsScreen": "@" + POPUPS + "/Settings:UIAnimation", "startButton": "@" + SCREENS + "/Main/Play:Button",
+         "gameOverScreen": "@" + SCREENS + "/GameOver:UIGameOver"},
     ], [
-        obj("Screens", fill(), children=[hud(), main_screen(), splash()]),
+        obj("Screens", fill(), children=[hud(), main_screen(), result_screen(), splash()]),
         obj("Popups", fill(), children=[settings(), popup_rating(), popup_mes()]),
         toast(),
         debug_layer(),
