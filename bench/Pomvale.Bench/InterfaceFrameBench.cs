@@ -18,22 +18,10 @@ namespace Pomvale.Bench;
 [MemoryDiagnoser]
 public class InterfaceFrameBench
 {
-    private const double FrameSeconds = 1.0 / 60.0;
     private World world = null!;
     private int frame;
 
-    private void Start()
-    {
-        BenchContent.Prepare();
-        world = new World();
-        world.Audio.Output = new NullAudioOutput();
-        GameBootstrap.LoadPlayField();
-        GameBootstrap.LoadInterface();
-        // Start-up: the splash, then the main screen, settled.
-        for (int i = 0; i < 60 * 10 && !(GameStateManager.CurrentState == GameState.Idle
-                 && GameUIManager.MainScreen is { status: UIAnimStatus.IsShow }); i++) Step();
-        if (GameStateManager.CurrentState != GameState.Idle) throw new InvalidOperationException("start-up did not reach the main screen");
-    }
+    private void Start() => world = BenchContent.StartGame();
 
     [GlobalSetup(Target = nameof(MainScreenFrame))]
     public void SetupMain()
@@ -52,12 +40,7 @@ public class InterfaceFrameBench
         for (int i = 0; i < 240; i++) HudPlayFrame();
     }
 
-    private void Step()
-    {
-        world.Step(FrameSeconds);
-        world.Audio.Advance(FrameSeconds);
-        world.EndFrame();
-    }
+    private void Step() => BenchContent.Step(world);
 
     [Benchmark]
     public void MainScreenFrame() => Step();

@@ -72,7 +72,7 @@ def continue_panel():
 def result_panel():
     stars = [obj("Star%d" % (k + 1), rect((0.5, 1), (0.5, 1), ((k - 1) * 96, -250 + (10 if k == 1 else 0)), (84, 84)),
                  [image("art/ui/star", color="#FFFFFF00")]) for k in range(3)]
-    card = obj("Card", rect((0.5, 0.5), (0.5, 0.5), (0, -90), (440, 150)), [
+    card = obj("Card", rect((0.5, 0.5), (0.5, 0.5), (0, -60), (440, 150)), [
         image("art/ui/item_frame", sliced=True, raycast=True),
         {"type": "Button", "targetGraphic": "@.:Image"},
     ], [
@@ -93,10 +93,10 @@ def result_panel():
             obj("Combo", rect((0.5, 1), (0.5, 1), (0, -318), (120, 36)), [text("", 26, PANEL_TEXT)]),
             obj("Rank", rect((0.5, 1), (0.5, 1), (130, -318), (120, 36)), [text("", 26, PANEL_TEXT)]),
             card,
-            candy("Restart", rect((0.5, 0), (0.5, 0), (0, 186), (280, 96)), "orange", "base_Restart", size=36, icon="resume"),
-            candy("Next", rect((0.5, 0), (0.5, 0), (0, 186), (280, 96)), "green", "base_Next", size=36, icon="play"),
-            round_button("Home", (-150, 56), "grey", "home", "base_Home", [], size=84),
-            obj("Share", rect((0.5, 0), (0.5, 0), (150, 56), (84, 84)), [
+            candy("Restart", rect((0.5, 0), (0.5, 0), (0, 214), (280, 96)), "orange", "base_Restart", size=36, icon="resume"),
+            candy("Next", rect((0.5, 0), (0.5, 0), (0, 214), (280, 96)), "green", "base_Next", size=36, icon="play"),
+            round_button("Home", (-150, 84), "grey", "home", "base_Home", [], size=84),
+            obj("Share", rect((0.5, 0), (0.5, 0), (150, 84), (84, 84)), [
                 image("art/ui/round_blue", raycast=True), {"type": "Button", "targetGraphic": "@.:Image"},
             ], [
                 obj("Shot", rect((0.5, 0.5), (0.5, 0.5), (0, 4), (42, 42)), [image("art/ui/icon_share")]),

@@ -77,6 +77,9 @@ public static class ProfileCommand
         var data = Local(stderr, out var code);
         if (data is null) return code;
         var full = Path.GetFullPath(file);
+        // A folder that is not there is reported, not made: a typo in the path must not scatter folders about.
+        if (Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder))
+            return Fail(stderr, "profile export: cannot write " + full + ": the folder " + folder + " does not exist", 1);
         try
         {
             AtomicFile.WriteAllBytes(full, System.Text.Encoding.UTF8.GetBytes(GameDataJson.ToJson(data, indented: true) + "\n"));

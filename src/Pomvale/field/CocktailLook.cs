@@ -5,7 +5,7 @@ namespace Pomvale.Field;
 /// <summary>
 /// Keeps the drink's colour bands shaped to its glass: each glass picture "art/cocktails/glass_X" has band
 /// pictures "…_band_top", "…_band_mid" and "…_band_bottom" cut to its inside, so when a recipe gives the glass
-/// another picture the bands follow it.
+/// another picture the bands follow it. A recipe's own drink picture has no bands: its colours are drawn in.
 /// </summary>
 public sealed class CocktailLook : Behaviour
 {
@@ -27,8 +27,9 @@ public sealed class CocktailLook : Behaviour
         {
             if (bands[i] is null) continue;
             var band = Assets.Load<Sprite>(current.texturePath + BandSuffixes[i]);
-            // Bands share the glass's frame, so they take its scale and pivot whatever the catalogue chose.
-            if (band is not null) bands[i].sprite = new Sprite(band.texturePath, band.rect, current.pivot, current.pixelsPerUnit);
+            // Bands share the glass's frame, so they take its scale and pivot whatever the catalogue chose. A
+            // picture without bands is a drink drawn whole: bands of another glass would show around it.
+            bands[i].sprite = band is null ? null : new Sprite(band.texturePath, band.rect, current.pivot, current.pixelsPerUnit);
         }
     }
 }

@@ -148,7 +148,8 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
 
     // ---- the result sequence ----
 
-    private void AnimateScore(Action then)
+    /// <summary>Counts the score label up to the run's score in half a second, then runs <paramref name="then"/>.</summary>
+    internal void AnimateScore(Action then)
     {
         var value = GameStatistics.Score;
         if (score is null || value <= 0)

@@ -109,6 +109,10 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
         instance = (T)this;
         anim ??= GetComponent<UIAnimation>();
         lastTimeRebornByAds = lastTimeShowAds = Clock.Now;
+        // Cleared here rather than on the first frame, which for this screen comes with its first show, after the
+        // result has written them.
+        if (stageName is not null) stageName.text = "";
+        if (stageSubName is not null) stageSubName.text = "";
     }
 
     protected override void OnDestroy()
@@ -127,8 +131,6 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
         nextButton?.onClick.AddListener(Next);
         shareButton?.onClick.AddListener(Share);
         rebornBySkipButton?.onClick.AddListener(SkipCountDown);
-        if (stageName is not null) stageName.text = "";
-        if (stageSubName is not null) stageSubName.text = "";
         // The ad clocks started at creation: this screen's first frame comes only with its first show, at the end of
         // a run, and restarting them then would put the first interstitial off by a whole run.
     }
