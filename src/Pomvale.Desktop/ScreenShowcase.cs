@@ -8,14 +8,14 @@ namespace Pomvale.Desktop;
 
 /// <summary>
 /// The debug option <c>--show SCREEN</c>: once start-up has reached the main screen, opens one screen the way the
-/// game does (splash, main, hud, pause, settings, message, toast, rating; continue and result end a run the way a
+/// game does (splash, main, hud, pause, settings, message, toast, rating, gallery; continue and result end a run the way a
 /// lost run with two fruits left and a record-beating run do), and with <c>--screenshot FILE</c> saves
 /// the frame once that screen has settled, then quits. It lets a designer or a window test reach every screen
 /// without playing to it.
 /// </summary>
 public sealed class ScreenShowcase : Behaviour
 {
-    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "continue", "result"];
+    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "continue", "result", "gallery"];
 
     // Long enough for every show animation (at most 0.35 s) and a HUD score pulse to settle.
     private const float Settle = 1.2f;
@@ -125,6 +125,7 @@ public sealed class ScreenShowcase : Behaviour
                 break;
             case "toast": UIToast.ShowNotice("Someone send you a gift! Check it right now!"); break;
             case "rating": PopupRating.Show(null); break;
+            case "gallery": GameUIManager.instance?.OpenGallery(); break;
         }
     }
 

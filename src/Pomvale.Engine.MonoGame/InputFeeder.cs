@@ -15,6 +15,7 @@ internal sealed class InputFeeder
     private readonly bool[] buttonHeld = new bool[KeyMap.Buttons.Length];
     private bool mouseHeld;
     private Point lastMouse;
+    private int? lastWheel;
     private int touchQuietFrames;
     // Indices into KeyMap.Keys, so a press finds its held flag without a second search.
     private readonly Queue<(int index, bool pressed)> keyEvents = new();
@@ -155,6 +156,10 @@ internal sealed class InputFeeder
         var p = new Point(m.X, m.Y);
         var bx = p.X * PixelScale;
         var by = p.Y * PixelScale;
+        // The wheel reports 120 per notch, summed since start.
+        if (lastWheel is { } wheel && m.ScrollWheelValue != wheel && windowActive && View.Contains(bx, by))
+            input.PushScroll(View.ToView(bx, by), (m.ScrollWheelValue - wheel) / 120f);
+        lastWheel = m.ScrollWheelValue;
         if (down && !mouseHeld)
         {
             // A press outside the game view (on a bar) or while the window is not ours is not a touch of the game.

@@ -85,6 +85,7 @@ public sealed class InterfaceScreenTests(InterfaceCaptures captures) : IClassFix
         { "settings", 40, 100, 536, 920 },
         { "message", 50, 315, 526, 710 },
         { "rating", 50, 285, 526, 740 },
+        { "gallery", 40, 100, 536, 920 },
     };
 
     [WindowTheory]
@@ -117,6 +118,21 @@ public sealed class InterfaceScreenTests(InterfaceCaptures captures) : IClassFix
         Assert.True(MeanLuma(toast, LeftEdge) > 0.85f * MeanLuma(main, LeftEdge), "a notice dims the field");
     }
 
+    [WindowFact]
+    public void The_gallery_shows_the_unlocked_fruits_the_locks_of_the_others_and_its_play_button()
+    {
+        foreach (var language in InterfaceCaptures.Languages)
+        {
+            var p = captures.Get("gallery", language);
+            // A new player has three fruits: the top row's cards hold colourful fruit, the next rows gold locks.
+            Assert.True(p.Count(80, 730, 500, 830, c => Math.Max(c.r, Math.Max(c.g, c.b)) - Math.Min(c.r, Math.Min(c.g, c.b)) > 120) > 4000,
+                $"{language}: no fruits in the top row");
+            Assert.True(p.Count(80, 590, 500, 700, Gold) > 1500, $"{language}: no locks in the second row");
+            Assert.True(p.Count(80, 455, 500, 560, Gold) > 1500, $"{language}: no locks in the third row");
+            Assert.True(Share(p, (200, 120, 380, 170), Green) > 0.4f, $"{language}: no play button");
+        }
+    }
+
     public static TheoryData<string, int, int, int, int> Labels => new()
     {
         // screen, a rectangle of localized labels
@@ -127,6 +143,7 @@ public sealed class InterfaceScreenTests(InterfaceCaptures captures) : IClassFix
         { "message", 60, 470, 516, 690 },
         { "rating", 60, 570, 516, 716 },
         { "toast", 110, 840, 470, 910 },
+        { "gallery", 108, 858, 468, 910 },
     };
 
     [WindowTheory]

@@ -127,6 +127,19 @@ def lock(art):
     svg.write("%s/ui/lock.svg" % art)
 
 
+def cocktail_unknown(art):
+    """The gallery's cocktail not found yet: a frosted glass with a question mark."""
+    svg = Svg(256, 256)
+    ink, glass = "#6B5C9E", "#C9C2E8"
+    body = "M82,34 L174,34 L168,216 Q168,226 158,226 L98,226 Q88,226 88,216Z"
+    svg.add(path(body, fill=svg.linear([(0, "#EEEAFB"), (1, glass)]), stroke=ink, sw=6))
+    svg.add(path("M96,48 L104,48 L100,200 L96,200Z", fill="#FFFFFF", extra='opacity="0.55"'))
+    mark = "M108,104 Q108,78 128,78 Q150,78 150,100 Q150,114 136,122 Q128,127 128,140"
+    svg.add(path(mark, stroke=darken(ink, 0.2), sw=16))
+    svg.add(circle(128, 170, 10, fill=darken(ink, 0.2)))
+    svg.write("%s/ui/cocktail_unknown.svg" % art)
+
+
 def video(art):
     svg = Svg(128, 128)
     c = "#FF5C9A"
@@ -422,6 +435,7 @@ def generate(art):
     star(art, True)
     star(art, False)
     lock(art)
+    cocktail_unknown(art)
     video(art)
     import fx
     fx.coin(art, "ui")

@@ -13,6 +13,8 @@ Run from the repository root: python3 tools/scenes/make_ui_scene.py
 import json
 import os
 
+import ui_gallery
+
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 
 REF = (576, 1024)
@@ -497,10 +499,10 @@ def scene():
          "currentName": "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/LanguageRow/Choice/Name:Text"},
         {"type": "GameUIManager", "splashScreen": "@" + SCREENS + "/Splash:UIAnimation",
          "mainScreen": "@" + SCREENS + "/Main:UIAnimation", "inGameScreen": "@" + SCREENS + "/InGame:UIInGame",
-         "settingsScreen": "@" + POPUPS + "/Settings:UIAnimation", "startButton": "@" + SCREENS + "/Main/Play:Button",
+         "settingsScreen": "@" + POPUPS + "/Settings:UIAnimation", "popupSkin": ui_gallery.REF, "startButton": "@" + SCREENS + "/Main/Play:Button",
          "gameOverScreen": "@" + SCREENS + "/GameOver:UIGameOver"},
     ], [
-        obj("Screens", fill(), children=[hud(), main_screen(), result_screen(), splash()]),
+        obj("Screens", fill(), children=[hud(), main_screen(), ui_gallery.gallery(__import__(__name__)), result_screen(), splash()]),
         obj("Popups", fill(), children=[settings(), popup_rating(), popup_mes()]),
         toast(),
         debug_layer(),

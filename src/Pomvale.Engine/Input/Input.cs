@@ -15,5 +15,10 @@ public static class Input
     /// <summary>A throw from the keyboard or gamepad: Space, Enter or the gamepad's A.</summary>
     public static bool ActionPressed => GetKeyDown(Key.Space) || GetKeyDown(Key.Enter) || GetButtonDown(GamepadButton.A);
 
+    /// <summary>Wheel notches this frame; positive is up.</summary>
+    public static float mouseScrollDelta => World.Current?.Input.ScrollDelta ?? 0f;
+
+    public static System.Numerics.Vector2 mouseScrollPosition => World.Current?.Input.ScrollPosition ?? default;
+
     public static System.Numerics.Vector2 mousePosition => World.Current?.Input.PointerPosition ?? default;
 }

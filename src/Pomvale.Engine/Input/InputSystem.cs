@@ -31,6 +31,25 @@ public sealed class InputSystem
     public void PushKey(Key key, bool pressed) { lock (pendingKeys) pendingKeys.Add((key, pressed)); }
     public void PushButton(GamepadButton button, bool pressed) { lock (pendingPad) pendingPad.Add((button, pressed)); }
 
+    /// <summary>Wheel notches turned with the pointer at <paramref name="position"/> (screen pixels); positive is up.</summary>
+    public void PushScroll(System.Numerics.Vector2 position, float notches)
+    {
+        lock (pendingKeys)
+        {
+            pendingScroll += notches;
+            pendingScrollPosition = position;
+        }
+    }
+
+    /// <summary>Wheel notches turned before this frame; positive is up.</summary>
+    public float ScrollDelta { get; private set; }
+
+    /// <summary>Where the pointer was when the wheel last turned.</summary>
+    public System.Numerics.Vector2 ScrollPosition { get; private set; }
+
+    private float pendingScroll;
+    private System.Numerics.Vector2 pendingScrollPosition;
+
     internal void BeginFrame()
     {
         Array.Clear(down);
@@ -45,6 +64,9 @@ public sealed class InputSystem
                 held[(int)k] = p;
             }
             pendingKeys.Clear();
+            ScrollDelta = pendingScroll;
+            ScrollPosition = pendingScrollPosition;
+            pendingScroll = 0f;
         }
         lock (pendingPad)
         {

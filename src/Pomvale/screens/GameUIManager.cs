@@ -30,7 +30,7 @@ public sealed class GameUIManager : Behaviour
 
     public UIAnimation? splashScreen;
     public UIAnimation? mainScreen;
-    public UIAnimation? popupSkin;
+    public PopupSkin? popupSkin;
     public UIAnimation? popupWeapon;
     public UIAnimation? popupGift;
     public UIInGame? inGameScreen;
@@ -213,7 +213,7 @@ public sealed class GameUIManager : Behaviour
             Log.Info("[GameUIManager] InitGame: mainScreen is animating");
             return;
         }
-        if (Animating(popupSkin))
+        if (popupSkin is not null && PopupSkin.IsAnimation)
         {
             Log.Info("[GameUIManager] InitGame: popupSkin is animating");
             return;
@@ -242,7 +242,11 @@ public sealed class GameUIManager : Behaviour
 
     public void OpenWeaponShop() => OpenFromMain(popupWeapon);
 
-    public void OpenGallery() => OpenFromMain(popupSkin);
+    public void OpenGallery()
+    {
+        if (popupSkin is null || Animating(mainScreen) || PopupSkin.IsAnimation) return;
+        popupSkin.Show();
+    }
 
     public void OpenGiftBox() => popupGift?.Show();
 
@@ -324,10 +328,9 @@ public sealed class GameUIManager : Behaviour
                 }
         if (AnyAnimating(UIManager.listScreen) || AnyAnimating(popups)) return;
 
-        if (Shown(popupSkin))
+        if (popupSkin is not null && PopupSkin.Status == UIAnimStatus.IsShow)
         {
-            popupSkin!.Hide();
-            mainScreen?.Show();
+            popupSkin.Hide();
             return;
         }
         if (Shown(popupWeapon))
