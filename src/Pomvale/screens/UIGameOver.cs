@@ -75,7 +75,6 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     [NotCopied] private Action? scoreDone;
     [NotCopied] private Action<float>? onScoreStep;
     [NotCopied] private Action? onScoreCounted;
-    [NotCopied] private GameState shownFor;
 
     /// <summary>The card's current offer: its title, for the game's tests and logs.</summary>
     public string CardTitle => newUnlockedButton is { } b && b.gameObject.activeSelf ? newUnlockedTitle?.text ?? "" : "";
@@ -90,7 +89,6 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     /// <summary>Shows the screen for a run that ended in <paramref name="gameState"/> (lost or completed).</summary>
     public void Show(GameState gameState)
     {
-        shownFor = gameState;
         Status = UIAnimStatus.IsAnimationShow;
         var played = (long)GameStatistics.TimePlayInGameEnd;
         if (DataManager.CurrentStage is { } stage) stage.totalTimePlay = Saturating.Add(stage.totalTimePlay, played);
@@ -478,7 +476,4 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         CoinManager.Add(GameStatistics.totalCoinLastTimePlay, newUnlockedImage?.transform, null);
         GameStatistics.totalCoinLastTimePlay = 0;
     }, placementGetMoreCoin, "coin_game_over");
-
-    /// <summary>The state the screen was last shown for.</summary>
-    public GameState ShownFor => shownFor;
 }
