@@ -19,4 +19,29 @@ public static class BenchContent
         GameBootstrap.RegisterContent();
         SoundLibrary.Prepare();
     }
+
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>The shipped play field with the interface over it in a new silent world, started up to the settled main screen.</summary>
+    public static World StartGame()
+    {
+        Prepare();
+        var world = new World();
+        world.Audio.Output = new NullAudioOutput();
+        GameBootstrap.LoadPlayField();
+        GameBootstrap.LoadInterface();
+        for (int i = 0; i < 60 * 10 && !(Pomvale.Flow.GameStateManager.CurrentState == Pomvale.Flow.GameState.Idle
+                 && Pomvale.Screens.GameUIManager.MainScreen is { status: Pomvale.UI.UIAnimStatus.IsShow }); i++) Step(world);
+        if (Pomvale.Flow.GameStateManager.CurrentState != Pomvale.Flow.GameState.Idle)
+            throw new InvalidOperationException("start-up did not reach the main screen");
+        return world;
+    }
+
+    /// <summary>One frame as the headless host runs it: the world, the sound clock, the end of the frame.</summary>
+    public static void Step(World world)
+    {
+        world.Step(FrameSeconds);
+        world.Audio.Advance(FrameSeconds);
+        world.EndFrame();
+    }
 }

@@ -8,14 +8,15 @@ namespace Pomvale.Desktop;
 
 /// <summary>
 /// The debug option <c>--show SCREEN</c>: once start-up has reached the main screen, opens one screen the way the
-/// game does (splash, main, hud, pause, settings, message, toast, rating, gallery, the shop on a locked or an owned
-/// weapon, the gift box counting down or claimable), and with <c>--screenshot FILE</c> saves
+/// game does (splash, main, hud, pause, settings, message, toast, rating, an advert, gallery, the shop on a locked or an
+/// owned weapon, the gift box counting down or claimable; continue and result end a run the way a lost run with two
+/// fruits left and a record-beating run do), and with <c>--screenshot FILE</c> saves
 /// the frame once that screen has settled, then quits. It lets a designer or a window test reach every screen
 /// without playing to it.
 /// </summary>
 public sealed class ScreenShowcase : Behaviour
 {
-    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "advert", "gallery",
+    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "advert", "continue", "result", "gallery",
         "shop-locked", "shop-owned", "gift-countdown", "gift-claimable"];
 
     // Long enough for every show animation (at most 0.35 s) and a HUD score pulse to settle.
@@ -28,7 +29,7 @@ public sealed class ScreenShowcase : Behaviour
     public GameWindowHost? host;
 
     private float openedAt = -1f, savedAt = -1f;
-    private bool opened, paused;
+    private bool opened, paused, ended;
 
     protected override void Update()
     {
@@ -47,6 +48,7 @@ public sealed class ScreenShowcase : Behaviour
             GameStateManager.Pause();
             openedAt = now;
         }
+        if (screen is "continue" or "result" && !EndRun(now)) return;
         var wait = screen is "hud" or "advert" ? PlayFor : screen is "pause" ? (paused ? Settle : float.MaxValue) : Settle;
         if (screenshotFile is null || host is null) return;
         if (savedAt < 0f && now - openedAt >= wait)
@@ -56,6 +58,47 @@ public sealed class ScreenShowcase : Behaviour
         }
         else if (savedAt >= 0f && now - savedAt > 0.2f) host.RequestQuit();
     }
+
+    /// <summary>
+    /// Ends the run once it plays: lost with two fruits left after the ad cool-down (the continue panel), or
+    /// completed with a score over the stage's best (the result with its record). True once the screen is up.
+    /// </summary>
+    private bool EndRun(float now)
+    {
+        var result = GameUIManager.instance?.gameOverScreen;
+        if (result is null) return false;
+        if (!ended)
+        {
+            if (GameStateManager.CurrentState != GameState.Play || Pomvale.Field.FruitManager.instance is { initializing: true }) return false;
+            ended = true;
+            if (screen == "continue")
+            {
+                result.lastTimeRebornByAds = Clock.Now.AddMinutes(-5);
+                Pomvale.Field.FruitManager.totalFruit = 2;
+                GameStatistics.Score = 24;
+                GameStateManager.GameOver();
+            }
+            else
+            {
+                if (Pomvale.Data.DataManager.CurrentStage is { } stage) stage.score = 96;
+                // A first mix of a new drink, so the result's card has its announcement.
+                if (Pomvale.Data.DataManager.CocktailDatas?.list is { Count: > 1 } drinks) Pomvale.Field.CocktailManager.newUnlocked = drinks[1];
+                GameStatistics.Score = 128;
+                GameStateManager.Complete();
+            }
+            return false;
+        }
+        var up = screen == "continue" ? result.IsCountingDown : result.Status == UIAnimStatus.IsShow && result.nextButton is { } next && next.gameObject.activeInHierarchy;
+        if (!up) return false;
+        if (openedAt < 0f || !screenUp)
+        {
+            screenUp = true;
+            openedAt = now;
+        }
+        return true;
+    }
+
+    private bool screenUp;
 
     // The main screen is up and nothing is moving: the moment a player first can tap.
     private static bool StartedUp()
@@ -74,7 +117,9 @@ public sealed class ScreenShowcase : Behaviour
         {
             case "splash": Find<UIAnimation>("UI/Screens/Splash")?.Show(); break;
             case "hud":
-            case "pause": GameUIManager.instance?.InitGame(); break;
+            case "pause":
+            case "continue":
+            case "result": GameUIManager.instance?.InitGame(); break;
             case "settings": GameUIManager.instance?.OpenSettings(); break;
             case "message":
                 // What the back key asks on the main screen.

@@ -7,7 +7,7 @@ namespace Pomvale.Window.Tests;
 /// </summary>
 public sealed class InterfaceCaptures : IDisposable
 {
-    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "gallery",
+    public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "continue", "result", "gallery",
         "shop-locked", "shop-owned", "gift-countdown", "gift-claimable"];
     public static readonly string[] Languages = ["en-UK", "ja-JP"];
 

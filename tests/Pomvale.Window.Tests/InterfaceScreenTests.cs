@@ -187,4 +187,26 @@ public sealed class InterfaceScreenTests(InterfaceCaptures captures) : IClassFix
         Assert.True(Share(counting, (130, 220, 450, 280), Pink) < 0.05f, "the multiplied claim shows while counting down");
         Assert.True(MeanLuma(ready, LeftEdge) < MeanLuma(captures.Get("main"), LeftEdge), "the field is not dimmed");
     }
+
+    [WindowFact]
+    public void A_lost_run_offers_the_continue_with_its_countdown_and_a_record_shows_on_the_result()
+    {
+        var cont = captures.Get("continue");
+        var result = captures.Get("result");
+        static bool Ring((int r, int g, int b) p) => p.r > 220 && p.g > 190 && p.r - p.b > 80;
+        static bool Red((int r, int g, int b) p) => p.r > 170 && p.g < 90 && p.b < 80;
+        static bool Ink((int r, int g, int b) p) => Picture.Luma(p) < 80;
+
+        // The light panel over the field, the countdown's gold ring with its white number, the green revive button.
+        Assert.True(Share(cont, (60, 200, 516, 290), Pale) > 0.5f, "no continue panel");
+        Assert.True(cont.Count(178, 450, 398, 680, Ring) > 3000, "no countdown ring");
+        Assert.True(cont.Count(250, 520, 326, 610, White) > 800, "no countdown number");
+        Assert.True(cont.Count(150, 310, 426, 394, Green) > 8000, "no revive button");
+
+        // The result: the counted score in dark digits, the red record line under it, the green next button.
+        Assert.True(Share(result, (60, 200, 516, 290), Pale) > 0.3f, "no result panel");
+        Assert.True(result.Count(200, 728, 380, 788, Ink) > 1500, "no score digits");
+        Assert.True(result.Count(180, 694, 396, 726, Red) > 600, "no record line");
+        Assert.True(result.Count(152, 296, 424, 378, Green) > 8000, "no next button");
+    }
 }

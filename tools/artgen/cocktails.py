@@ -67,14 +67,44 @@ def bands(g):
     return {"top": (top - 2, y1 + 1), "mid": (y1, y2 + 1), "bottom": (y2, bottom + 2)}
 
 
-def write_glass(art, shape, g):
+def liquid(svg, g, colours):
+    """The drink inside a glass: one colour fills it, two or more lie in the glass's three bands from the top down
+    (first, the blend of first and last, last), as the blender pours them."""
+    top, bottom = g["top"], g["bottom"]
+    if len(colours) == 1:
+        fills = [(top, bottom, colours[0])]
+    else:
+        first, last = colours[0], colours[-1]
+        mid = colours[1] if len(colours) > 2 else blend(first, last)
+        spans = bands(g)
+        fills = [(spans["top"][0], spans["top"][1], first), (spans["mid"][0], spans["mid"][1], mid),
+                 (spans["bottom"][0], spans["bottom"][1], last)]
+    shape = path(g["liquid"])
+    parts = []
+    for y0, y1, colour in fills:
+        parts.append(group([path(g["liquid"], fill=colour)], clip=svg.clip(rect(0, y0, 256, y1 - y0))))
+    # The surface catches the light and the bottom of the glass darkens the drink.
+    parts.append(group([rect(0, top, 256, 7, fill=lighten(fills[0][2], 0.5), extra='opacity="0.85"'),
+                        rect(0, bottom - 18, 256, 18, fill=darken(fills[-1][2], 0.25), extra='opacity="0.35"')],
+                       clip=svg.clip(shape)))
+    return parts
+
+
+def blend(a, b):
+    ca = [int(a[i:i + 2], 16) for i in (1, 3, 5)]
+    cb = [int(b[i:i + 2], 16) for i in (1, 3, 5)]
+    return "#%02X%02X%02X" % tuple((x + y) // 2 for x, y in zip(ca, cb))
+
+
+def write_glass(art, shape, g, colours=None, name=None):
+    """The empty glass (the mixing bands are tinted over it in play), or with colours a drink's own picture."""
     svg = Svg(256, 256)
     bowl_clip = svg.clip(path(g["bowl"]))
     if "handle" in g:
         svg.add(path(g["handle"], stroke=INK, sw=28))
         svg.add(path(g["handle"], stroke=lighten(GLASS, 0.6), sw=16))
     svg.add(path(g["bowl"], fill="#E2F4FF", extra='fill-opacity="0.2"'))
-    inner = []
+    inner = liquid(svg, g, colours) if colours else []
     if "floor" in g:
         inner.append(path(g["floor"], fill=lighten(GLASS, 0.55), extra='opacity="0.85"'))
     for x, y, s, a in g["ice"]:
@@ -96,6 +126,9 @@ def write_glass(art, shape, g):
                       stroke="#FFFFFF", sw=8, extra='opacity="0.5"'))
     svg.add(group(inner, clip=bowl_clip))
     svg.add(path(g["bowl"], stroke=INK, sw=SW))
+    if colours:
+        svg.write("%s/cocktails/drink_%s.svg" % (art, name))
+        return
     svg.write("%s/cocktails/glass_%s.svg" % (art, shape))
 
     for name, (y0, y1) in bands(g).items():
@@ -195,6 +228,7 @@ def generate(art):
             "liquid": {"top": g["top"], "bottom": g["bottom"]},
             "decorations": g["decorations"],
         }
+    write_drinks(art)
     doc = {
         "viewBox": [0, 0, 256, 256],
         "units": "SVG units, y down; every glass and band shares the 256 x 256 frame",
@@ -207,3 +241,21 @@ def generate(art):
     with open("%s/cocktails/cocktails.json" % art, "w", encoding="utf-8") as out:
         json.dump(doc, out, indent=2)
         out.write("\n")
+
+
+def write_drinks(art):
+    """Every recipe's own picture: its glass holding its fruits' colours (the recipes are the content script's)."""
+    import os
+    import sys
+    sys.path.insert(0, os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content"))
+    import make_content
+    with open(os.path.join(art, "fruits", "palette.json"), encoding="utf-8") as f:
+        palette = json.load(f)
+    for item in make_content.cocktails()["items"]:
+        shape = make_content.GLASS_OF[item["id"]]
+        colours = []
+        for fid in item["fruitIdList"].split(","):
+            c = palette[fid]["colorOnBlender"]
+            if c not in colours:
+                colours.append(c)
+        write_glass(art, shape, GLASSES[shape], colours, item["id"])

@@ -84,12 +84,18 @@ def skins():
     }
 
 
+# The glass of each recipe's picture, by recipe id (filled by cocktails()).
+GLASS_OF = {}
+
+
 def cocktail(index, cid, name, fruit_ids, reward, rarity, glass):
+    GLASS_OF[cid] = glass
     return {
         "index": index, "id": cid, "name": name, "description": "",
         "fruitIdList": ",".join(fruit_ids), "rewardType": "Coin", "rewardValue": reward,
         "rarity": rarity, "unlockType": "Lucky", "unlockPrice": 0,
-        "mainSprite": "art/cocktails/glass_" + glass,
+        # The drink's own picture, drawn by tools/artgen/cocktails.py in the glass named here.
+        "mainSprite": "art/cocktails/drink_" + cid,
     }
 
 

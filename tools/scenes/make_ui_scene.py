@@ -488,6 +488,7 @@ def languages():
 
 
 def scene():
+    from ui_result import result_screen
     root = obj(UI, fill(), [
         {"type": "Canvas", "sortingOrder": CANVAS_ORDER},
         {"type": "CanvasScaler", "uiScaleMode": "ScaleWithScreenSize", "referenceResolution": list(REF),
@@ -502,9 +503,10 @@ def scene():
          "currentName": "@" + POPUPS + "/Settings/Panel/Scroll/Viewport/Content/LanguageRow/Choice/Name:Text"},
         {"type": "GameUIManager", "splashScreen": "@" + SCREENS + "/Splash:UIAnimation",
          "mainScreen": "@" + SCREENS + "/Main:UIAnimation", "inGameScreen": "@" + SCREENS + "/InGame:UIInGame",
-         "settingsScreen": "@" + POPUPS + "/Settings:UIAnimation", "popupSkin": ui_gallery.REF, "startButton": "@" + SCREENS + "/Main/Play:Button"},
+         "settingsScreen": "@" + POPUPS + "/Settings:UIAnimation", "popupSkin": ui_gallery.REF, "startButton": "@" + SCREENS + "/Main/Play:Button",
+         "gameOverScreen": "@" + SCREENS + "/GameOver:UIGameOver"},
     ], [
-        obj("Screens", fill(), children=[hud(), main_screen(), ui_gallery.gallery(__import__(__name__)), splash()]),
+        obj("Screens", fill(), children=[hud(), main_screen(), ui_gallery.gallery(__import__(__name__)), result_screen(), splash()]),
         obj("Popups", fill(), children=[settings(), popup_rating(), popup_mes()]),
         toast(),
         debug_layer(),

@@ -64,8 +64,9 @@ public sealed class AutoplayBot : Behaviour
                 return;
             case GameState.Complete:
             case GameState.GameOver:
-                // Leave a moment for the screen to settle, as a player would.
-                if (!entered) Press(input);
+                // On the continue panel the countdown runs out; on the result, next after a completed stage and
+                // restart after a lost one, once the screen has settled.
+                if (!entered) ClickResult(input, state == GameState.Complete);
                 return;
             case GameState.Play:
                 break;
@@ -103,9 +104,23 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Clicks the main screen's start control once the main screen is up and the control is under the pointer.</summary>
     private void ClickStart(InputSystem input)
     {
-        var button = GameUIManager.instance?.startButton;
-        if (button is null || !button.isActiveAndEnabled || !button.interactable) return;
         if (GameUIManager.MainScreen is not { Status: UIAnimStatus.IsShow }) return;
+        Click(input, GameUIManager.instance?.startButton);
+    }
+
+    /// <summary>Clicks the result's next or restart control once the result has been presented and its buttons are up.</summary>
+    private void ClickResult(InputSystem input, bool completed)
+    {
+        var screen = GameUIManager.instance?.gameOverScreen;
+        if (screen is not { Status: UIAnimStatus.IsShow } || screen.IsContinueShown) return;
+        if (UIManager.CurPopup is { Status: UIAnimStatus.IsShow or UIAnimStatus.IsAnimationShow }) return;
+        Click(input, completed ? screen.nextButton : screen.restartButton);
+    }
+
+    /// <summary>Presses the pointer on <paramref name="button"/> when it is live and nothing covers it.</summary>
+    private void Click(InputSystem input, Button? button)
+    {
+        if (button is null || !button.isActiveAndEnabled || !button.interactable) return;
         if (button.transform is not RectTransform rect) return;
         var at = rect.GetWorldBounds().center;
         if (EventSystem.Raycast(at) is not { } hit || !hit.transform.IsChildOf(button.transform)) return;

@@ -5,7 +5,7 @@ namespace Pomvale.Field;
 /// <summary>
 /// Keeps the drink's colour bands shaped to its glass: each glass picture "art/cocktails/glass_X" has band
 /// pictures "…_band_top", "…_band_mid" and "…_band_bottom" cut to its inside, so when a recipe gives the glass
-/// another picture the bands follow it.
+/// another picture the bands follow it. A recipe's own drink picture has no bands: its colours are drawn in.
 /// </summary>
 public sealed class CocktailLook : Behaviour
 {
@@ -41,8 +41,9 @@ public sealed class CocktailLook : Behaviour
         var current = glass?.sprite;
         if (current is null || ReferenceEquals(current, shapedFor)) return;
         shapedFor = current;
+        // A picture without bands is a drink drawn whole: bands of another glass would show around it.
         var shaped = BandsFor(current);
         for (int i = 0; i < bands.Count && i < shaped.Length; i++)
-            if (bands[i] is not null && shaped[i] is { } band) bands[i].sprite = band;
+            if (bands[i] is not null) bands[i].sprite = shaped[i];
     }
 }

@@ -34,17 +34,11 @@ public sealed class GameUIManager : Behaviour
     public PopupWeapon? popupWeapon;
     public UIGift? popupGift;
     public UIInGame? inGameScreen;
-    public UIAnimation? gameOverScreen;
+    public UIGameOver? gameOverScreen;
     public UIAnimation? settingsScreen;
 
     /// <summary>The main screen's start control (bound to <see cref="InitGame"/>); the autoplay bot clicks it.</summary>
     public Button? startButton;
-
-    /// <summary>
-    /// While the game has no result screen, a press on the play field this long after a run ended goes on: the next
-    /// level after a completed one, the same level again after a lost one.
-    /// </summary>
-    public float resultHoldSeconds = 0.6f;
 
     [NotCopied] public DateTime startLoadTime;
 
@@ -57,7 +51,6 @@ public sealed class GameUIManager : Behaviour
 
     [NotCopied] private bool remoteStarted;
     [NotCopied] private volatile bool remoteDone;
-    [NotCopied] private float runEndedAt;
     [NotCopied] private Action? setIdle;
     [NotCopied] private Action? quit;
 
@@ -69,8 +62,6 @@ public sealed class GameUIManager : Behaviour
         quit = SaveAndQuit;
         SubscribeUntilDestroyed(() => GameStateManager.OnStateChanged += StateManager_OnStateChanged,
             () => GameStateManager.OnStateChanged -= StateManager_OnStateChanged);
-        SubscribeUntilDestroyed(() => TouchPanelEventScript.OnPointerDownHandle += TouchPanelEventScript_OnPointerDownHandle,
-            () => TouchPanelEventScript.OnPointerDownHandle -= TouchPanelEventScript_OnPointerDownHandle);
     }
 
     protected override void OnDestroy()
@@ -244,7 +235,7 @@ public sealed class GameUIManager : Behaviour
     {
         mainScreen?.Show();
         HideInGame();
-        gameOverScreen?.Hide();
+        if (gameOverScreen is { Status: not UIAnimStatus.IsHide and not UIAnimStatus.IsAnimationHide }) gameOverScreen.Hide(null);
     }
 
     // ---- main screen controls ----
@@ -297,9 +288,8 @@ public sealed class GameUIManager : Behaviour
             case GameState.Pause: MusicManager.Pause(); break;
             case GameState.GameOver:
             case GameState.Complete:
-                runEndedAt = Time.unscaledTime;
                 HideInGame();
-                gameOverScreen?.Show();
+                gameOverScreen?.Show(current);
                 break;
         }
     }
@@ -319,23 +309,8 @@ public sealed class GameUIManager : Behaviour
     /// <summary>Whether a run's result is on screen; without a result screen, whenever a run has ended.</summary>
     private bool ResultShown =>
         gameOverScreen is not null
-            ? Shown(gameOverScreen)
+            ? gameOverScreen.Status == UIAnimStatus.IsShow
             : GameStateManager.CurrentState is GameState.GameOver or GameState.Complete;
-
-    private void TouchPanelEventScript_OnPointerDownHandle(System.Numerics.Vector3 position)
-    {
-        if (gameOverScreen is not null || Time.unscaledTime - runEndedAt < resultHoldSeconds) return;
-        switch (GameStateManager.CurrentState)
-        {
-            case GameState.Complete:
-                CameraColor.Set((DataManager.UserData?.level ?? 1) - 1, 0.5f);
-                GameStateManager.Next();
-                break;
-            case GameState.GameOver:
-                GameStateManager.Restart();
-                break;
-        }
-    }
 
     // ---- back key ----
 

@@ -153,4 +153,69 @@ public class AutoplayTests
         Assert.Equal(0, ledger.Misses);
         Assert.True(ledger.Completed.Count >= 4, $"{ledger.Completed.Count} levels, {bot.ThrowsMade} throws");
     }
+
+    [Fact]
+    public void Thirty_levels_through_the_result_screen_unlock_fruit_kinds_by_level_and_serve_the_recipes_of_the_cut_fruits()
+    {
+        using var field = new PlayField();
+        AddBot(AutoplayMode.Hit);
+        // The game controller has taken the field's events on its first frame: what follows hears them after it.
+        Assert.True(field.RunUntil(() => DataManager.UserData is not null && Time.frameCount > 2, 5));
+        var completed = 0;
+        var steps = new List<(string[] ids, bool pending, CocktailData? recipe)>();
+        var served = new HashSet<string>();
+        var unlockedAt = new Dictionary<string, int>();
+        Action<List<FruitScript>> laidOut = list =>
+        {
+            // The step's recipe has just been chosen from its fruits; an unlock awaiting its card holds it back.
+            var ids = list.Where(f => f).Select(f => f.id).Distinct().ToArray();
+            steps.Add((ids, CocktailManager.newUnlocked is not null, CocktailManager.cocktailData));
+        };
+        Action<CocktailScript> jumped = c => { if (c.data?.id is { } id) served.Add(id); };
+        Action<GameState, GameState> state = (current, _) =>
+        {
+            if (current == GameState.Complete) completed++;
+            if (current is GameState.Next or GameState.Restart && DataManager.SkinDatas?.list is { } skins)
+                foreach (var skin in skins)
+                    if (skin.isUnlocked) unlockedAt.TryAdd(skin.id!, DataManager.UserData!.level);
+        };
+        FruitManager.OnFruitListChanged += laidOut;
+        CocktailManager.OnCocktailAnimationJumpDone += jumped;
+        GameStateManager.OnStateChanged += state;
+        try
+        {
+            Assert.True(field.RunUntil(() => completed >= 30, 60 * 60),
+                $"completed {completed} levels, at level {DataManager.UserData?.level} in state {GameStateManager.CurrentState}");
+        }
+        finally
+        {
+            FruitManager.OnFruitListChanged -= laidOut;
+            CocktailManager.OnCocktailAnimationJumpDone -= jumped;
+            GameStateManager.OnStateChanged -= state;
+        }
+
+        var level = DataManager.UserData!.level;
+        var skinList = DataManager.SkinDatas!.list!;
+        // A kind unlocks on a result once its level is reached, never before; one card per result, so a kind can
+        // wait a few results behind a cocktail's card, but the kinds of the first twenty levels are all in.
+        foreach (var (id, at) in unlockedAt)
+            Assert.True(skinList.First(s => s.id == id).unlockPrice <= at, id + " unlocked at level " + at);
+        var reachable = skinList.Where(s => s.unlockType == UnlockType.Level && s.unlockPrice <= 20).Select(s => s.id).ToList();
+        Assert.All(reachable, id => Assert.True(skinList.First(s => s.id == id).isUnlocked, id + " is still locked at level " + level));
+
+        // Each step's recipe is the smallest naming every kind laid out, unless an unlock awaited its card.
+        var catalogue = DataManager.CocktailDatas!.list!;
+        foreach (var (ids, pending, recipe) in steps)
+        {
+            Assert.NotNull(recipe);
+            var naming = catalogue.Where(c => ids.All(id => c.fruitIdList!.Split(',').Contains(id))).ToList();
+            if (pending || naming.Count == 0) Assert.Same(catalogue[0], recipe);
+            else Assert.Equal(naming.Min(c => c.fruitIdList!.Length), recipe!.fruitIdList!.Length);
+        }
+        var kinds = skinList.Count(s => s.isUnlocked);
+        Assert.True(served.Count >= kinds, $"{served.Count} distinct cocktails served of {catalogue.Count} for {kinds} kinds unlocked");
+        // Every cocktail served has been announced and unlocked by a result (the last one may still wait for its card).
+        Assert.True(served.Count(id => !catalogue.First(c => c.id == id).isUnlocked) <= 1);
+        Console.Error.WriteLine($"[autoplay 30] level {level}; skins {kinds}/{skinList.Count}; cocktails {served.Count}/{catalogue.Count} distinct, {steps.Count} steps");
+    }
 }

@@ -42,23 +42,4 @@ public sealed class GameUIManagerTests : IDisposable
         Assert.Equal(GameState.Idle, GameStateManager.CurrentState);
         Assert.Equal(["[GameUIManager] InitGame: mainScreen is animating"], logs);
     }
-
-    [Theory]
-    [InlineData(GameState.Complete, GameState.Next)]
-    [InlineData(GameState.GameOver, GameState.Restart)]
-    public void Without_a_result_screen_a_press_after_a_moment_goes_on(GameState ended, GameState next)
-    {
-        new GameObject("Panel").AddComponent<TouchPanelEventScript>();
-        w.ui.ui.InitGame();
-        GameStateManager.Play();
-        w.Step(0.5);
-        GameStateManager.CurrentState = ended;
-
-        // The press that ended the run, or one right after it, does not skip past the end.
-        w.Press(Key.Space);
-        Assert.Equal(ended, GameStateManager.CurrentState);
-        w.Step(0.6);
-        w.Press(Key.Space);
-        Assert.Equal(next, GameStateManager.CurrentState);
-    }
 }
