@@ -9,12 +9,14 @@ public static class OptionsParser
         "usage: Pomvale [--data-dir DIR] [--size WxH] [--fullscreen] [--mute] [--debug] [--autoplay[=miss]] [--demo]\n" +
         "               [--screenshot FILE [--frames N | --seconds S]] [--capture-moments DIR] [--show SCREEN]\n" +
         "               [--headless (--frames N | --seconds S)]\n" +
-        "       Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]";
+        "       Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]\n" +
+        "       Pomvale songs (add FILE... | list | beats ID | remove ID) [--data-dir DIR]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
         if (args.Count > 0 && args[0] == "profile") return ParseProfile(args);
+        if (args.Count > 0 && args[0] == "songs") return ParseSongs(args);
         for (int i = 0; i < args.Count; i++)
         {
             var (name, inline) = Split(args[i]);
@@ -72,6 +74,34 @@ public static class OptionsParser
 
     private static LaunchOptions ParseProfile(IReadOnlyList<string> args)
     {
+        var (dataDir, rest) = ToolArguments(args);
+        var ok = rest switch
+        {
+            ["show"] => true,
+            ["export" or "import", var file] => !file.StartsWith('-'),
+            _ => false,
+        };
+        if (!ok) throw new OptionsException("usage: Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]");
+        return new LaunchOptions { DataDir = dataDir, ProfileArgs = [.. rest], Debug = args.Contains("--debug") };
+    }
+
+    private static LaunchOptions ParseSongs(IReadOnlyList<string> args)
+    {
+        var (dataDir, rest) = ToolArguments(args);
+        var ok = rest switch
+        {
+            ["add", .. var files] => files.Count > 0,
+            ["list"] => true,
+            ["beats" or "remove", var id] => !id.StartsWith('-'),
+            _ => false,
+        };
+        if (!ok) throw new OptionsException("usage: Pomvale songs (add FILE... | list | beats ID | remove ID) [--data-dir DIR]");
+        return new LaunchOptions { DataDir = dataDir, SongsArgs = [.. rest], Debug = args.Contains("--debug") };
+    }
+
+    /// <summary>A tool verb's own words, less the options every tool takes.</summary>
+    private static (string? dataDir, List<string> rest) ToolArguments(IReadOnlyList<string> args)
+    {
         string? dataDir = null;
         var rest = new List<string>();
         for (int i = 1; i < args.Count; i++)
@@ -81,14 +111,7 @@ public static class OptionsParser
             else if (name == "--debug") continue;
             else rest.Add(args[i]);
         }
-        var ok = rest switch
-        {
-            ["show"] => true,
-            ["export" or "import", var file] => !file.StartsWith('-'),
-            _ => false,
-        };
-        if (!ok) throw new OptionsException("usage: Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]");
-        return new LaunchOptions { DataDir = dataDir, ProfileArgs = [.. rest], Debug = args.Contains("--debug") };
+        return (dataDir, rest);
     }
 
     /// <summary>"576x1024" (an 'X' or '×' also separates); each side 64 to 16384 pixels.</summary>

@@ -42,13 +42,14 @@ public static class Program
             stderr.WriteLine($"error: cannot use the data folder '{dataDir}'");
             return 2;
         }
-        using var folderLock = DataFolderGuard.Take(dataDir, isTool: options.ProfileArgs is not null, stderr);
+        using var folderLock = DataFolderGuard.Take(dataDir, isTool: options.ProfileArgs is not null || options.SongsArgs is not null, stderr);
         if (folderLock is null) return 1;
         Log.DebugEnabled = options.Debug;
         Log.OpenFile(Path.Combine(dataDir, "pomvale.log"));
         try
         {
             if (options.ProfileArgs is { } profileArgs) return ProfileVerb.Run(profileArgs, stdout, stderr);
+            if (options.SongsArgs is { } songsArgs) return Pomvale.Data.SongsCommand.Run(songsArgs, stdout, stderr);
             return RunGame(options, dataDir);
         }
         catch (Exception ex)
