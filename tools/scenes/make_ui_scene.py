@@ -12,6 +12,7 @@ Run from the repository root: python3 tools/scenes/make_ui_scene.py
 """
 import json
 import os
+import ui_songs
 
 ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), "..", ".."))
 
@@ -506,6 +507,7 @@ def scene():
         toast(),
         debug_layer(),
     ])
+    ui_songs.add(root)
     return {"$comment": "Made by tools/scenes/make_ui_scene.py; change the script, not this file.",
             "objects": [root], "templates": {}}
 

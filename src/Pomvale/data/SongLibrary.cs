@@ -36,7 +36,12 @@ public static class SongLibrary
         return songs;
     }
 
-    public static SongInfo? Find(string id) => IsId(id) ? Read(Path.Combine(Folder, id + ".json")) : null;
+    public static SongInfo? Find(string id)
+    {
+        if (!IsId(id)) return null;
+        var file = Path.Combine(Folder, id + ".json");
+        return File.Exists(file) ? Read(file) : null;
+    }
 
     private static bool IsId(string id) => id.Length == 21 && id.StartsWith("song-", StringComparison.Ordinal) && id[5..].All(Uri.IsHexDigit);
 
