@@ -39,6 +39,9 @@ public class OptionsParserTests
     [InlineData("profile", "usage: Pomvale profile")]
     [InlineData("profile export", "usage: Pomvale profile")]
     [InlineData("profile delete x", "usage: Pomvale profile")]
+    [InlineData("songs add", "usage: Pomvale songs")]
+    [InlineData("songs beats", "usage: Pomvale songs")]
+    [InlineData("songs remove a b", "usage: Pomvale songs")]
     public void A_bad_command_line_is_one_clear_message(string line, string expected)
     {
         var ex = Assert.Throws<OptionsException>(() => OptionsParser.Parse(line.Split(' ')));
@@ -53,5 +56,8 @@ public class OptionsParserTests
         Assert.Equal(["export", "out.json"], o.ProfileArgs!);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(["show"], OptionsParser.Parse(["profile", "show"]).ProfileArgs!);
+        var songs = OptionsParser.Parse(["songs", "add", "a.ogg", "b.mp3", "--data-dir=/tmp/d"]);
+        Assert.Equal(["add", "a.ogg", "b.mp3"], songs.SongsArgs!);
+        Assert.Equal(("/tmp/d", null), (songs.DataDir, songs.ProfileArgs));
     }
 }

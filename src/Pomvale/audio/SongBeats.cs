@@ -31,7 +31,7 @@ public sealed class SongBeats : Behaviour
 
     protected override void OnEnable()
     {
-        onLoaded ??= _ => Apply(DataManager.CurrentStage, restart: false);
+        onLoaded ??= _ => Apply(DataManager.CurrentStage, restart: true);
         onChanged ??= (stage, _) => Apply(stage, restart: true);
         DataManager.OnLoaded += onLoaded;
         ItemDatas<StageData>.OnChanged += onChanged;
