@@ -38,12 +38,19 @@ public sealed class LatencyCalibration : Behaviour, IPointerDownHandler
         source.loop = false;
         source.volume = 1f;
         source.Play();
+        // The clicks alone: the music steps aside until the run ends.
+        if (MusicManager.IsPlaying) MusicManager.FadeOut(null, 0.25f);
         Show("…");
     }
 
     public void Reset()
     {
-        if (source is not null && Running) source.Stop();
+        if (source is not null && clicks is not null && source.clip == clicks)
+        {
+            source.Stop();
+            source.clip = null;
+            if (MusicManager.IsPlaying) MusicManager.FadeIn(null, MusicManager.MaxVolume, 0.5f);
+        }
         LastResult = null;
         if (latencySlider is not null) latencySlider.value = MusicManager.DefaultLatency;
         Show("0 ms");
@@ -70,6 +77,7 @@ public sealed class LatencyCalibration : Behaviour, IPointerDownHandler
         }
         source.clip = null;
         Finish();
+        if (MusicManager.IsPlaying) MusicManager.FadeIn(null, MusicManager.MaxVolume, 0.5f);
     }
 
     private void Finish()
