@@ -1,13 +1,16 @@
 using Pomvale.Data;
 using Pomvale.Engine;
+using Pomvale.Flow;
 using Pomvale.UI;
 
 namespace Pomvale.Screens;
 
 /// <summary>
 /// Imports songs in the background, one at a time: files dropped onto the window and files the player put into
-/// the data folder's songs folder (looked at once at start). Each becomes a stage as soon as its beats are found;
-/// a refused file gets a toast and a log line, and nothing else changes.
+/// the data folder's songs folder. Each becomes a stage as soon as its beats are found; a refused file gets a
+/// toast and a log line, and nothing else changes. Outside play the folder is looked at every couple of seconds,
+/// so songs added or removed by the command line while the game runs show up too; a hand-placed file is taken
+/// once its size has stopped changing, and a refused one is tried again only after it changes.
 /// </summary>
 public sealed class SongImports : Behaviour
 {
@@ -19,6 +22,12 @@ public sealed class SongImports : Behaviour
     [NotCopied] private CancellationTokenSource? cancel;
     [NotCopied] private volatile float progress;
     [NotCopied] private Action<string[]>? onDrop;
+    [NotCopied] private readonly Dictionary<string, (long size, DateTime written)> placed = [];
+    [NotCopied] private readonly HashSet<string> handled = [];
+    [NotCopied] private string described = "";
+    [NotCopied] private float sinceLook = WatchSeconds;
+
+    public const float WatchSeconds = 2f;
 
     /// <summary>The file being analysed, or null when idle.</summary>
     public string? Current => runningPath is null ? null : Path.GetFileName(runningPath);
@@ -40,18 +49,6 @@ public sealed class SongImports : Behaviour
 
     protected override void OnDisable() => FileDrop.Dropped -= onDrop;
 
-    protected override void Start()
-    {
-        try
-        {
-            foreach (var placed in SongLibrary.Unimported()) waiting.Enqueue(placed);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("[Songs] cannot look into " + SongLibrary.Folder + ": " + ex.Message);
-        }
-    }
-
     protected override void OnDestroy()
     {
         cancel?.Cancel();
@@ -65,6 +62,12 @@ public sealed class SongImports : Behaviour
 
     protected override void Update()
     {
+        sinceLook += Time.unscaledDeltaTime;
+        if (sinceLook >= WatchSeconds && running is null && GameStateManager.CurrentState != GameState.Play)
+        {
+            sinceLook = 0f;
+            Look();
+        }
         if (running is { IsCompleted: true } done)
         {
             var path = runningPath!;
@@ -81,6 +84,38 @@ public sealed class SongImports : Behaviour
         var report = new ProgressReport(this);
         running = Task.Run(() => SongLibrary.Import(path2, new OnsetBeatTracker(), report, token), token);
         UIToast.ShowLoading(LocalText.Of("base_FindingBeats") + " " + Path.GetFileName(path2), 2f);
+    }
+
+    /// <summary>Takes in what changed in the songs folder since the last look.</summary>
+    private void Look()
+    {
+        try
+        {
+            if (!Directory.Exists(SongLibrary.Folder)) return;
+            var names = string.Join('|', Directory.EnumerateFiles(SongLibrary.Folder, "song-*.json").Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            if (names != described)
+            {
+                described = names;
+                var songs = SongLibrary.List();
+                SongStages.AddTo(DataManager.StageDatas, songs);
+                if (DataManager.StageDatas?.list is { } list)
+                    foreach (var gone in list.Where(s => SongStages.IsSong(s) && !songs.Exists(g => g.id == s.id)).ToList())
+                        SongStages.RemoveFrom(DataManager.StageDatas, gone.id!);
+            }
+            foreach (var file in SongLibrary.Unimported())
+            {
+                var info = new FileInfo(file);
+                var now = (info.Length, info.LastWriteTimeUtc);
+                var key = file + "|" + now.Length + "|" + now.LastWriteTimeUtc.Ticks;
+                // Still being copied while the size or time moves; taken on the look after it settles.
+                if (placed.TryGetValue(file, out var before) && before == now && handled.Add(key)) waiting.Enqueue(file);
+                placed[file] = now;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[Songs] cannot look into " + SongLibrary.Folder + ": " + ex.Message);
+        }
     }
 
     private static void Finish(string path, Task<SongImport> task)

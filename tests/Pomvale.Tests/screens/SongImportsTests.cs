@@ -37,12 +37,21 @@ public sealed class SongImportsTests : TempDataFolder
             SongImports.OnImported -= seen;
         }
 
-        Assert.Equal(["placed by hand", "Dropped In"], results.Where(r => r.Ok).Select(r => r.Song!.name));
+        Assert.Equal(["Dropped In", "placed by hand"], results.Where(r => r.Ok).Select(r => r.Song!.name));
         Assert.Contains("is a folder", results.Single(r => !r.Ok).Refusal);
         Assert.Equal(["default", .. results.Where(r => r.Ok).Select(r => r.Song!.id)], data.stageDatas.list!.Select(s => s.id));
         // The hand-placed copy gave way to the one stored under its id; the dropped original is the player's.
         Assert.False(System.IO.File.Exists(placed));
         Assert.True(System.IO.File.Exists(dropped));
         Assert.Null(imports.Current);
+
+        // The command line adds and removes songs while the game runs: the stages follow within a look or two.
+        System.IO.File.WriteAllBytes(File("by command.wav"), SongFixtures.Wav(22, "By Command"));
+        var byCommand = SongLibrary.Import(File("by command.wav"), new OnsetBeatTracker()).Song!;
+        w.RunFor(2 * SongImports.WatchSeconds + 0.1);
+        Assert.Contains(data.stageDatas.list!, s => s.id == byCommand.id);
+        SongLibrary.Remove(byCommand.id);
+        w.RunFor(2 * SongImports.WatchSeconds + 0.1);
+        Assert.DoesNotContain(data.stageDatas.list!, s => s.id == byCommand.id);
     }
 }
