@@ -30,6 +30,12 @@ public sealed record LaunchOptions
     /// <summary>The bot: none, "hit" (taps when a throw will hit) or "miss" (to test losing).</summary>
     public string? Autoplay { get; init; }
 
+    /// <summary>Where the remote settings come from instead of the data folder's document, or null.</summary>
+    public string? RemoteConfigUrl { get; init; }
+
+    /// <summary>The message file of the <c>push</c> verb ("-": standard input), or null.</summary>
+    public string? PushFile { get; init; }
+
     /// <summary>The arguments after the <c>profile</c> verb, or null when the game is to run.</summary>
     public string[]? ProfileArgs { get; init; }
 

@@ -23,16 +23,10 @@ public sealed class MomentCapture : Behaviour
 
     protected override void Awake()
     {
-        FruitManager.OnFruitSliced += FruitManager_OnFruitSliced;
-        GameStateManager.OnStateChanged += GameStateManager_OnStateChanged;
-        CocktailManager.OnCocktailAnimationJumpDone += CocktailManager_OnCocktailAnimationJumpDone;
-    }
-
-    protected override void OnDestroy()
-    {
-        FruitManager.OnFruitSliced -= FruitManager_OnFruitSliced;
-        GameStateManager.OnStateChanged -= GameStateManager_OnStateChanged;
-        CocktailManager.OnCocktailAnimationJumpDone -= CocktailManager_OnCocktailAnimationJumpDone;
+        SubscribeUntilDestroyed(() => FruitManager.OnFruitSliced += FruitManager_OnFruitSliced, () => FruitManager.OnFruitSliced -= FruitManager_OnFruitSliced);
+        SubscribeUntilDestroyed(() => GameStateManager.OnStateChanged += GameStateManager_OnStateChanged, () => GameStateManager.OnStateChanged -= GameStateManager_OnStateChanged);
+        SubscribeUntilDestroyed(() => CocktailManager.OnCocktailAnimationJumpDone += CocktailManager_OnCocktailAnimationJumpDone,
+            () => CocktailManager.OnCocktailAnimationJumpDone -= CocktailManager_OnCocktailAnimationJumpDone);
     }
 
     private void FruitManager_OnFruitSliced(FruitScript? fruit)

@@ -8,8 +8,9 @@ public static class Program
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>The whole executable: options, data folder and log, then the profile tools or a host running the game.</summary>
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, TextReader? stdin = null)
     {
+        if (OptionsParser.Complete(args, stdout) is { } completed) return completed;
         LaunchOptions options;
         try
         {
@@ -22,10 +23,15 @@ public static class Program
         }
         if (options.Help)
         {
-            stdout.WriteLine(OptionsParser.Usage);
+            OptionsParser.WriteHelp(stdout);
             return 0;
         }
 
+        if (options.DataDir is { } asked && DataFolderProblem(asked) is { } problem)
+        {
+            stderr.WriteLine($"error: cannot use the data folder '{asked}': {problem}");
+            return 2;
+        }
         AppPaths.SetDataDirectory(options.DataDir);
         string dataDir;
         try
@@ -50,7 +56,8 @@ public static class Program
         try
         {
             if (options.ProfileArgs is { } profileArgs) return ProfileVerb.Run(profileArgs, stdout, stderr);
-            if (options.SongsArgs is { } songsArgs) return Pomvale.Data.SongsCommand.Run(songsArgs, stdout, stderr);
+            if (options.SongsArgs is { } songsArgs) return SongsVerb.Run(songsArgs, stdout, stderr);
+            if (options.PushFile is { } pushFile) return PushVerb.Run(pushFile, stdin ?? Console.In, stdout, stderr);
             return RunGame(options, dataDir);
         }
         catch (Exception ex)
@@ -67,8 +74,13 @@ public static class Program
     private static int RunGame(LaunchOptions options, string dataDir)
     {
         Log.Info($"[Pomvale] data folder {dataDir}");
+        Pomvale.Services.RemoteSettings.CommandLineUrl = options.RemoteConfigUrl;
         Composition.Prepare();
         SaveFailureNotice.Wire();
+        // Sounds are made once and kept; a headless run has them from its first frame, a window never waits for them.
+        Pomvale.Audio.Synth.SoundLibrary.CacheFolder = Path.Combine(dataDir, "cache", "sounds");
+        if (options.Headless) Pomvale.Audio.Synth.SoundLibrary.Prepare();
+        else Pomvale.Audio.Synth.SoundLibrary.PrepareInBackground();
         var world = new World();
         Composition.Build(world, options);
 
@@ -126,6 +138,21 @@ public static class Program
         {
             Log.Error($"cannot open the window: {ex.Message} (--headless runs without one)");
             return 1;
+        }
+    }
+
+    /// <summary>Why a folder given on the command line cannot hold the data, or null (it exists or was made).</summary>
+    private static string? DataFolderProblem(string dir)
+    {
+        try
+        {
+            if (File.Exists(dir)) return "it is a file";
+            Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return ex.Message;
         }
     }
 

@@ -17,6 +17,13 @@ using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
 internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrary fonts)
 {
     public QuadBatch Batch => batch;
+
+    /// <summary>
+    /// View pixels per local unit of what is drawn when it is at rest (unscaled by its own animation): the camera's
+    /// scale for the world, the canvas's for the interface. Pictures are rasterised from this, not from the
+    /// current scale, so growing, shrinking and pulsing never rasterise again.
+    /// </summary>
+    public float RestScale { get; set; } = 1f;
     public FontLibrary Fonts => fonts;
 
     public static XnaColor Premultiply(Color c)
@@ -38,9 +45,13 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     }
 
     /// <summary>The sprite stretched over <paramref name="rect"/>, or a flat colour when there is no sprite.</summary>
-    public void Image(Sprite? sprite, Rect rect, in Matrix3x2 toView, Color tint, bool flipX = false, bool flipY = false)
+    public void Image(Sprite? sprite, Rect rect, in Matrix3x2 toView, Color tint, bool flipX = false, bool flipY = false) =>
+        Image(sprite, rect, rect.width, toView, tint, flipX, flipY);
+
+    /// <summary>As <see cref="Image(Sprite?, Rect, in Matrix3x2, Color, bool, bool)"/> for a picture whose width at rest differs from <paramref name="rect"/>'s (particles).</summary>
+    public void Image(Sprite? sprite, Rect rect, float restWidth, in Matrix3x2 toView, Color tint, bool flipX = false, bool flipY = false)
     {
-        if (tint.a <= 0f || !TryPicture(sprite, rect, toView, out var p)) return;
+        if (tint.a <= 0f || !TryPicture(sprite, rect, restWidth, toView, out var p)) return;
         var (u0, u1) = flipX ? (p.U1, p.U0) : (p.U0, p.U1);
         var (v0, v1) = flipY ? (p.V1, p.V0) : (p.V0, p.V1);
         RectQuad(p.Texture, rect, toView, u0, v0, u1, v1, Premultiply(tint));
@@ -50,7 +61,8 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     public void Dot(Rect rect, in Matrix3x2 toView, Color tint)
     {
         if (tint.a <= 0f) return;
-        RectQuad(batch.Dot, rect, toView, 0, 0, 1, 1, Premultiply(tint));
+        var d = textures.Dot;
+        RectQuad(d.Texture, rect, toView, d.U0, d.V0, d.U1, d.V1, Premultiply(tint));
     }
 
     /// <summary>A flat quad in view pixels whose colour runs from the first edge (a0, a1) to the second (b1, b0): ribbons.</summary>
@@ -58,13 +70,14 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     {
         if (from.a <= 0f && to.a <= 0f) return;
         XnaColor c0 = Premultiply(from), c1 = Premultiply(to);
-        var uv = new XnaVector2(0.5f, 0.5f);
+        var w = textures.White;
+        var uv = new XnaVector2((w.U0 + w.U1) / 2f, (w.V0 + w.V1) / 2f);
         var va0 = new VertexPositionColorTexture(new XnaVector3(a0.X, a0.Y, 0), c0, uv);
         var va1 = new VertexPositionColorTexture(new XnaVector3(a1.X, a1.Y, 0), c0, uv);
         var vb1 = new VertexPositionColorTexture(new XnaVector3(b1.X, b1.Y, 0), c1, uv);
         var vb0 = new VertexPositionColorTexture(new XnaVector3(b0.X, b0.Y, 0), c1, uv);
-        batch.Triangle(batch.White, va0, va1, vb1);
-        batch.Triangle(batch.White, va0, vb1, vb0);
+        batch.Triangle(w.Texture, va0, va1, vb1);
+        batch.Triangle(w.Texture, va0, vb1, vb0);
     }
 
     /// <summary>
@@ -76,8 +89,8 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
         var b = sprite.border;
         if (b == Vector4.Zero) { Image(sprite, rect, toView, tint); return; }
         if (tint.a <= 0f) return;
-        var ppu = ScaleOf(toView) / Math.Max(unitsPerImageUnit, 1e-6f);
-        if (!textures.TryGet(sprite, ppu, out var st)) return;
+        var perImageUnit = 1f / Math.Max(unitsPerImageUnit, 1e-6f);
+        if (!textures.TryGet(sprite, ScaleOf(toView) * perImageUnit, RestScale * perImageUnit, out var st)) return;
         float l = b.X * unitsPerImageUnit, bo = b.Y * unitsPerImageUnit, r = b.Z * unitsPerImageUnit, t = b.W * unitsPerImageUnit;
         // Borders wider than the rectangle shrink together so the corners still meet.
         var kx = l + r > rect.width && l + r > 0 ? rect.width / (l + r) : 1f;
@@ -110,7 +123,7 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     public void Polygon(Sprite? sprite, Rect rect, ReadOnlySpan<Vector2> points, in Matrix3x2 toView, Color tint)
     {
         if (points.Length < 3 || tint.a <= 0f || rect.width <= 0f || rect.height <= 0f) return;
-        if (!TryPicture(sprite, rect, toView, out var p)) return;
+        if (!TryPicture(sprite, rect, rect.width, toView, out var p)) return;
         var c = Premultiply(tint);
         var first = Vertex(points[0], rect, toView, c, p);
         for (int i = 1; i + 1 < points.Length; i++)
@@ -141,15 +154,15 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     /// The texture and texture corners of <paramref name="sprite"/> rasterised for <paramref name="rect"/> on the view;
     /// the white texture when there is no sprite. False while the picture cannot be had.
     /// </summary>
-    private bool TryPicture(Sprite? sprite, Rect rect, in Matrix3x2 toView, out SpriteTexture picture)
+    private bool TryPicture(Sprite? sprite, Rect rect, float restWidth, in Matrix3x2 toView, out SpriteTexture picture)
     {
         if (sprite is null)
         {
-            picture = new SpriteTexture(batch.White, 0f, 0f, 1f, 1f);
+            picture = textures.White;
             return true;
         }
-        var ppu = ScaleOf(toView) * rect.width / Math.Max(sprite.rect.width, 1e-6f);
-        return textures.TryGet(sprite, ppu, out picture);
+        var perImageUnit = 1f / Math.Max(sprite.rect.width, 1e-6f);
+        return textures.TryGet(sprite, ScaleOf(toView) * rect.width * perImageUnit, RestScale * restWidth * perImageUnit, out picture);
     }
 
     private void RectQuad(Texture2D tex, Rect rect, in Matrix3x2 toView, float u0, float v0, float u1, float v1, XnaColor c) =>

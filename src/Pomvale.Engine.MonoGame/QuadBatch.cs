@@ -11,7 +11,8 @@ using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 /// <summary>
 /// Collects textured triangles in game-view pixels (origin lower-left, y up) and draws them in as few calls as the
-/// texture changes allow. Colours are premultiplied, as the rasterised art is. Glyph quads from the font library
+/// textures allow: a run of one texture joins an earlier run of the same texture when nothing drawn in between
+/// overlaps it, so interface text and pictures side by side share calls while every overlap keeps its order. Colours are premultiplied, as the rasterised art is. Glyph quads from the font library
 /// arrive through <see cref="DrawQuad"/> in the text's own y-down space and are placed by <see cref="TextTransform"/>.
 /// </summary>
 internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
@@ -27,39 +28,36 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private int vertexCount, indexCount;
     private Texture2D? texture;
 
+    // Runs of one texture in submission order, each with the view rectangle its triangles cover.
+    private const int MaxRuns = 256;
+    private readonly Run[] runs = new Run[MaxRuns];
+    private int runCount;
+    private readonly Group[] groups = new Group[MaxRuns];
+    private readonly int[] groupOfRun = new int[MaxRuns];
+    private readonly short[] ordered = new short[MaxVertices * 3];
+
+    private struct Run
+    {
+        public Texture2D Texture;
+        public int FirstIndex, IndexCount;
+        public float MinX, MinY, MaxX, MaxY;
+    }
+
+    private struct Group
+    {
+        public Texture2D Texture;
+        public float MinX, MinY, MaxX, MaxY;
+    }
+
     public QuadBatch(GraphicsDevice device)
     {
         GraphicsDevice = device;
         effect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = true, LightingEnabled = false };
         rasterizer = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = false };
         clippedRasterizer = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true };
-        White = new Texture2D(device, 1, 1);
-        White.SetData([XnaColor.White]);
-        Dot = MakeDot(device, 64);
-    }
-
-    /// <summary>A soft white disc, premultiplied: particles that have no sprite of their own.</summary>
-    public Texture2D Dot { get; }
-
-    private static Texture2D MakeDot(GraphicsDevice device, int size)
-    {
-        var px = new XnaColor[size * size];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                var dx = (x + 0.5f) / size * 2f - 1f;
-                var dy = (y + 0.5f) / size * 2f - 1f;
-                var d = MathF.Sqrt(dx * dx + dy * dy);
-                var a = Math.Clamp((1f - d) * 2.5f, 0f, 1f); // flat centre, soft rim
-                px[y * size + x] = new XnaColor(a, a, a, a);
-            }
-        var t = new Texture2D(device, size, size);
-        t.SetData(px);
-        return t;
     }
 
     public GraphicsDevice GraphicsDevice { get; }
-    public Texture2D White { get; }
 
     /// <summary>Draw calls issued since <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -93,6 +91,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         vertices[i + 3] = new(new Vector3(tl.X, tl.Y, 0), premultiplied, new Vector2(u0, v0));
         AddQuadIndices(i);
         vertexCount += 4;
+        Cover(i, 4);
     }
 
     /// <summary>One textured triangle (radial fills are built from these).</summary>
@@ -106,6 +105,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         indices[indexCount++] = (short)(vertexCount + 1);
         indices[indexCount++] = (short)(vertexCount + 2);
         vertexCount += 3;
+        Cover(vertexCount - 3, 3);
     }
 
     public void DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
@@ -119,6 +119,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         vertices[i + 3] = Place(topLeft);
         AddQuadIndices(i);
         vertexCount += 4;
+        Cover(i, 4);
     }
 
     /// <summary>
@@ -149,16 +150,84 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public void Flush()
     {
-        if (indexCount == 0 || texture is null) return;
-        effect.Texture = texture;
+        if (indexCount == 0 || runCount == 0)
+        {
+            vertexCount = indexCount = runCount = 0;
+            return;
+        }
+        var groupCount = Arrange();
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
-            pass.Apply();
-            GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+            for (int g = 0; g < groupCount; g++)
+            {
+                // The group's runs, in submission order, as one index list.
+                var n = 0;
+                for (int r = 0; r < runCount; r++)
+                {
+                    if (groupOfRun[r] != g) continue;
+                    Array.Copy(indices, runs[r].FirstIndex, ordered, n, runs[r].IndexCount);
+                    n += runs[r].IndexCount;
+                }
+                effect.Texture = groups[g].Texture;
+                pass.Apply();
+                GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, ordered, 0, n / 3);
+                DrawCalls++;
+            }
         }
-        DrawCalls++;
         vertexCount = 0;
         indexCount = 0;
+        runCount = 0;
+        texture = null;
+    }
+
+    /// <summary>
+    /// Puts each run in a draw: the latest draw of its texture that no later draw's area overlaps, else a new one.
+    /// Only runs that touch nothing drawn in between move, so the picture is the same as in submission order.
+    /// </summary>
+    private int Arrange()
+    {
+        var count = 0;
+        for (int r = 0; r < runCount; r++)
+        {
+            ref var run = ref runs[r];
+            var target = -1;
+            for (int g = count - 1; g >= 0; g--)
+            {
+                ref var group = ref groups[g];
+                if (ReferenceEquals(group.Texture, run.Texture)) { target = g; break; }
+                if (run.MinX < group.MaxX && group.MinX < run.MaxX && run.MinY < group.MaxY && group.MinY < run.MaxY) break;
+            }
+            if (target < 0)
+            {
+                target = count++;
+                groups[target] = new Group { Texture = run.Texture, MinX = run.MinX, MinY = run.MinY, MaxX = run.MaxX, MaxY = run.MaxY };
+            }
+            else
+            {
+                ref var group = ref groups[target];
+                group.MinX = MathF.Min(group.MinX, run.MinX);
+                group.MinY = MathF.Min(group.MinY, run.MinY);
+                group.MaxX = MathF.Max(group.MaxX, run.MaxX);
+                group.MaxY = MathF.Max(group.MaxY, run.MaxY);
+            }
+            groupOfRun[r] = target;
+        }
+        return count;
+    }
+
+    /// <summary>Widens the current run's area by the vertices just added.</summary>
+    private void Cover(int first, int n)
+    {
+        ref var run = ref runs[runCount - 1];
+        for (int i = first; i < first + n; i++)
+        {
+            var p = vertices[i].Position;
+            run.MinX = MathF.Min(run.MinX, p.X);
+            run.MinY = MathF.Min(run.MinY, p.Y);
+            run.MaxX = MathF.Max(run.MaxX, p.X);
+            run.MaxY = MathF.Max(run.MaxY, p.Y);
+        }
+        run.IndexCount = indexCount - run.FirstIndex;
     }
 
     public void Dispose()
@@ -166,8 +235,6 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         effect.Dispose();
         rasterizer.Dispose();
         clippedRasterizer.Dispose();
-        White.Dispose();
-        Dot.Dispose();
     }
 
     private VertexPositionColorTexture Place(in VertexPositionColorTexture v)
@@ -188,10 +255,14 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     private void Reserve(Texture2D tex, int v, int idx)
     {
-        if (!ReferenceEquals(tex, texture) || vertexCount + v > MaxVertices || indexCount + idx > indices.Length)
+        if (vertexCount + v > MaxVertices || indexCount + idx > indices.Length) Flush();
+        if (ReferenceEquals(tex, texture) && runCount > 0) return;
+        if (runCount == MaxRuns) Flush();
+        texture = tex;
+        runs[runCount++] = new Run
         {
-            Flush();
-            texture = tex;
-        }
+            Texture = tex, FirstIndex = indexCount,
+            MinX = float.PositiveInfinity, MinY = float.PositiveInfinity, MaxX = float.NegativeInfinity, MaxY = float.NegativeInfinity,
+        };
     }
 }

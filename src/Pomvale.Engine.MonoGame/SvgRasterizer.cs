@@ -25,11 +25,14 @@ internal static class SvgRasterizer
         }
     }
 
+    /// <summary>The raster size of a picture of that many user units at <paramref name="scale"/> pixels per unit.</summary>
+    public static (int width, int height) SizeAt(float pictureWidth, float pictureHeight, float scale) =>
+        (Math.Max(1, (int)MathF.Ceiling(pictureWidth * scale)), Math.Max(1, (int)MathF.Ceiling(pictureHeight * scale)));
+
     /// <summary>Pixels of the whole picture at <paramref name="scale"/> pixels per user unit.</summary>
     public static byte[] Rasterize(SvgPicture pic, float scale, out int width, out int height)
     {
-        width = Math.Max(1, (int)MathF.Ceiling(pic.Width * scale));
-        height = Math.Max(1, (int)MathF.Ceiling(pic.Height * scale));
+        (width, height) = SizeAt(pic.Width, pic.Height, scale);
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var bitmap = new SKBitmap(info);
         using (var canvas = new SKCanvas(bitmap))

@@ -24,6 +24,7 @@ internal struct UiPass : IUIVisitor
         for (int i = 0; i < canvases.Count; i++)
         {
             var pass = new UiPass(painter, polygon);
+            painter.RestScale = Painter.ScaleOf(WorldPass.Flatten(canvases[i].transform.localToWorldMatrix));
             canvases[i].Walk(ref pass);
         }
         painter.Batch.SetClip(null);

@@ -15,11 +15,15 @@ internal static class WorldPass
 
     public static Matrix3x2 Flatten(in Matrix4x4 m) => new(m.M11, m.M12, m.M21, m.M22, m.M41, m.M42);
 
+    /// <summary>View pixels per world unit through <paramref name="cam"/>.</summary>
+    public static float Density(Camera cam, int viewHeight) => viewHeight / (2f * MathF.Max(cam.orthographicSize, 1e-4f));
+
     public static void Draw(World world, Painter painter, int viewWidth, int viewHeight)
     {
         var cam = world.Rendering.MainCamera;
         if (cam is null) return;
         var toView = WorldToView(cam, viewWidth, viewHeight);
+        painter.RestScale = Density(cam, viewHeight);
         foreach (var r in world.Rendering.SortedRenderers)
         {
             if (!r.isVisible) continue;
@@ -49,6 +53,8 @@ internal static class WorldPass
     {
         var sprite = ps.sprite;
         var aspect = sprite is null || sprite.rect.width <= 0f ? 1f : sprite.rect.height / sprite.rect.width;
+        // Particles grow and shrink over their life; the picture is rasterised for the largest start size.
+        var restWidth = MathF.Max(ps.startSize.min, ps.startSize.max);
         foreach (ref readonly var p in ps.particles)
         {
             var size = ps.GetCurrentSize(p);
@@ -57,7 +63,7 @@ internal static class WorldPass
             var m = Matrix3x2.CreateRotation(p.rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pos.X, pos.Y) * toView;
             var rect = new Rect(-size / 2f, -size * aspect / 2f, size, size * aspect);
             if (sprite is null) painter.Dot(rect, m, ps.GetCurrentColor(p));
-            else painter.Image(sprite, rect, m, ps.GetCurrentColor(p));
+            else painter.Image(sprite, rect, restWidth, m, ps.GetCurrentColor(p));
         }
     }
 

@@ -24,10 +24,14 @@ public class OptionsParserTests
     [InlineData("--size 99999x100", "--size needs WIDTHxHEIGHT")]
     [InlineData("--frames 10", "--frames and --seconds need --headless")]
     [InlineData("--headless", "--headless needs --frames N or --seconds S")]
-    [InlineData("--headless --frames 0", "--frames needs a whole number above 0")]
-    [InlineData("--headless --frames 2.5", "--frames needs a whole number above 0")]
-    [InlineData("--headless --seconds NaN", "--seconds needs a number above 0")]
-    [InlineData("--headless --seconds -1", "--seconds needs a number above 0")]
+    // One rule bounds a run however it is given: one frame to int.MaxValue frames of 1/60 s.
+    [InlineData("--headless --frames 0", "--frames needs a whole number from 1 to 2147483647, not '0'")]
+    [InlineData("--headless --frames 2.5", "--frames needs a whole number from 1 to 2147483647")]
+    [InlineData("--headless --frames 99999999999", "--frames needs a whole number from 1 to 2147483647, not '99999999999'")]
+    [InlineData("--headless --seconds NaN", "--seconds needs a number from 0.017 (one frame) to 35791394")]
+    [InlineData("--headless --seconds -1", "--seconds needs a number from 0.017 (one frame) to 35791394")]
+    [InlineData("--headless --seconds 1e308", "--seconds needs a number from 0.017 (one frame) to 35791394, not '1e308'")]
+    [InlineData("--headless --seconds 1e-300", "--seconds needs a number from 0.017 (one frame) to 35791394, not '1e-300'")]
     [InlineData("--headless --frames 3 --seconds 1", "give --frames or --seconds, not both")]
     [InlineData("--headless --frames 3 --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--data-dir", "--data-dir needs a value")]
@@ -39,9 +43,14 @@ public class OptionsParserTests
     [InlineData("profile", "usage: Pomvale profile")]
     [InlineData("profile export", "usage: Pomvale profile")]
     [InlineData("profile delete x", "usage: Pomvale profile")]
+    [InlineData("--remote-config ftp://example.org/rc.json", "--remote-config needs an http, https or file URL")]
+    [InlineData("--remote-config", "--remote-config needs a value")]
+    [InlineData("push a.json b.json", "usage: Pomvale push FILE")]
+    [InlineData("songs", "usage: Pomvale songs")]
     [InlineData("songs add", "usage: Pomvale songs")]
     [InlineData("songs beats", "usage: Pomvale songs")]
     [InlineData("songs remove a b", "usage: Pomvale songs")]
+    [InlineData("songs shuffle", "usage: Pomvale songs")]
     public void A_bad_command_line_is_one_clear_message(string line, string expected)
     {
         var ex = Assert.Throws<OptionsException>(() => OptionsParser.Parse(line.Split(' ')));
@@ -52,12 +61,33 @@ public class OptionsParserTests
     [Fact]
     public void The_profile_verb_keeps_its_arguments_and_the_data_folder()
     {
+        Assert.Equal("/tmp/e", OptionsParser.Parse(["--data-dir", "/tmp/e", "profile", "import", "in.json"]).DataDir);
         var o = OptionsParser.Parse(["profile", "export", "out.json", "--data-dir", "/tmp/d"]);
         Assert.Equal(["export", "out.json"], o.ProfileArgs!);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(["show"], OptionsParser.Parse(["profile", "show"]).ProfileArgs!);
-        var songs = OptionsParser.Parse(["songs", "add", "a.ogg", "b.mp3", "--data-dir=/tmp/d"]);
+        var songs = OptionsParser.Parse(["songs", "add", "a.ogg", "b.mp3", "--data-dir", "/tmp/d"]);
         Assert.Equal(["add", "a.ogg", "b.mp3"], songs.SongsArgs!);
         Assert.Equal(("/tmp/d", null), (songs.DataDir, songs.ProfileArgs));
+        Assert.Equal(["beats", "song-0123456789abcdef"], OptionsParser.Parse(["songs", "beats", "song-0123456789abcdef"]).SongsArgs!);
+        Assert.Equal(["list"], OptionsParser.Parse(["songs", "list"]).SongsArgs!);
+    }
+
+    [Fact]
+    public void Help_comes_from_the_description_the_parser_uses()
+    {
+        Assert.True(OptionsParser.Parse(["--help"]).Help);
+        Assert.True(OptionsParser.Parse(["--headless", "-h"]).Help);
+        var help = new StringWriter();
+        OptionsParser.WriteHelp(help);
+        var text = help.ToString();
+        foreach (var option in new[] { "--data-dir", "--size", "--fullscreen", "--mute", "--debug", "--headless", "--frames", "--seconds", "--autoplay", "--screenshot", "--capture-moments", "--demo", "profile" })
+            Assert.Contains(option, text);
+        Assert.Contains("keep the profile, settings and log in DIR", text);
+
+        var completions = new StringWriter();
+        Assert.Equal(0, OptionsParser.Complete(["[suggest]", "--he"], completions));
+        Assert.Contains("--headless", completions.ToString());
+        Assert.Null(OptionsParser.Complete(["--headless"], completions));
     }
 }

@@ -56,4 +56,19 @@ public class PlayWindowTests : IDisposable
         var glassBefore = step.Count(cx0, cy0, cx1, cy1, Bright);
         Assert.True(glassNow > 400 && glassBefore < 100, $"cocktail area bright pixels: {glassBefore} before, {glassNow} served");
     }
+
+    [WindowFact]
+    public void A_played_level_draws_in_a_handful_of_calls_and_rasterises_nothing_after_its_first_frame()
+    {
+        // The bot plays the first level through its step changes, cuts and cocktails, to the next level's start.
+        var (code, stderr) = DesktopProcess.RunUntil("StateChanged: Complete -> Next", "--mute", "--autoplay", "--debug", "--data-dir", dir);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        var m = System.Text.RegularExpressions.Regex.Match(stderr, @"in play after a level's first frame: at most (\d+) draw calls, (\d+) rasterisations");
+        Assert.True(m.Success, stderr);
+        var (calls, rasters) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
+        // The field draws in two calls; the HUD's labels sit on its pictures (the next-level badge, the coins), so
+        // the font's texture has to come between picture runs a few times.
+        Assert.InRange(calls, 1, 8);
+        Assert.Equal(0, rasters);
+    }
 }

@@ -55,10 +55,14 @@ public class ProgramTests : IDisposable
         File.WriteAllText(file, "x");
         try
         {
-            var (code, _, stderr) = Run("--headless", "--frames", "1", "--data-dir", Path.Combine(file, "sub"));
-            Assert.NotEqual(0, code);
-            Assert.StartsWith("error: cannot use the data folder", stderr);
-            Assert.Single(stderr.TrimEnd().Split('\n'));
+            foreach (var dir in new[] { file, Path.Combine(file, "sub") })
+            {
+                var (code, _, stderr) = Run("--headless", "--frames", "1", "--data-dir", dir);
+                Assert.Equal(2, code);
+                Assert.StartsWith($"error: cannot use the data folder '{dir}': ", stderr);
+                Assert.Single(stderr.TrimEnd().Split('\n'));
+                Assert.DoesNotContain(logged, l => l.Contains("[AppPaths]", StringComparison.Ordinal));
+            }
         }
         finally { File.Delete(file); }
     }

@@ -138,7 +138,7 @@ def config():
             "rebornType": "Continue", "rebornBy": "Ads",
         },
         # Links the game opens with the system's handler (http, https or mailto); not part of the profile.
-        "links": {"rate": "https://pomvale.game/rate"},
+        "links": {"rate": "https://pomvale.game/rate", "remoteConfig": ""},
     }
 
 

@@ -314,6 +314,7 @@ def scene():
             {"type": "SpectrumExtend", "audioSource": "@.:AudioSource"},
         ]),
         obj("Sounds", components=[{"type": "SoundManager", "soundToggle": "@HUD/SoundToggle:UIToggle"}]),
+        obj("Services", components=[{"type": "AnalyticsManager"}, {"type": "AttributionHelper"}, {"type": "RemoteServiceHelper"}]),
     ])
 
     objects = [

@@ -43,6 +43,15 @@ public sealed class HeadlessHost : IHost
         for (int i = 0; i < frames && !quitRequested; i++) Step();
     }
 
+    /// <summary>Frames run before the steady-play measures start: loading, the first layout, pools filling.</summary>
+    public const int WarmUpFrames = 600;
+
+    /// <summary>Bytes the frame thread allocated after <see cref="WarmUpFrames"/> (null until then).</summary>
+    public long? SteadyAllocatedBytes { get; private set; }
+
+    /// <summary>Collections of each generation after <see cref="WarmUpFrames"/>.</summary>
+    public (int gen0, int gen1, int gen2) SteadyCollections { get; private set; }
+
     public int Run()
     {
         // For this run, Quit() of the default platform ends it (with the facts it had); any other platform stays.
@@ -51,14 +60,43 @@ public sealed class HeadlessHost : IHost
         if (installed is not null) Platform.Current = installed;
         try
         {
-            var limit = MaxFrames ?? (MaxSeconds is { } s ? (int)Math.Ceiling(s / FrameSeconds - 1e-9) : int.MaxValue);
-            while (FramesRun < limit && !quitRequested) Step();
-            World.Quit();
-            return 0;
+            return RunFrames();
         }
         finally
         {
             if (installed is not null && Platform.Current == installed) Platform.Current = idle!;
         }
+    }
+
+    private int RunFrames()
+    {
+        var limit = MaxFrames ?? (MaxSeconds is { } s ? (int)Math.Ceiling(s / FrameSeconds - 1e-9) : int.MaxValue);
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        long bytesFrom = 0;
+        int c0 = 0, c1 = 0, c2 = 0;
+        while (FramesRun < limit && !quitRequested)
+        {
+            if (FramesRun == WarmUpFrames)
+            {
+                bytesFrom = GC.GetAllocatedBytesForCurrentThread();
+                (c0, c1, c2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            }
+            Step();
+        }
+        if (FramesRun > WarmUpFrames)
+        {
+            SteadyAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesFrom;
+            SteadyCollections = (GC.CollectionCount(0) - c0, GC.CollectionCount(1) - c1, GC.CollectionCount(2) - c2);
+        }
+        var seconds = wall.Elapsed.TotalSeconds;
+        World.Quit();
+        if (Log.DebugEnabled)
+        {
+            var (g0, g1, g2) = SteadyCollections;
+            Log.Debug($"[Headless] {FramesRun} frames, {SecondsRun:0.###} s game, {seconds:0.###} s wall, "
+                + (SteadyAllocatedBytes is { } b ? $"{b} B allocated on the frame thread after frame {WarmUpFrames}" : $"fewer than {WarmUpFrames} frames")
+                + $", collections gen0 {g0} gen1 {g1} gen2 {g2}");
+        }
+        return 0;
     }
 }

@@ -72,8 +72,16 @@ public sealed class InputSystem
             PlayPanelReceiver?.OnPointer(e);
         }
         delivering.Clear();
+        // The interface takes its keys first (a focused button's Enter is not also a throw).
         if (UIReceiver is IKeyReceiver keys) keys.OnKeys(this);
+        // A throw from the keyboard or gamepad is the same press on the play panel as a click the interface did not
+        // take, at the screen's centre and at this same moment of the frame: one road for every throw.
+        if (down[(int)Key.Space] || down[(int)Key.Enter] || padDown[(int)GamepadButton.A])
+            PlayPanelReceiver?.OnPointer(new PointerEvent(PointerPhase.Down, new System.Numerics.Vector2(Screen.width * 0.5f, Screen.height * 0.5f), ActionPointerId));
     }
+
+    /// <summary>The pointer id of a press made by Space, Enter or the gamepad's A.</summary>
+    public const int ActionPointerId = -1;
 
     /// <summary>Takes this frame's press of a key, so that later readers (a throw) do not see it; the key stays held.</summary>
     public void Consume(Key k) => down[(int)k] = false;

@@ -75,6 +75,8 @@ public sealed class Animator : Behaviour
         if (!Bind()) return;
         Array.Clear(pending);
         Enter(bound!.defaultState);
+        // Every state's targets are found now, once per copy, rather than by name on the first frame a state plays.
+        for (int i = 0; i < bindings.Length; i++) bindings[i] ??= Resolve(bound.stateList[i]);
     }
 
     // (Re)binds to the assigned controller; false without one.

@@ -235,8 +235,19 @@ public sealed class ParticleSystem : Renderer
     private void EnsureCapacity(int needed)
     {
         if (buffer.Length >= needed) return;
-        var size = Math.Max(needed, Math.Max(16, buffer.Length * 2));
+        // Sized once for what the settings can keep alive at the same time, so play does not grow it step by step.
+        var size = Math.Max(needed, Math.Max(Math.Max(16, buffer.Length * 2), SteadyCount()));
         Array.Resize(ref buffer, Math.Min(size, Math.Max(needed, maxParticles)));
+    }
+
+    /// <summary>How many particles the emission rate and the bursts can have alive at once.</summary>
+    private int SteadyCount()
+    {
+        var life = MathF.Max(startLifetime.min, startLifetime.max);
+        if (!(life > 0f) || !float.IsFinite(life)) return 0;
+        var n = MathF.Max(0f, rateOverTime) * life;
+        foreach (var b in bursts) n += Math.Max(0, b.count) * Math.Max(1, Math.Min(b.cycles, 64));
+        return (int)MathF.Min(MathF.Ceiling(n) + 1f, 1 << 16);
     }
 
     internal override void OnActiveChanged(bool activeInHierarchy)

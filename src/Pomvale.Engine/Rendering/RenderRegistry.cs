@@ -19,7 +19,69 @@ public sealed class RenderRegistry
     private int layersVersion = -1;
     private int sequence;
 
+    private readonly List<(Sprite sprite, float scale)> toPrepare = [];
+
     public IReadOnlyList<Camera> Cameras => cameras;
+
+    /// <summary>
+    /// Asks the host to have every picture under <paramref name="root"/> (inactive parts included) ready before the
+    /// next frame it draws: a scene calls this before it first shows them (a level's fruits, its cocktails), so
+    /// that play never waits for a picture. Each picture is prepared for its size within <paramref name="root"/>.
+    /// </summary>
+    public void Prepare(GameObject? root)
+    {
+        if (!PreparesPictures || root is null || !root) return;
+        var s = root.transform.lossyScale;
+        var scale = MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        // A copy that is still growing in is prepared at its template's size.
+        Collect(root.transform, scale > 0f && float.IsFinite(scale) ? scale : 1f);
+    }
+
+    /// <summary>As <see cref="Prepare(GameObject?)"/> for one picture shown at <paramref name="scale"/> world units per sprite unit.</summary>
+    public void Prepare(Sprite? sprite, float scale = 1f)
+    {
+        if (PreparesPictures && sprite is not null && scale > 0f && float.IsFinite(scale)) toPrepare.Add((sprite, scale));
+    }
+
+    /// <summary>True once a host that draws pictures takes the preparations; without one (headless) they cost nothing.</summary>
+    public bool PreparesPictures { get; set; }
+
+    private void Collect(Transform t, float scale)
+    {
+        // Interface pictures are sized by their canvas, not by the world.
+        if (t is RectTransform || !(scale > 0f)) return;
+        foreach (var c in t.gameObject.GetComponents<Renderer>())
+        {
+            switch (c)
+            {
+                case SpriteRenderer { sprite: { } sprite }:
+                    toPrepare.Add((sprite, scale));
+                    break;
+                case ParticleSystem { sprite: { } sprite } ps:
+                    // A particle's size is in world units across the picture's width, at its largest over its life.
+                    var across = MathF.Max(ps.startSize.min, ps.startSize.max) * LargestOf(ps.sizeOverLifetime);
+                    toPrepare.Add((sprite, scale * across * sprite.pixelsPerUnit / MathF.Max(sprite.rect.width, 1e-6f)));
+                    break;
+            }
+        }
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            var s = child.localScale;
+            Collect(child, scale * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        }
+    }
+
+    private static float LargestOf(AnimationCurve? curve)
+    {
+        if (curve is null || curve.length == 0) return 1f;
+        var most = 0f;
+        for (int i = 0; i <= 16; i++) most = MathF.Max(most, curve.Evaluate(i / 16f));
+        return most > 0f ? most : 1f;
+    }
+
+    /// <summary>Pictures asked for by <see cref="Prepare"/> and the scale (world units per sprite unit at rest) each is shown at; the host empties it.</summary>
+    internal List<(Sprite sprite, float scale)> PendingPreparations => toPrepare;
     public int RendererCount => renderers.Count;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Pomvale.Engine;
@@ -12,6 +13,7 @@ namespace Pomvale.Engine;
 internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, Action<Component, Component, Dictionary<SceneObject, SceneObject>>> Copiers = new();
 
     public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : SceneObject
     {
@@ -72,16 +74,40 @@ internal static class Cloner
 
     private static void CopyFields(Component from, Component to, Dictionary<SceneObject, SceneObject> map)
     {
-        foreach (var f in Fields(from.GetType()))
-        {
-            var v = f.GetValue(from);
-            f.SetValue(to, Remap(v, map));
-        }
+        Copiers.GetOrAdd(from.GetType(), MakeCopier)(from, to, map);
         // Readonly events keep the copy's own instance; only their scene-description calls carry over.
         foreach (var f in ReadonlyEvents(from.GetType()))
             if (f.GetValue(from) is IPersistentEvent src && f.GetValue(to) is IPersistentEvent dst)
                 dst.CopyPersistentCalls(src, c => MapComponent(c, map));
         to.name = to.gameObject.name;
+    }
+
+    /// <summary>
+    /// A compiled copy of every copied field of <paramref name="type"/>: value fields are assigned as they are (no
+    /// boxing), reference fields go through <see cref="Remap"/>.
+    /// </summary>
+    private static Action<Component, Component, Dictionary<SceneObject, SceneObject>> MakeCopier(Type type)
+    {
+        var from = Expression.Parameter(typeof(Component), "from");
+        var to = Expression.Parameter(typeof(Component), "to");
+        var map = Expression.Parameter(typeof(Dictionary<SceneObject, SceneObject>), "map");
+        var source = Expression.Variable(type, "source");
+        var target = Expression.Variable(type, "target");
+        var remap = typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.Static | BindingFlags.NonPublic)!;
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(from, type)),
+            Expression.Assign(target, Expression.Convert(to, type)),
+        };
+        foreach (var f in Fields(type))
+        {
+            Expression value = Expression.Field(source, f);
+            if (!f.FieldType.IsValueType)
+                value = Expression.Convert(Expression.Call(remap, Expression.Convert(value, typeof(object)), map), f.FieldType);
+            body.Add(Expression.Assign(Expression.Field(target, f), value));
+        }
+        return Expression.Lambda<Action<Component, Component, Dictionary<SceneObject, SceneObject>>>(
+            Expression.Block([source, target], body), from, to, map).Compile();
     }
 
     internal static object? Remap(object? v, Dictionary<SceneObject, SceneObject> map)

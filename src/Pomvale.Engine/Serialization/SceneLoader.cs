@@ -151,6 +151,9 @@ public static class SceneLoader
         private readonly List<(object target, Component owner, JsonElement body, string where)> pending = [];
         private readonly string file = result.File;
 
+        private void Error(string line) => result.errors.Add(line);
+        private int ErrorCount => result.errors.Count;
+
         public GameObject? Build(JsonElement e, Transform? parent, string? templateName)
         {
             var parentPath = parent?.gameObject.name == TemplatesRootName ? null : parent?.gameObject.Path;
@@ -296,6 +299,33 @@ public static class SceneLoader
             return null;
         }
 
+        private delegate bool Converter(Context self, JsonElement v, Type type, Component owner, string where, out object? value);
+
+        /// <summary>
+        /// How a JSON value becomes a field's value, one row a kind of field, tried in order: the first row whose
+        /// test takes the type (and, for some, the value's shape) converts or reports what it expected.
+        /// </summary>
+        private static readonly (Func<Type, JsonElement, bool> takes, Converter convert)[] Converters =
+        [
+            ((t, v) => Type.GetTypeCode(t) is TypeCode.Boolean or TypeCode.Int32 or TypeCode.Int64 or TypeCode.Single or TypeCode.Double or TypeCode.String
+                       && !t.IsEnum && IsPrimitiveShape(t, v), ConvertPrimitive),
+            ((t, _) => t.IsEnum, ConvertEnum),
+            ((t, _) => t == typeof(Vector2), ConvertVector2),
+            ((t, _) => t == typeof(Vector3), ConvertVector3),
+            ((t, _) => t == typeof(Vector4), ConvertVector4),
+            ((t, _) => t == typeof(Rect), ConvertRect),
+            ((t, _) => t == typeof(Color), ConvertColor),
+            ((t, _) => t == typeof(Keyframe), ConvertKeyframe),
+            ((t, _) => t == typeof(AnimationCurve), ConvertCurve),
+            ((t, v) => t == typeof(Gradient) && v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2, ConvertGradient),
+            ((t, v) => t.IsValueType && v.ValueKind is JsonValueKind.Number or JsonValueKind.String && ImplicitFrom(t) is not null, ConvertImplicit),
+            ((t, _) => typeof(SceneObject).IsAssignableFrom(t), ConvertReference),
+            ((t, _) => t.IsArray, ConvertArray),
+            ((t, _) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>), ConvertList),
+            ((t, v) => v.ValueKind == JsonValueKind.String && !t.IsValueType, ConvertAsset),
+            ((t, v) => v.ValueKind == JsonValueKind.Object && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null) && t != typeof(string), ConvertPlain),
+        ];
+
         private bool TryConvert(JsonElement v, Type type, Component owner, string where, out object? value)
         {
             value = null;
@@ -307,153 +337,191 @@ public static class SceneLoader
             }
             try
             {
-                switch (Type.GetTypeCode(type))
-                {
-                    case TypeCode.Boolean when v.ValueKind is JsonValueKind.True or JsonValueKind.False:
-                        value = v.GetBoolean(); return true;
-                    case TypeCode.Int32 when !type.IsEnum && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
-                        value = i; return true;
-                    case TypeCode.Int64 when v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l):
-                        value = l; return true;
-                    case TypeCode.Single when v.ValueKind == JsonValueKind.Number:
-                        value = v.GetSingle(); return true;
-                    case TypeCode.Double when v.ValueKind == JsonValueKind.Number:
-                        value = v.GetDouble(); return true;
-                    case TypeCode.String when v.ValueKind is JsonValueKind.String or JsonValueKind.Null:
-                        value = v.GetString(); return true;
-                }
-                if (type.IsEnum)
-                {
-                    if (v.ValueKind == JsonValueKind.String && Enum.TryParse(type, v.GetString(), true, out var ev) && Enum.IsDefined(type, ev!)) { value = ev; return true; }
-                    if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var iv)) { value = Enum.ToObject(type, iv); return true; }
-                    return Fail(where, $"one of {string.Join(", ", Enum.GetNames(type))}");
-                }
-                if (type == typeof(Vector2))
-                {
-                    if (ReadFloats(v, 2) is { } f) { value = new Vector2(f[0], f[1]); return true; }
-                    return Fail(where, "a list of 2 numbers");
-                }
-                if (type == typeof(Vector3))
-                {
-                    if (ReadVector3(v, 0f) is { } v3) { value = v3; return true; }
-                    return Fail(where, "a list of 2 or 3 numbers");
-                }
-                if (type == typeof(Vector4))
-                {
-                    if (ReadFloats(v, 4) is { } f) { value = new Vector4(f[0], f[1], f[2], f[3]); return true; }
-                    return Fail(where, "a list of 4 numbers");
-                }
-                if (type == typeof(Rect))
-                {
-                    if (ReadFloats(v, 4) is { } f) { value = new Rect(f[0], f[1], f[2], f[3]); return true; }
-                    return Fail(where, "a list of 4 numbers: x, y, width, height");
-                }
-                if (type == typeof(Color))
-                {
-                    if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out var c)) { value = c; return true; }
-                    if (v.ValueKind == JsonValueKind.Array && (ReadFloats(v, 4) ?? ReadFloats(v, 3)) is { } f) { value = new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f); return true; }
-                    return Fail(where, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
-                }
-                if (type == typeof(Keyframe))
-                {
-                    if (ReadKey(v) is { } k) { value = k; return true; }
-                    return Fail(where, "a keyframe [time, value, inTangent, outTangent]");
-                }
-                if (type == typeof(AnimationCurve))
-                {
-                    if (v.ValueKind != JsonValueKind.Array) return Fail(where, "a list of keyframes");
-                    var keys = new List<Keyframe>();
-                    foreach (var k in v.EnumerateArray())
-                    {
-                        if (ReadKey(k) is { } kf) keys.Add(kf);
-                        else return Fail(where, "a list of keyframes [time, value, inTangent, outTangent]");
-                    }
-                    value = new AnimationCurve([.. keys]);
-                    return true;
-                }
-                if (type == typeof(Gradient) && v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2)
-                {
-                    // A two-colour gradient, start to end, as designers write it most often.
-                    var ends = new Color[2];
-                    int gi = 0;
-                    foreach (var c in v.EnumerateArray())
-                        if (c.ValueKind != JsonValueKind.String || !Color.TryParseHex(c.GetString(), out ends[gi++]))
-                            return Fail(where, "two colours [\"#start\", \"#end\"] or an object of colour and alpha keys");
-                    value = Gradient.Between(ends[0], ends[1]);
-                    return true;
-                }
-                if (type.IsValueType && (v.ValueKind == JsonValueKind.Number || v.ValueKind == JsonValueKind.String))
-                {
-                    // A value that converts implicitly from a number or a colour (a constant of a min-max range).
-                    foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Static))
-                    {
-                        if (m.Name != "op_Implicit" || m.ReturnType != type) continue;
-                        var from = m.GetParameters()[0].ParameterType;
-                        if (from != typeof(float) && from != typeof(Color)) continue;
-                        if (!TryConvert(v, from, owner, where, out var inner)) return false;
-                        value = m.Invoke(null, [inner]);
-                        return true;
-                    }
-                }
-                if (typeof(SceneObject).IsAssignableFrom(type))
-                {
-                    if (v.ValueKind == JsonValueKind.Null) return true;
-                    if (v.ValueKind != JsonValueKind.String || v.GetString() is not { } r || !r.StartsWith('@'))
-                        return Fail(where, "a reference \"@path\", \"@path:Type\" or \"@template:Name\"");
-                    var resolved = Resolve(r, type, owner);
-                    if (resolved is null) { result.errors.Add($"{file}: {where}: unresolved reference \"{r}\" ({type.Name})"); return false; }
-                    value = resolved;
-                    return true;
-                }
-                if (type.IsArray)
-                {
-                    var et = type.GetElementType()!;
-                    if (v.ValueKind != JsonValueKind.Array) return Fail(where, $"a list of {et.Name}");
-                    var arr = Array.CreateInstance(et, v.GetArrayLength());
-                    int idx = 0;
-                    foreach (var item in v.EnumerateArray())
-                    {
-                        if (!TryConvert(item, et, owner, $"{where}[{idx}]", out var iv)) return false;
-                        arr.SetValue(iv, idx++);
-                    }
-                    value = arr;
-                    return true;
-                }
-                if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-                {
-                    var et = type.GetGenericArguments()[0];
-                    if (v.ValueKind != JsonValueKind.Array) return Fail(where, $"a list of {et.Name}");
-                    var list = (IList)Activator.CreateInstance(type)!;
-                    int idx = 0;
-                    foreach (var item in v.EnumerateArray())
-                    {
-                        if (!TryConvert(item, et, owner, $"{where}[{idx++}]", out var iv)) return false;
-                        list.Add(iv);
-                    }
-                    value = list;
-                    return true;
-                }
-                if (v.ValueKind == JsonValueKind.String && !type.IsValueType)
-                {
-                    var asset = LoadAsset.MakeGenericMethod(type).Invoke(null, [v.GetString()]);
-                    if (asset is null) { result.errors.Add($"{file}: {where}: missing {type.Name} asset \"{v.GetString()}\""); return false; }
-                    value = asset;
-                    return true;
-                }
-                if (v.ValueKind == JsonValueKind.Object && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null) && type != typeof(string))
-                {
-                    var obj = Activator.CreateInstance(type)!;
-                    var before = result.errors.Count;
-                    BindPlain(obj, v, owner, where);
-                    value = obj;
-                    return result.errors.Count == before;
-                }
+                foreach (var (takes, convert) in Converters)
+                    if (takes(type, v)) return convert(this, v, type, owner, where, out value);
             }
             catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException or ArgumentException or TargetInvocationException)
             {
                 return Fail(where, $"a valid {type.Name} ({ex.Message})");
             }
             return Fail(where, DescribeExpected(type));
+        }
+
+        private static bool IsPrimitiveShape(Type t, JsonElement v) => Type.GetTypeCode(t) switch
+        {
+            TypeCode.Boolean => v.ValueKind is JsonValueKind.True or JsonValueKind.False,
+            TypeCode.Int32 => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out _),
+            TypeCode.Int64 => v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out _),
+            TypeCode.Single or TypeCode.Double => v.ValueKind == JsonValueKind.Number,
+            _ => v.ValueKind is JsonValueKind.String or JsonValueKind.Null,
+        };
+
+        private static bool ConvertPrimitive(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = Type.GetTypeCode(type) switch
+            {
+                TypeCode.Boolean => v.GetBoolean(),
+                TypeCode.Int32 => v.GetInt32(),
+                TypeCode.Int64 => v.GetInt64(),
+                TypeCode.Single => v.GetSingle(),
+                TypeCode.Double => v.GetDouble(),
+                _ => v.GetString(),
+            };
+            return true;
+        }
+
+        private static bool ConvertEnum(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = null;
+            if (v.ValueKind == JsonValueKind.String && Enum.TryParse(type, v.GetString(), true, out var ev) && Enum.IsDefined(type, ev!)) { value = ev; return true; }
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var iv)) { value = Enum.ToObject(type, iv); return true; }
+            return self.Fail(where, $"one of {string.Join(", ", Enum.GetNames(type))}");
+        }
+
+        private static bool ConvertVector2(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = ReadFloats(v, 2) is { } f ? new Vector2(f[0], f[1]) : null;
+            return value is not null || self.Fail(where, "a list of 2 numbers");
+        }
+
+        private static bool ConvertVector3(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = ReadVector3(v, 0f);
+            return value is not null || self.Fail(where, "a list of 2 or 3 numbers");
+        }
+
+        private static bool ConvertVector4(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = ReadFloats(v, 4) is { } f ? new Vector4(f[0], f[1], f[2], f[3]) : null;
+            return value is not null || self.Fail(where, "a list of 4 numbers");
+        }
+
+        private static bool ConvertRect(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = ReadFloats(v, 4) is { } f ? new Rect(f[0], f[1], f[2], f[3]) : null;
+            return value is not null || self.Fail(where, "a list of 4 numbers: x, y, width, height");
+        }
+
+        private static bool ConvertColor(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = null;
+            if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString(), out var c)) { value = c; return true; }
+            if (v.ValueKind == JsonValueKind.Array && (ReadFloats(v, 4) ?? ReadFloats(v, 3)) is { } f) { value = new Color(f[0], f[1], f[2], f.Length > 3 ? f[3] : 1f); return true; }
+            return self.Fail(where, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+        }
+
+        private static bool ConvertKeyframe(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = ReadKey(v);
+            return value is not null || self.Fail(where, "a keyframe [time, value, inTangent, outTangent]");
+        }
+
+        private static bool ConvertCurve(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = null;
+            if (v.ValueKind != JsonValueKind.Array) return self.Fail(where, "a list of keyframes");
+            var keys = new List<Keyframe>();
+            foreach (var k in v.EnumerateArray())
+            {
+                if (ReadKey(k) is { } kf) keys.Add(kf);
+                else return self.Fail(where, "a list of keyframes [time, value, inTangent, outTangent]");
+            }
+            value = new AnimationCurve([.. keys]);
+            return true;
+        }
+
+        // A two-colour gradient, start to end, as designers write it most often.
+        private static bool ConvertGradient(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = null;
+            var ends = new Color[2];
+            int gi = 0;
+            foreach (var c in v.EnumerateArray())
+                if (c.ValueKind != JsonValueKind.String || !Color.TryParseHex(c.GetString(), out ends[gi++]))
+                    return self.Fail(where, "two colours [\"#start\", \"#end\"] or an object of colour and alpha keys");
+            value = Gradient.Between(ends[0], ends[1]);
+            return true;
+        }
+
+        /// <summary>The implicit conversion from a number or a colour a value type offers (a constant of a min-max range).</summary>
+        private static MethodInfo? ImplicitFrom(Type type)
+        {
+            foreach (var m in type.GetMethods(BindingFlags.Public | BindingFlags.Static))
+            {
+                if (m.Name != "op_Implicit" || m.ReturnType != type) continue;
+                var from = m.GetParameters()[0].ParameterType;
+                if (from == typeof(float) || from == typeof(Color)) return m;
+            }
+            return null;
+        }
+
+        private static bool ConvertImplicit(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = null;
+            var m = ImplicitFrom(type)!;
+            if (!self.TryConvert(v, m.GetParameters()[0].ParameterType, owner, where, out var inner)) return false;
+            value = m.Invoke(null, [inner]);
+            return true;
+        }
+
+        private static bool ConvertReference(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = null;
+            if (v.ValueKind == JsonValueKind.Null) return true;
+            if (v.ValueKind != JsonValueKind.String || v.GetString() is not { } r || !r.StartsWith('@'))
+                return self.Fail(where, "a reference \"@path\", \"@path:Type\" or \"@template:Name\"");
+            value = self.Resolve(r, type, owner);
+            if (value is not null) return true;
+            self.Error($"{self.file}: {where}: unresolved reference \"{r}\" ({type.Name})");
+            return false;
+        }
+
+        private static bool ConvertArray(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = null;
+            var et = type.GetElementType()!;
+            if (v.ValueKind != JsonValueKind.Array) return self.Fail(where, $"a list of {et.Name}");
+            var arr = Array.CreateInstance(et, v.GetArrayLength());
+            int idx = 0;
+            foreach (var item in v.EnumerateArray())
+            {
+                if (!self.TryConvert(item, et, owner, $"{where}[{idx}]", out var iv)) return false;
+                arr.SetValue(iv, idx++);
+            }
+            value = arr;
+            return true;
+        }
+
+        private static bool ConvertList(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = null;
+            var et = type.GetGenericArguments()[0];
+            if (v.ValueKind != JsonValueKind.Array) return self.Fail(where, $"a list of {et.Name}");
+            var list = (IList)Activator.CreateInstance(type)!;
+            int idx = 0;
+            foreach (var item in v.EnumerateArray())
+            {
+                if (!self.TryConvert(item, et, owner, $"{where}[{idx++}]", out var iv)) return false;
+                list.Add(iv);
+            }
+            value = list;
+            return true;
+        }
+
+        private static bool ConvertAsset(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = LoadAsset.MakeGenericMethod(type).Invoke(null, [v.GetString()]);
+            if (value is not null) return true;
+            self.Error($"{self.file}: {where}: missing {type.Name} asset \"{v.GetString()}\"");
+            return false;
+        }
+
+        private static bool ConvertPlain(Context self, JsonElement v, Type type, Component owner, string where, out object? value)
+        {
+            value = Activator.CreateInstance(type)!;
+            var before = self.ErrorCount;
+            self.BindPlain(value, v, owner, where);
+            return self.ErrorCount == before;
         }
 
         private void BindPlain(object target, JsonElement body, Component owner, string where)

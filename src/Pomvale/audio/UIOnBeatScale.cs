@@ -18,18 +18,8 @@ public sealed class UIOnBeatScale : Behaviour
     public Quality onlyDoThan = Quality.Low;
     public int indexOnBeat;
 
-    [NotCopied] private Action<float>? onBeat;
-
-    protected override void OnEnable()
-    {
-        onBeat ??= SpectrumExtend_OnRhythmHandle;
-        SpectrumExtend.OnRhythmHandle += onBeat;
-    }
-
-    protected override void OnDisable()
-    {
-        if (onBeat is not null) SpectrumExtend.OnRhythmHandle -= onBeat;
-    }
+    protected override void OnEnable() =>
+        Subscribe(() => SpectrumExtend.OnRhythmHandle += SpectrumExtend_OnRhythmHandle, () => SpectrumExtend.OnRhythmHandle -= SpectrumExtend_OnRhythmHandle);
 
     private void SpectrumExtend_OnRhythmHandle(float strength)
     {

@@ -14,7 +14,8 @@ namespace Pomvale.Bot;
 /// both known in advance (the shape manager predicts its angle; the blade flies straight up with out-cubic easing
 /// over the weapon's speed), so before each throw the bot sweeps the flight and checks every fruit against the
 /// blade, with a margin for the blade's spin and the beat pulse. It throws when a hit is sure, and in
-/// <see cref="AutoplayMode.MissOnce"/> into a sure gap once.
+/// <see cref="AutoplayMode.MissOnce"/> into a sure gap once. Between runs it taps on as a player would: to start,
+/// to go on after a completed level and to try again after a lost run, so a long soak keeps playing.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -23,6 +24,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Frames to hold a key down, then the same to let it go.</summary>
     private const int KeyFrames = 1;
     private const float SweepStep = 1f / 400f;
+    private const int MaxStackSteps = 1024;
 
     private int keyHeldFrames;
     private int pointerHeldFrames;
@@ -61,6 +63,7 @@ public sealed class AutoplayBot : Behaviour
                 if (!entered) ClickStart(input);
                 return;
             case GameState.Complete:
+            case GameState.GameOver:
                 // Leave a moment for the screen to settle, as a player would.
                 if (!entered) Press(input);
                 return;
@@ -79,7 +82,11 @@ public sealed class AutoplayBot : Behaviour
         var fire = prediction == ThrowPrediction.Hit ||
                    (mode == AutoplayMode.MissOnce && !missThrown && prediction == ThrowPrediction.Miss);
         if (!fire) return;
-        if (prediction == ThrowPrediction.Miss) missThrown = true;
+        if (prediction == ThrowPrediction.Miss)
+        {
+            missThrown = true;
+            Log.Info("[Autoplay] throws into a gap on purpose");
+        }
         else PredictedHits++;
         ThrowsMade++;
         inFlightUntil = Time.time + Time.deltaTime + (manager.currentWeaponData?.speed ?? 0.3f) + 0.05f;
@@ -132,6 +139,23 @@ public sealed class AutoplayBot : Behaviour
         var angleNow = holder.eulerAngles.Z;
         var predictedNow = shapes.PredictAngle(0f);
 
+        // The blade's path and the formation's turn are the same for every fruit: worked out once per sweep step.
+        var steps = (int)(speed / SweepStep) + 1;
+        var path = steps <= MaxStackSteps ? stackalloc float[4 * steps] : new float[4 * steps];
+        for (int k = 0; k < steps; k++)
+        {
+            var tau = k * SweepStep;
+            var p = tau / speed;
+            var ease = 1f - (1f - p) * (1f - p) * (1f - p);
+            var blade = Vector3.Lerp(start, end, ease);
+            var angle = angleNow + (shapes.PredictAngle(startDelay + tau) - predictedNow);
+            var (sin, cos) = MathF.SinCos(angle * Mathf.Deg2Rad);
+            path[4 * k] = blade.X - centre.X;
+            path[4 * k + 1] = blade.Y - centre.Y;
+            path[4 * k + 2] = sin;
+            path[4 * k + 3] = cos;
+        }
+
         var anyUnsure = false;
         var anyHit = false;
         foreach (var fruit in fruits.spawnList)
@@ -141,28 +165,48 @@ public sealed class AutoplayBot : Behaviour
             if (t.parent != holder) continue;
             var local = new Vector2(t.localPosition.X, t.localPosition.Y) * holderScale;
             var radius = (fruit.colliderObj as CircleCollider2D)?.radius ?? 0.4f;
-            var r = radius * MathF.Abs(t.lossyScale.X);
-            // The beat pulse can grow a fruit by a quarter: keep that out of a sure miss.
-            var rMax = radius * holderScale * 1.25f * 1.1f;
-            var minDistance = float.MaxValue;
-            for (float tau = 0f; tau <= speed; tau += SweepStep)
+            // The beat pulse grows a fruit by up to a quarter and the whole group by up to a tenth, at any moment of
+            // the flight: a sure hit must hold for the fruit at rest and for the group anywhere in its pulse, so the
+            // least size and both ends of the group's reach are swept; a sure miss must hold at the greatest size.
+            var rMin = radius * MathF.Abs(t.lossyScale.X) / (1.25f * GroupPulse);
+            var rMax = radius * holderScale * 1.25f * GroupPulse;
+            var nearest = float.MaxValue;
+            var nearestAnyway = 0f;
+            foreach (var reach in GroupReach)
             {
-                var p = tau / speed;
-                var ease = 1f - (1f - p) * (1f - p) * (1f - p);
-                var blade = Vector3.Lerp(start, end, ease);
-                var angle = angleNow + (shapes.PredictAngle(startDelay + tau) - predictedNow);
-                var rad = angle * Mathf.Deg2Rad;
-                var (s, c) = MathF.SinCos(rad);
-                var fx = centre.X + local.X * c - local.Y * s;
-                var fy = centre.Y + local.X * s + local.Y * c;
-                var d = MathF.Sqrt((fx - blade.X) * (fx - blade.X) + (fy - blade.Y) * (fy - blade.Y));
-                if (d < minDistance) minDistance = d;
+                var d = NearestApproach(path, steps, local * reach);
+                nearest = MathF.Min(nearest, d);
+                nearestAnyway = MathF.Max(nearestAnyway, d);
             }
             // Keep a safety margin where the prediction and the frame steps may disagree.
-            if (minDistance < (r + inner) * 0.8f) anyHit = true;
-            else if (minDistance < rMax + outer + 0.15f) anyUnsure = true;
+            if (nearestAnyway < (rMin + inner) * 0.8f)
+            {
+                anyHit = true;
+                break; // one sure hit decides the throw
+            }
+            if (nearest < rMax + outer + 0.15f) anyUnsure = true;
         }
         if (anyHit) return ThrowPrediction.Hit;
         return anyUnsure ? ThrowPrediction.Uncertain : ThrowPrediction.Miss;
+    }
+
+    private const float GroupPulse = 1.1f;
+
+    // The group's pulse scales every fruit's place about the centre by this much at the most, either way from now.
+    private static readonly float[] GroupReach = [1f / GroupPulse, 1f, GroupPulse];
+
+    /// <summary>How close the blade's swept path comes to a fruit at <paramref name="local"/> (world units, unrotated) on the turning group.</summary>
+    private static float NearestApproach(ReadOnlySpan<float> path, int steps, Vector2 local)
+    {
+        var minSquared = float.MaxValue;
+        for (int k = 0; k < steps; k++)
+        {
+            float sin = path[4 * k + 2], cos = path[4 * k + 3];
+            var dx = local.X * cos - local.Y * sin - path[4 * k];
+            var dy = local.X * sin + local.Y * cos - path[4 * k + 1];
+            var d2 = dx * dx + dy * dy;
+            if (d2 < minSquared) minSquared = d2;
+        }
+        return MathF.Sqrt(minSquared);
     }
 }

@@ -77,13 +77,19 @@ public static class ProfileCommand
         var data = Local(stderr, out var code);
         if (data is null) return code;
         var full = Path.GetFullPath(file);
+        // The folder is the player's to make: a mistyped one is reported, not created.
+        var folder = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(folder)) return Fail(stderr, "profile export: cannot write " + full + ": the folder " + folder + " does not exist", 1);
         try
         {
             AtomicFile.WriteAllBytes(full, System.Text.Encoding.UTF8.GetBytes(GameDataJson.ToJson(data, indented: true) + "\n"));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return Fail(stderr, "profile export: cannot write " + full + ": " + (ex is UnauthorizedAccessException ? "permission denied" : ex.Message), 1);
+            // The temporary file is ours, not the player's: the line names the file they asked for.
+            var why = ex is UnauthorizedAccessException ? "permission denied"
+                : System.Text.RegularExpressions.Regex.Replace(ex.Message, System.Text.RegularExpressions.Regex.Escape(full) + @"\.[0-9a-f]+\" + AtomicFile.TempSuffix, full);
+            return Fail(stderr, "profile export: cannot write " + full + ": " + why, 1);
         }
         stderr.WriteLine("profile: exported to " + full);
         return 0;

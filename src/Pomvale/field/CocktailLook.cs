@@ -18,17 +18,31 @@ public sealed class CocktailLook : Behaviour
 
     private Sprite? shapedFor;
 
+    // Band pictures by glass picture, made once: changing glasses during play creates nothing.
+    private static readonly Dictionary<Sprite, Sprite?[]> BandsByGlass = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The top, middle and bottom band pictures cut for <paramref name="glass"/> (null where the glass has none).</summary>
+    public static Sprite?[] BandsFor(Sprite glass)
+    {
+        if (BandsByGlass.TryGetValue(glass, out var bands)) return bands;
+        bands = new Sprite?[BandSuffixes.Length];
+        for (int i = 0; i < bands.Length; i++)
+        {
+            var band = Assets.Load<Sprite>(glass.texturePath + BandSuffixes[i]);
+            // Bands share the glass's frame, so they take its scale and pivot whatever the catalogue chose.
+            if (band is not null) bands[i] = new Sprite(band.texturePath, band.rect, glass.pivot, glass.pixelsPerUnit);
+        }
+        BandsByGlass[glass] = bands;
+        return bands;
+    }
+
     protected override void LateUpdate()
     {
         var current = glass?.sprite;
         if (current is null || ReferenceEquals(current, shapedFor)) return;
         shapedFor = current;
-        for (int i = 0; i < bands.Count && i < BandSuffixes.Length; i++)
-        {
-            if (bands[i] is null) continue;
-            var band = Assets.Load<Sprite>(current.texturePath + BandSuffixes[i]);
-            // Bands share the glass's frame, so they take its scale and pivot whatever the catalogue chose.
-            if (band is not null) bands[i].sprite = new Sprite(band.texturePath, band.rect, current.pivot, current.pixelsPerUnit);
-        }
+        var shaped = BandsFor(current);
+        for (int i = 0; i < bands.Count && i < shaped.Length; i++)
+            if (bands[i] is not null && shaped[i] is { } band) bands[i].sprite = band;
     }
 }

@@ -17,11 +17,37 @@ public sealed class CocktailManager : Behaviour
     public static event Action<CocktailScript>? OnCocktailAnimationJumpDone;
     public static event Action<CocktailScript>? OnCocktailAnimationMoveDone;
 
+    /// <summary>The field's cocktail manager while it exists.</summary>
+    public static CocktailManager? instance { get; private set; }
+
     private readonly List<string> ids = [];
     private readonly List<Color> colors = [];
     private readonly List<CocktailData> candidates = [];
     private static readonly Action<CocktailScript> RelayJumpDone = static c => OnCocktailAnimationJumpDone?.Invoke(c);
     private static readonly Action<CocktailScript> RelayMoveDone = static c => OnCocktailAnimationMoveDone?.Invoke(c);
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The glass and every recipe's picture, for the host to rasterise before a level shows them.</summary>
+    public void PreparePictures(RenderRegistry rendering)
+    {
+        if (cocktailOriginal is null) return;
+        rendering.Prepare(cocktailOriginal.gameObject);
+        var look = cocktailOriginal.spriteRenderer;
+        var scale = look is null ? 1f : MathF.Max(1f, MathF.Max(MathF.Abs(look.transform.lossyScale.X), MathF.Abs(look.transform.lossyScale.Y)));
+        if (DataManager.CocktailDatas?.list is { } list)
+            foreach (var c in list)
+            {
+                if (c?.mainSprite is not { } glass) continue;
+                rendering.Prepare(glass, scale);
+                foreach (var band in CocktailLook.BandsFor(glass)) rendering.Prepare(band, scale);
+            }
+    }
 
     /// <summary>
     /// Picks the smallest recipe naming every fruit kind of the step (catalogue order breaks ties) and creates its
@@ -51,7 +77,9 @@ public sealed class CocktailManager : Behaviour
             Log.Error("[CocktailManager] no cocktail template");
             return null;
         }
-        var copy = Instantiate(cocktailOriginal, transform);
+        var copy = ObjectPool.For(cocktailOriginal.gameObject).Spawn(transform).GetComponent<CocktailScript>()!;
+        copy.transform.localPosition = cocktailOriginal.transform.localPosition;
+        copy.transform.localEulerAngles = cocktailOriginal.transform.localEulerAngles;
         cocktailTemp = copy;
         Color top = Color.clear, bottom = Color.clear;
         if (colors.Count >= 2)
@@ -60,7 +88,10 @@ public sealed class CocktailManager : Behaviour
             bottom = colors[^1];
         }
         copy.SetData(cocktailData, top, bottom, 1f);
+        // A copy from the pool is already listened to; listening once more would report twice.
+        copy.OnAnimationJumpDone -= RelayJumpDone;
         copy.OnAnimationJumpDone += RelayJumpDone;
+        copy.OnAnimationMoveDone -= RelayMoveDone;
         copy.OnAnimationMoveDone += RelayMoveDone;
         return copy;
     }
@@ -68,7 +99,8 @@ public sealed class CocktailManager : Behaviour
     /// <summary>Serves the step's cocktail: it jumps out at the serving marker and counts as mixed.</summary>
     public void DoAnimationCocktail()
     {
-        if (cocktailPoStart is null || !cocktailTemp) return;
+        // A served copy has gone back to its pool: it is not served twice.
+        if (cocktailPoStart is null || !cocktailTemp || !cocktailTemp!.gameObject.activeSelf) return;
         cocktailTemp!.transform.position = cocktailPoStart.position;
         cocktailTemp.DoAnimation(JumpDoneTime);
         if (cocktailData is null) return;
@@ -81,8 +113,13 @@ public sealed class CocktailManager : Behaviour
         if (catalogue is null) return null;
         candidates.Clear();
         foreach (var c in catalogue) if (c is not null) candidates.Add(c);
-        foreach (var id in ids)
-            candidates.RemoveAll(c => !(c.fruitIdList ?? "").Contains(id, StringComparison.Ordinal));
+        // By hand rather than RemoveAll with a lambda: that would make a closure per kind, every step.
+        for (int i = candidates.Count - 1; i >= 0; i--)
+        {
+            var list = candidates[i].fruitIdList ?? "";
+            foreach (var id in ids)
+                if (!list.Contains(id, StringComparison.Ordinal)) { candidates.RemoveAt(i); break; }
+        }
         CocktailData? chosen = null;
         foreach (var c in candidates)
             if (chosen is null || Length(c) < Length(chosen)) chosen = c;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Pomvale.Data;
 using Pomvale.Engine;
 
@@ -35,7 +34,7 @@ public sealed class CocktailScript : Behaviour
 
     /// <summary>
     /// Plays "Jump"; after <paramref name="actionAtTime"/> seconds of real time the jump is done (the reward is
-    /// paid), and when the animation ends the cocktail is gone.
+    /// paid), and when the animation ends the cocktail is gone (back to its pool).
     /// </summary>
     public void DoAnimation(float actionAtTime)
     {
@@ -47,15 +46,23 @@ public sealed class CocktailScript : Behaviour
             anim.SetTrigger("Jump");
         }
         StopAllCoroutines();
-        StartCoroutine(Animate(actionAtTime));
+        Tween.Kill(this);
+        Tween.DelayedCall(actionAtTime, jumpDone ??= JumpDone).SetTarget(this);
+        Tween.DelayedCall(MathF.Max(JumpLength, actionAtTime), moveDone ??= MoveDone).SetTarget(this);
     }
 
-    private IEnumerator Animate(float actionAtTime)
+    [NotCopied] private Action? jumpDone, moveDone;
+
+    private void JumpDone() => OnAnimationJumpDone?.Invoke(this);
+
+    private void MoveDone()
     {
-        yield return new WaitForSecondsRealtime(actionAtTime);
-        OnAnimationJumpDone?.Invoke(this);
-        if (JumpLength > actionAtTime) yield return new WaitForSecondsRealtime(JumpLength - actionAtTime);
         OnAnimationMoveDone?.Invoke(this);
-        Destroy(gameObject);
+        if (IsDestroyed) return;
+        // Served and gone: ready for another step, with whatever the manager sets on it then.
+        if (anim is not null) anim.updateMode = AnimatorUpdateMode.Normal;
+        ObjectPool.RecycleToPool(gameObject);
     }
+
+    protected override void OnDestroy() => Tween.Kill(this);
 }

@@ -31,12 +31,11 @@ public sealed class CoinManager : Behaviour
     protected override void Awake()
     {
         instance = this;
-        DataManager.OnLoaded += DataManager_OnLoaded;
+        SubscribeUntilDestroyed(() => DataManager.OnLoaded += DataManager_OnLoaded, () => DataManager.OnLoaded -= DataManager_OnLoaded);
     }
 
     protected override void OnDestroy()
     {
-        DataManager.OnLoaded -= DataManager_OnLoaded;
         if (instance == this) instance = null;
     }
 

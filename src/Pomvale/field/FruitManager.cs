@@ -4,6 +4,7 @@ using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Flow;
 using Pomvale.Screens;
+using Pomvale.Services;
 using Pomvale.UI;
 
 namespace Pomvale.Field;
@@ -95,7 +96,7 @@ public sealed class FruitManager : Behaviour
         GameStatistics.Process = 0;
         currentStep = 0;
         stepLevels.Clear();
-        // Level start goes to analytics here once the analytics facade exists.
+        AnalyticsManager.LevelStart(currentLevel);
         levelDetail = GameLevelManager.GetCurrentLevelDetail(currentLevel);
         if (!HasFormation)
         {
@@ -110,6 +111,44 @@ public sealed class FruitManager : Behaviour
             total += step.fruits.Count;
         }
         GameStatistics.TotalProcess = total;
+        PrewarmPools();
+        PreparePictures();
+    }
+
+    /// <summary>
+    /// Fills each kind's pool with as many fruits as one step of the level shows (the last step's halves may still
+    /// be flying when the next one is laid out, so twice that), so laying out a step copies nothing.
+    /// </summary>
+    private void PrewarmPools()
+    {
+        var most = new Dictionary<FruitScript, int>();
+        var inStep = new Dictionary<FruitScript, int>();
+        foreach (var step in stepLevels)
+        {
+            inStep.Clear();
+            foreach (var kind in step.fruits)
+                if (kind.fruitScript is FruitScript t) inStep[t] = inStep.GetValueOrDefault(t) + 1;
+            foreach (var (t, n) in inStep) most[t] = Math.Max(most.GetValueOrDefault(t), n);
+        }
+        foreach (var (t, n) in most)
+        {
+            var pool = ObjectPool.For(t.gameObject);
+            pool.Prewarm(2 * n - pool.SpawnedCount);
+        }
+    }
+
+    /// <summary>Has the host rasterise the level's fruits and cocktails before they first show.</summary>
+    private void PreparePictures()
+    {
+        if (World.Current is not { Rendering.PreparesPictures: true } world) return;
+        // The field itself: blender layers and effects that are hidden until play shows them.
+        foreach (var root in world.Roots) world.Rendering.Prepare(root);
+        var templates = new HashSet<FruitScript>();
+        foreach (var step in stepLevels)
+            foreach (var kind in step.fruits)
+                if (kind.fruitScript is FruitScript template && templates.Add(template))
+                    world.Rendering.Prepare(template.gameObject);
+        CocktailManager.instance?.PreparePictures(world.Rendering);
     }
 
     /// <summary>
@@ -145,11 +184,11 @@ public sealed class FruitManager : Behaviour
         return step;
     }
 
-    /// <summary>Destroys the fruits of the step on screen.</summary>
+    /// <summary>Takes the fruits of the step on screen away (back to their pools).</summary>
     public void Destroy()
     {
         foreach (var fruit in spawnList)
-            if (fruit) SceneObject.Destroy(fruit.gameObject);
+            if (fruit) fruit.Recycle();
         spawnList.Clear();
     }
 
@@ -162,29 +201,16 @@ public sealed class FruitManager : Behaviour
     public IEnumerator DOInit(Action? onDone)
     {
         initializing = true;
-        Destroy();
-        if (stepLevels.Count == 0) CreateLevel();
-        if (stepLevels.Count == 0 || levelDetail is null || shapeManager is null)
+        if (!BeginLayout())
         {
-            Log.Error("[FruitManager] DOInit: no level to lay out");
             initializing = false;
             yield break;
         }
-        if (currentStep < 0 || currentStep >= stepLevels.Count || currentStep >= levelDetail.Count)
-        {
-            Log.Error($"[FruitManager] DOInit: step {currentStep} is outside the level's {stepLevels.Count} steps; laying out step 0");
-            currentStep = 0;
-        }
 
-        var step = currentStepLevel = stepLevels[currentStep];
+        var step = currentStepLevel!;
         var data = step.data;
-        var factor = levelDetail[currentStep];
-        var spinTime = (data?.rotation?.time ?? 5f) / factor;
-        totalFruit = 0;
-        fruitCombo = 0;
-
         var groups = data?.shape?.steps ?? [];
-        var holder = shapeManager.transform;
+        var spinTime = (data?.rotation?.time ?? 5f) / levelDetail![currentStep];
         // Entries are taken by position, so a template that cannot be created costs only its own fruit.
         var position = 0;
         for (int g = 0; g < groups.Length; g++)
@@ -192,61 +218,103 @@ public sealed class FruitManager : Behaviour
             for (int j = 0; j < groups[g]; j++, position++)
             {
                 if (position >= step.fruits.Count) break;
-                var entry = step.fruits[position];
-                FruitScript? fruit = null;
-                try
-                {
-                    var template = entry.fruitScript as FruitScript
-                        ?? throw new InvalidOperationException($"fruit '{entry.id}' has no fruit template");
-                    fruit = SceneObject.Instantiate(template, holder);
-                }
-                catch (Exception ex)
-                {
-                    Log.Error("DOInit Instantiate: " + ex.Message + " " + ex.StackTrace);
-                }
-
-                if (fruit is not null)
-                {
-                    fruit.transform.localScale = System.Numerics.Vector3.Zero;
-                    fruit.timeMove = (totalFruit + 1) * 0.02f + 0.3f;
-                    fruit.targetToMove = targetToMove;
-                    fruit.OnSliced += (f, _) =>
-                    {
-                        Fruit_OnSliced(f, false);
-                        entry.count += 1;
-                    };
-                    fruit.OnCompleted += Fruit_OnCompleted;
-                    fruit.SetRotate(g == 0 ? -1 : 1, spinTime * (g + 2));
-                    spawnList.Add(fruit);
-                    totalFruit = spawnList.Count;
-                }
+                SpawnFruit(step.fruits[position], g, spinTime);
                 yield return spawnWait;
             }
         }
 
-        totalFruit = spawnList.Count;
-        OnFruitListChanged?.Invoke(spawnList);
-
-        fruitObjects.Clear();
-        foreach (var f in spawnList) fruitObjects.Add(f.gameObject);
-        if (data is not null) shapeManager.Init(data, fruitObjects, factor, 0.25f);
+        ArrangeFormation(data, levelDetail[currentStep]);
 
         for (int i = 0; i < spawnList.Count; i++)
         {
-            var fruit = spawnList[i];
-            try
-            {
-                if (fruit) fruit.transform.DOScale(1f, GrowTime);
-            }
-            catch (Exception ex)
-            {
-                Log.Error("DOInit DOScale: " + ex.Message + " " + ex.StackTrace);
-            }
+            GrowIn(spawnList[i]);
             yield return growWait;
         }
 
         initializing = false;
         onDone?.Invoke();
+    }
+
+    /// <summary>Clears the last step and picks the one to lay out; false (logged) when there is none.</summary>
+    private bool BeginLayout()
+    {
+        Destroy();
+        if (stepLevels.Count == 0) CreateLevel();
+        if (stepLevels.Count == 0 || levelDetail is null || shapeManager is null)
+        {
+            Log.Error("[FruitManager] DOInit: no level to lay out");
+            return false;
+        }
+        if (currentStep < 0 || currentStep >= stepLevels.Count || currentStep >= levelDetail.Count)
+        {
+            Log.Error($"[FruitManager] DOInit: step {currentStep} is outside the level's {stepLevels.Count} steps; laying out step 0");
+            currentStep = 0;
+        }
+        currentStepLevel = stepLevels[currentStep];
+        totalFruit = 0;
+        fruitCombo = 0;
+        return true;
+    }
+
+    /// <summary>One fruit of group <paramref name="group"/>, from its template's pool, unseen (scale 0) and spinning.</summary>
+    private void SpawnFruit(SkinData entry, int group, float spinTime)
+    {
+        FruitScript? fruit = null;
+        try
+        {
+            var template = entry.fruitScript as FruitScript
+                ?? throw new InvalidOperationException($"fruit '{entry.id}' has no fruit template");
+            fruit = ObjectPool.For(template.gameObject).Spawn(shapeManager!.transform).GetComponent<FruitScript>()
+                ?? throw new InvalidOperationException($"fruit '{entry.id}': the copy has no fruit script");
+        }
+        catch (Exception ex)
+        {
+            Log.Error("DOInit Instantiate: " + ex.Message + " " + ex.StackTrace);
+        }
+        if (fruit is null) return;
+
+        var from = ((FruitScript)entry.fruitScript!).transform;
+        fruit.transform.localPosition = from.localPosition;
+        fruit.transform.localEulerAngles = from.localEulerAngles;
+        fruit.transform.localScale = System.Numerics.Vector3.Zero;
+        fruit.timeMove = (totalFruit + 1) * 0.02f + 0.3f;
+        fruit.targetToMove = targetToMove;
+        fruit.skin = entry;
+        fruit.OnSliced += onSliced ??= OnPooledFruitSliced;
+        fruit.OnCompleted += onCompleted ??= Fruit_OnCompleted;
+        fruit.SetRotate(group == 0 ? -1 : 1, spinTime * (group + 2));
+        spawnList.Add(fruit);
+        totalFruit = spawnList.Count;
+    }
+
+    private Action<FruitScript, bool>? onSliced, onCompleted;
+
+    private void OnPooledFruitSliced(FruitScript fruit, bool _)
+    {
+        Fruit_OnSliced(fruit, false);
+        if (fruit.skin is { } entry) entry.count += 1;
+    }
+
+    /// <summary>Announces the step's fruits and sets them on the step's shape, turning.</summary>
+    private void ArrangeFormation(ShapeData? data, float factor)
+    {
+        totalFruit = spawnList.Count;
+        OnFruitListChanged?.Invoke(spawnList);
+        fruitObjects.Clear();
+        foreach (var f in spawnList) fruitObjects.Add(f.gameObject);
+        if (data is not null) shapeManager!.Init(data, fruitObjects, factor, 0.25f);
+    }
+
+    private static void GrowIn(FruitScript fruit)
+    {
+        try
+        {
+            if (fruit) fruit.transform.DOScale(1f, GrowTime);
+        }
+        catch (Exception ex)
+        {
+            Log.Error("DOInit DOScale: " + ex.Message + " " + ex.StackTrace);
+        }
     }
 
     /// <summary>A fruit of the step was touched by a weapon.</summary>
@@ -281,7 +349,7 @@ public sealed class FruitManager : Behaviour
 
         OnFruitMoveToTargetCompleted?.Invoke(fruit);
         spawnList.Remove(fruit);
-        if (fruit) SceneObject.Destroy(fruit.gameObject, 2f);
+        if (fruit) fruit.RecycleAfter(2f);
 
         if (spawnList.Count != 0) return;
         currentStep += 1;
@@ -290,7 +358,7 @@ public sealed class FruitManager : Behaviour
             OnLevelStepCompleted?.Invoke();
             return;
         }
-        // Level completion goes to analytics here once the analytics facade exists.
+        AnalyticsManager.LevelComplete(currentLevel);
         currentLevel = Math.Min(GameDataRules.MaxLevel, Saturating.Add(currentLevel, 1));
         OnLevelCompleted?.Invoke();
     }

@@ -29,6 +29,17 @@ public sealed class FruitScript : Behaviour, IFruitTemplate
     public event Action<FruitScript, bool>? OnSliced;
     public event Action<FruitScript, bool>? OnCompleted;
 
+    /// <summary>The catalogue entry this fruit was laid out for; its slice count goes up when it is cut.</summary>
+    [NotCopied] internal SkinData? skin;
+
+    [NotCopied] private Action? makeWhole, recycle;
+    [NotCopied] private Vector3 restSliceAngles;
+
+    protected override void Awake()
+    {
+        if (fruitSliceTransform) restSliceAngles = fruitSliceTransform!.localEulerAngles;
+    }
+
     string? IFruitTemplate.id
     {
         get => id;
@@ -69,7 +80,8 @@ public sealed class FruitScript : Behaviour, IFruitTemplate
         // The rest angle's sign picks which way the halves part.
         var s = fruitSliceRotateOriginal <= 0f ? -1f : 1f;
         SlideThenMoveToTarget(animatorLeft, transformLeft, targetToMove, s, 1f, 1f, null, timeSlice, timeMove, scale);
-        SlideThenMoveToTarget(animatorRight, transformRight, targetToMove, 1f, -s, -1f, () => Completed(timeReset),
+        resetAfterCompleted = timeReset;
+        SlideThenMoveToTarget(animatorRight, transformRight, targetToMove, 1f, -s, -1f, completed ??= Completed,
             timeSlice * 1.1f, timeMove * 1.1f, scale * 1.1f);
     }
 
@@ -98,19 +110,78 @@ public sealed class FruitScript : Behaviour, IFruitTemplate
         half.DOKill();
         half.DOScale(scale, d).SetEase(Ease.InCubic);
         half.DOLocalRotate(new Vector3(0f, 0f, r * 1080f * directionZ), d, RotateMode.Fast);
-        var fallTime = timeMove + r * 0.1f;
+        var flight = FlightOf(half);
+        flight.target = target;
+        flight.fallTime = timeMove + r * 0.1f;
+        flight.onDone = acionOnDone;
         half.DOLocalMove(new Vector3(r * directionX, r * directionY, r), r * 0.1f + timeSlice)
             .SetEase(Ease.OutCubic)
-            .OnComplete(() =>
+            .OnComplete(flight.fall);
+    }
+
+    /// <summary>What a half needs between parting and falling; one per half, kept, so a slice makes no closures.</summary>
+    private sealed class HalfFlight
+    {
+        public readonly Transform half;
+        public readonly Action fall;
+        public Transform? target;
+        public float fallTime;
+        public Action? onDone;
+
+        public HalfFlight(FruitScript owner, Transform half)
+        {
+            this.half = half;
+            fall = () =>
             {
-                if (!target) Log.Warning($"[FruitScript] {gameObject.Path}: no target to move to; the half lands where it is");
-                var end = target ? target!.position : half.position;
-                half.DOMove(end, fallTime).SetEase(Ease.InCubic).OnComplete(acionOnDone);
-            });
+                if (!target) Log.Warning($"[FruitScript] {owner.gameObject.Path}: no target to move to; the half lands where it is");
+                var end = target ? target!.position : this.half.position;
+                this.half.DOMove(end, fallTime).SetEase(Ease.InCubic).OnComplete(onDone);
+            };
+        }
+    }
+
+    [NotCopied] private HalfFlight? leftFlight, rightFlight;
+    [NotCopied] private Action? completed;
+    [NotCopied] private float resetAfterCompleted;
+
+    private HalfFlight FlightOf(Transform half)
+    {
+        if (ReferenceEquals(half, transformLeft)) return leftFlight ??= new HalfFlight(this, half);
+        if (ReferenceEquals(half, transformRight)) return rightFlight ??= new HalfFlight(this, half);
+        return new HalfFlight(this, half);
     }
 
     /// <summary>Makes the fruit whole again after <paramref name="timeDelay"/> seconds of real time.</summary>
-    public void Reset(float timeDelay) => Tween.DelayedCall(timeDelay, MakeWhole).SetTarget(this);
+    public void Reset(float timeDelay) => Tween.DelayedCall(timeDelay, makeWhole ??= MakeWhole).SetTarget(this);
+
+    /// <summary>Goes back to its pool (or away, when no pool made it) after <paramref name="delay"/> seconds of game time.</summary>
+    public void RecycleAfter(float delay) =>
+        Tween.DelayedCall(delay, recycle ??= Recycle, ignoreTimeScale: false).SetTarget(this);
+
+    /// <summary>
+    /// Makes the fruit as its template left it: whole, unsliced, still, with nobody listening. Spawning activates
+    /// it again, which restarts its animators (and drops the triggers set here).
+    /// </summary>
+    private void PrepareForReuse()
+    {
+        Tween.Kill(this);
+        transform.DOKill();
+        OnSliced = null;
+        OnCompleted = null;
+        skin = null;
+        isSliced = false;
+        if (particleOnSlash) particleOnSlash!.Stop(clear: true);
+        MakeWhole();
+        if (fruitSliceTransform is { } slice && slice) slice.localEulerAngles = restSliceAngles;
+    }
+
+    /// <summary>Back to the pool, made ready for its next step first.</summary>
+    internal void Recycle()
+    {
+        if (IsDestroyed) return;
+        PrepareForReuse();
+        ObjectPool.RecycleToPool(gameObject);
+    }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
@@ -123,8 +194,9 @@ public sealed class FruitScript : Behaviour, IFruitTemplate
         if (fruitSliceTransform) fruitSliceTransform!.DOKill();
     }
 
-    private void Completed(float timeReset)
+    private void Completed()
     {
+        var timeReset = resetAfterCompleted;
         OnCompleted?.Invoke(this, false);
         if (fruitSliceTransform is { } slice && slice)
         {

@@ -5,7 +5,7 @@ namespace Pomvale.Field;
 
 /// <summary>
 /// The full-screen play panel: pointer events that no interface element took, as static events in screen
-/// pixels. Space, Enter and the gamepad's A count as a press at the centre of the screen.
+/// pixels. Space, Enter and the gamepad's A reach it from the input system as a press at the centre of the screen.
 /// </summary>
 public sealed class TouchPanelEventScript : Behaviour, IPointerReceiver
 {
@@ -21,11 +21,6 @@ public sealed class TouchPanelEventScript : Behaviour, IPointerReceiver
     protected override void OnDisable()
     {
         if (World.Current is { } w && ReferenceEquals(w.Input.PlayPanelReceiver, this)) w.Input.PlayPanelReceiver = null;
-    }
-
-    protected override void Update()
-    {
-        if (Input.ActionPressed) OnPointerDownHandle(new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, 0f));
     }
 
     public bool OnPointer(in PointerEvent e)

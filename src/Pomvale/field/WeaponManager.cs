@@ -38,8 +38,6 @@ public sealed class WeaponManager : Behaviour
     private Action<int, Vector3>? relayHit;
     private Action<int, Vector3>? relayMiss;
     private Action<WeaponScript>? onThrowDone;
-    private Action<GameData>? onLoaded;
-    private Action<WeaponData, List<WeaponData>>? onCatalogueChanged;
 
     protected override void Awake()
     {
@@ -48,10 +46,8 @@ public sealed class WeaponManager : Behaviour
         relayHit = Relay_OnHit;
         relayMiss = Relay_OnMiss;
         onThrowDone = CurrentWeapon_OnDone;
-        onLoaded = DataManager_OnLoaded;
-        onCatalogueChanged = Catalogue_OnChanged;
-        DataManager.OnLoaded += onLoaded;
-        ItemDatas<WeaponData>.OnChanged += onCatalogueChanged;
+        SubscribeUntilDestroyed(() => DataManager.OnLoaded += DataManager_OnLoaded, () => DataManager.OnLoaded -= DataManager_OnLoaded);
+        SubscribeUntilDestroyed(() => ItemDatas<WeaponData>.OnChanged += Catalogue_OnChanged, () => ItemDatas<WeaponData>.OnChanged -= Catalogue_OnChanged);
 
         if (currentWeapon is null)
         {
@@ -65,8 +61,6 @@ public sealed class WeaponManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (onLoaded is not null) DataManager.OnLoaded -= onLoaded;
-        if (onCatalogueChanged is not null) ItemDatas<WeaponData>.OnChanged -= onCatalogueChanged;
         if (instance != this) return;
         instance = null;
         CurrentWeapon = null;

@@ -153,7 +153,12 @@ public sealed class WeaponScript : Behaviour
         done?.Invoke(this);
     }
 
-    private static Gradient ToGradient(ColorGradient g)
+    // Trails by catalogue gradient, made once: choosing a weapon again creates nothing.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ColorGradient, Gradient> Gradients = new();
+
+    private static Gradient ToGradient(ColorGradient g) => Gradients.GetValue(g, MakeGradient);
+
+    private static Gradient MakeGradient(ColorGradient g)
     {
         var colors = new GradientColorKey[g.colorKeys.Count];
         for (int i = 0; i < colors.Length; i++) colors[i] = new GradientColorKey(g.colorKeys[i].color, g.colorKeys[i].time);

@@ -28,7 +28,6 @@ public sealed class GameManager : GameManagerBase<GameManager>
     public Color scoreColor = Color.white;
     public Color coinColor = Color.white;
 
-    [NotCopied] private bool fieldSubscribed;
     [NotCopied] private Action? afterStepCocktail;
     [NotCopied] private Action? afterLevelCocktail;
     [NotCopied] private Action? levelCompletedCheck;
@@ -41,33 +40,18 @@ public sealed class GameManager : GameManagerBase<GameManager>
     protected override void Start()
     {
         base.Start();
-        fieldSubscribed = true;
-        FruitManager.OnFruitSliced += FruitManager_OnFruitSliced;
-        FruitManager.OnFruitMoveToTargetCompleted += FruitManager_OnFruitMoveToTargetCompleted;
-        FruitManager.OnFruitListChanged += FruitManager_OnFruitListChanged;
-        FruitManager.OnLevelStepCompleted += FruitManager_OnLevelStepCompleted;
-        FruitManager.OnLevelCompleted += FruitManager_OnLevelCompleted;
-        CocktailManager.OnCocktailAnimationJumpDone += CocktailManager_OnCocktailAnimationJumpDone;
-        CocktailManager.OnCocktailAnimationMoveDone += CocktailManager_OnCocktailAnimationMoveDone;
-        WeaponManager.OnHit += WeaponManager_OnHit;
-        WeaponManager.OnMiss += WeaponManager_OnMiss;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (fieldSubscribed)
-        {
-            FruitManager.OnFruitSliced -= FruitManager_OnFruitSliced;
-            FruitManager.OnFruitMoveToTargetCompleted -= FruitManager_OnFruitMoveToTargetCompleted;
-            FruitManager.OnFruitListChanged -= FruitManager_OnFruitListChanged;
-            FruitManager.OnLevelStepCompleted -= FruitManager_OnLevelStepCompleted;
-            FruitManager.OnLevelCompleted -= FruitManager_OnLevelCompleted;
-            CocktailManager.OnCocktailAnimationJumpDone -= CocktailManager_OnCocktailAnimationJumpDone;
-            CocktailManager.OnCocktailAnimationMoveDone -= CocktailManager_OnCocktailAnimationMoveDone;
-            WeaponManager.OnHit -= WeaponManager_OnHit;
-            WeaponManager.OnMiss -= WeaponManager_OnMiss;
-        }
-        base.OnDestroy();
+        SubscribeUntilDestroyed(() => FruitManager.OnFruitSliced += FruitManager_OnFruitSliced, () => FruitManager.OnFruitSliced -= FruitManager_OnFruitSliced);
+        SubscribeUntilDestroyed(() => FruitManager.OnFruitMoveToTargetCompleted += FruitManager_OnFruitMoveToTargetCompleted,
+            () => FruitManager.OnFruitMoveToTargetCompleted -= FruitManager_OnFruitMoveToTargetCompleted);
+        SubscribeUntilDestroyed(() => FruitManager.OnFruitListChanged += FruitManager_OnFruitListChanged, () => FruitManager.OnFruitListChanged -= FruitManager_OnFruitListChanged);
+        SubscribeUntilDestroyed(() => FruitManager.OnLevelStepCompleted += FruitManager_OnLevelStepCompleted, () => FruitManager.OnLevelStepCompleted -= FruitManager_OnLevelStepCompleted);
+        SubscribeUntilDestroyed(() => FruitManager.OnLevelCompleted += FruitManager_OnLevelCompleted, () => FruitManager.OnLevelCompleted -= FruitManager_OnLevelCompleted);
+        SubscribeUntilDestroyed(() => CocktailManager.OnCocktailAnimationJumpDone += CocktailManager_OnCocktailAnimationJumpDone,
+            () => CocktailManager.OnCocktailAnimationJumpDone -= CocktailManager_OnCocktailAnimationJumpDone);
+        SubscribeUntilDestroyed(() => CocktailManager.OnCocktailAnimationMoveDone += CocktailManager_OnCocktailAnimationMoveDone,
+            () => CocktailManager.OnCocktailAnimationMoveDone -= CocktailManager_OnCocktailAnimationMoveDone);
+        SubscribeUntilDestroyed(() => WeaponManager.OnHit += WeaponManager_OnHit, () => WeaponManager.OnHit -= WeaponManager_OnHit);
+        SubscribeUntilDestroyed(() => WeaponManager.OnMiss += WeaponManager_OnMiss, () => WeaponManager.OnMiss -= WeaponManager_OnMiss);
     }
 
     // ---- states ----

@@ -12,7 +12,6 @@ public abstract class GameManagerBase<T> : Behaviour where T : GameManagerBase<T
 
     public static T? instance { get; set; }
 
-    [NotCopied] private bool subscribed;
 
     protected override void Awake()
     {
@@ -23,18 +22,14 @@ public abstract class GameManagerBase<T> : Behaviour where T : GameManagerBase<T
     /// <summary>First frame: the touch panel, then the state machine; the concrete controller adds the play field's events.</summary>
     protected override void Start()
     {
-        subscribed = true;
-        TouchPanelEventScript.OnPointerDownHandle += TouchPanelEventScript_OnPointerDownHandle;
-        GameStateManager.OnStateChanged += GameStateManager_OnStateChanged;
+        SubscribeUntilDestroyed(() => TouchPanelEventScript.OnPointerDownHandle += TouchPanelEventScript_OnPointerDownHandle,
+            () => TouchPanelEventScript.OnPointerDownHandle -= TouchPanelEventScript_OnPointerDownHandle);
+        SubscribeUntilDestroyed(() => GameStateManager.OnStateChanged += GameStateManager_OnStateChanged,
+            () => GameStateManager.OnStateChanged -= GameStateManager_OnStateChanged);
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed)
-        {
-            TouchPanelEventScript.OnPointerDownHandle -= TouchPanelEventScript_OnPointerDownHandle;
-            GameStateManager.OnStateChanged -= GameStateManager_OnStateChanged;
-        }
         if (instance == this) instance = null;
     }
 

@@ -72,9 +72,9 @@ public sealed class GameStatistics : Behaviour
     public static DateTime TimePlayInGameStart { get; set; }
     public static float TimePlayInGameEnd { get; set; }
 
-    protected override void Awake() => GameStateManager.OnStateChanged += GameStateManager_OnStateChanged;
-
-    protected override void OnDestroy() => GameStateManager.OnStateChanged -= GameStateManager_OnStateChanged;
+    protected override void Awake() =>
+        SubscribeUntilDestroyed(() => GameStateManager.OnStateChanged += GameStateManager_OnStateChanged,
+            () => GameStateManager.OnStateChanged -= GameStateManager_OnStateChanged);
 
     private static void GameStateManager_OnStateChanged(GameState current, GameState last)
     {

@@ -4,6 +4,7 @@ using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Field;
 using Pomvale.Flow;
+using Pomvale.Services;
 using Pomvale.UI;
 
 namespace Pomvale.Screens;
@@ -94,10 +95,19 @@ public sealed class GameUIManager : Behaviour
         var user = DataManager.UserData;
         CameraColor.Set((user?.level ?? 1) - 1, 0.5f);
 
-        // The remote settings (defaults, status check, fetch) start here once that service exists; until then no
-        // fetch is running, so start-up does not wait for one.
-        remoteStarted = false;
+        RemoteServiceHelper.defaultRemoteConfig = RemoteDefaults(user, DataManager.GameConfig);
+        yield return RemoteServiceHelper.DoCheckStatus(null, true, true, 5);
         remoteDone = false;
+        remoteStarted = true;
+        try
+        {
+            RemoteServiceHelper.FetchAsync(OnRemoteFetched, 12);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning("LoadGameData: " + ex.Message);
+            remoteStarted = false;
+        }
 
         if (UIManager.IsDebugMode) UnlockForDebug();
 
@@ -129,16 +139,61 @@ public sealed class GameUIManager : Behaviour
             if (user is not null && user.session > 1)
             {
                 user.session++;
-                // A push message that arrived before this point is handed to CheckNotiCloudData here once the
-                // remote service exists.
-                CheckNotiLocalData();
+                if (RemoteServiceHelper.remoteMessage is { } message)
+                {
+                    RemoteServiceHelper.remoteMessage = null;
+                    CheckNotiCloudData(message.ToPushMessage());
+                }
+                else CheckNotiLocalData();
             }
         }
 
-        // The loading time goes to analytics in whole seconds once that façade exists; the log has it meanwhile.
         var seconds = (int)(Clock.Now - startLoadTime).TotalSeconds;
         Log.Info("[GameUIManager] LoadGame: " + seconds + " s");
+        AnalyticsManager.LogLoadGame(seconds);
         IsStarted = true;
+    }
+
+    /// <summary>The remote settings' defaults: the local values now in use.</summary>
+    private static Dictionary<string, object> RemoteDefaults(UserData? user, GameConfig? config)
+    {
+        var d = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (user is not null) d["testingAB"] = user.ABTesting;
+        if (config is null) return d;
+        d["playAtFirstInstall"] = config.playAtFirstInstall;
+        d["timePlayToShowAds"] = config.timePlayToShowAds;
+        d["timePlayRedueToShowAds"] = config.timePlayRedueToShowAds;
+        d["timeBetweenRebornByAds"] = config.timeBetweenRebornByAds;
+        d["rebornTypeCheck"] = config.rebornTypeCheck;
+        return d;
+    }
+
+    /// <summary>The fetch's answer (possibly off the frame thread): remote values that pass their guard go into the configuration.</summary>
+    private void OnRemoteFetched(RemoteServiceStatus status)
+    {
+        if (status == RemoteServiceStatus.Completed) ApplyRemoteSettings();
+        MainThreadDispatcher.Enqueue(() => AnalyticsManager.LogEvent("RemoteData_" + status));
+        remoteDone = true;
+    }
+
+    /// <summary>Each remote value that passes its guard replaces the local one; the others leave it as it is.</summary>
+    public static void ApplyRemoteSettings()
+    {
+        var testingAB = RemoteServiceHelper.RemoteGetValueString("testingAB");
+        if (!string.IsNullOrEmpty(testingAB) && DataManager.UserData is { } user) user.ABTesting = testingAB;
+        if (DataManager.GameConfig is not { } config) return;
+        var v = RemoteServiceHelper.RemoteGetValueInt("playAtFirstInstall");
+        if (v >= 0) config.playAtFirstInstall = v;
+        v = RemoteServiceHelper.RemoteGetValueInt("timePlayToShowAds");
+        if (v > 0) config.timePlayToShowAds = v;
+        v = RemoteServiceHelper.RemoteGetValueInt("timePlayRedueToShowAds");
+        if (v > 0) config.timePlayRedueToShowAds = v;
+        v = RemoteServiceHelper.RemoteGetValueInt("timeBetweenRebornByAds");
+        if (v > 0) config.timeBetweenRebornByAds = v;
+        var speed = RemoteServiceHelper.RemoteGetValueFloat("gameLevelSpeed");
+        if (speed > 0) config.gameLevelSpeed = speed;
+        v = RemoteServiceHelper.RemoteGetValueInt("rebornTypeCheck");
+        if (v >= 0) config.rebornTypeCheck = v;
     }
 
     private bool StartUpAnimating(bool withMainScreen) =>
@@ -337,7 +392,8 @@ public sealed class GameUIManager : Behaviour
     public static void CheckNotiLocalData()
     {
         // Delivered local notifications (a timed gift, a claimable reward) are looked at here once that service
-        // exists; the app opening is then logged with the notification's name, else as "organic".
+        // exists; the app opening is then logged with the notification's name.
+        AnalyticsManager.LogOpen("organic", false);
         UIToast.ShowNotice(WelcomeBack);
     }
 
@@ -354,22 +410,27 @@ public sealed class GameUIManager : Behaviour
                 CheckNotiLocalData();
                 return;
             }
-            // The app opening is logged with the source (cloud_coin, cloud_weapon, cloud_url) once analytics exists.
             if (push.data.TryGetValue("coin", out var coin))
             {
+                AnalyticsManager.LogOpen("cloud_coin", false);
                 _ = int.TryParse(coin, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var coins);
                 UIToast.ShowNotice(GiftSent);
                 // The gift box takes a cloud gift of that many coins once it exists; until then it is only opened.
                 Log.Info("[GameUIManager] cloud gift of " + coins + " coins");
                 PopupGift?.Show();
             }
-            else if (push.data.TryGetValue("weapon", out var id)) UnlockPushedWeapon(id);
+            else if (push.data.TryGetValue("weapon", out var id))
+            {
+                AnalyticsManager.LogOpen("cloud_weapon", false);
+                UnlockPushedWeapon(id);
+            }
             else if (push.data.TryGetValue("url", out var url))
             {
+                AnalyticsManager.LogOpen("cloud_url", false);
                 if (string.IsNullOrEmpty(url)) return;
                 PopupMes.Show(string.IsNullOrEmpty(push.title) ? NewVersionTitle : push.title,
                     string.IsNullOrEmpty(push.body) ? NewVersionMessage : push.body,
-                    "Ok", () => UIManager.OpenUrl(url), "Cancel", null, true);
+                    "Ok", () => OpenPushLink(url), "Cancel", null, true);
             }
             else CheckNotiLocalData();
         }
@@ -385,11 +446,24 @@ public sealed class GameUIManager : Behaviour
         var weapons = DataManager.WeaponDatas;
         if (weapons is null) return;
         var weapon = string.IsNullOrEmpty(id) ? null : weapons.GetBy(id);
+        if (weapon is null && !string.IsNullOrEmpty(id) && weapons.list?.Exists(w => w is not null && w.id == id) != true)
+            Log.Warning("[GameUIManager] push weapon '" + id + "' is not in the catalogue; the next weapon unlocked by level is given instead");
         weapon ??= weapons.GetNotUnlockedList(UnlockType.Level).FirstOrDefault();
         if (weapon is null) return;
         weapon.isUnlocked = true;
         UIToast.ShowNotice(WeaponUnlocked);
         if (GameStateManager.CurrentState == GameState.Idle) instance?.OpenWeaponShop();
+    }
+
+    /// <summary>A push link is opened only when it is a web link; the system's handler gets it as one argument.</summary>
+    private static void OpenPushLink(string url)
+    {
+        if (!RemoteMessage.IsWebLink(url))
+        {
+            Log.Warning("[GameUIManager] push link refused: only http and https links are opened ('" + url + "')");
+            return;
+        }
+        UIManager.OpenUrl(url);
     }
 
     // ---- helpers ----

@@ -1,5 +1,6 @@
 using Pomvale.Data;
 using Pomvale.Engine;
+using Pomvale.Services;
 using Pomvale.UI;
 
 namespace Pomvale.Screens;
@@ -58,7 +59,7 @@ public sealed class PopupRating : Behaviour
     protected override void LateUpdate()
     {
         if (Status != UIAnimStatus.IsShow || !Input.BackPressed) return;
-        // Analytics: "Rate_Close" goes to the analytics facade once it exists.
+        AnalyticsManager.LogEvent("Rate_Close");
         // Backing out neither continues the caller's flow nor moves the next-offer date.
         Hide(null);
     }
@@ -71,7 +72,7 @@ public sealed class PopupRating : Behaviour
             return;
         }
         if (IsAnimation) return;
-        // Analytics: "Rate_Offer", and below "Rate_Low" and "Rate_High", go to the analytics facade once it exists.
+        AnalyticsManager.LogEvent("Rate_Offer");
 
         if (p.laterButton is { } later)
         {
@@ -91,6 +92,7 @@ public sealed class PopupRating : Behaviour
             low.onClick.RemoveAllListeners();
             low.onClick.AddListener(() =>
             {
+                AnalyticsManager.LogEvent("Rate_Low");
                 LastTimePromtRate = Clock.UtcNow + (UIManager.IsDebugMode ? TimeSpan.FromMinutes(1) : TimeSpan.FromHours(12));
                 UIToast.ShowNotice(LocalText.Of(ThanksText));
                 Hide(onHide);
@@ -103,6 +105,7 @@ public sealed class PopupRating : Behaviour
             high.onClick.RemoveAllListeners();
             high.onClick.AddListener(() =>
             {
+                AnalyticsManager.LogEvent("Rate_High");
                 // The page did not open (logged): the player may try again, so nothing else changes.
                 if (UIManager.OpenUrl(rateUrl) is not null) return;
                 LastTimePromtRate = Clock.UtcNow.AddMonths(1);

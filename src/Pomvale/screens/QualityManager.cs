@@ -1,4 +1,5 @@
 using Pomvale.Engine;
+using Pomvale.Services;
 using Pomvale.UI;
 
 namespace Pomvale.Screens;
@@ -53,8 +54,8 @@ public sealed class QualityManager : Behaviour
     {
         var facts = Platform.Current.Facts;
         Quality = QualityDetection.FromFacts(facts);
-        // Analytics: "Quality_" + the level's name with system_memory and graphics_memory goes to the analytics
-        // facade once it exists.
+        AnalyticsManager.LogEvent("Quality_" + Quality, new EventData().Add("system_memory", facts.SystemMemoryMB)
+            .Add("graphics_memory", facts.GraphicsMemoryMB));
         Log.Info($"[QualityManager] Quality_{Quality} (system memory {facts.SystemMemoryMB} MB, graphics memory {facts.GraphicsMemoryMB} MB)");
     }
 

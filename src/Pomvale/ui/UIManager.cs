@@ -6,6 +6,7 @@ using System.Reflection;
 using System.Text;
 using Pomvale.Data;
 using Pomvale.Engine;
+using Pomvale.Services;
 
 namespace Pomvale.UI;
 
@@ -99,8 +100,7 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    // Screen views go to analytics once that service exists; until then there is nobody to tell.
-    private static void LogScreen(string screenName, string popupName) => _ = (screenName, popupName);
+    private static void LogScreen(string screenName, string popupName) => RemoteServiceHelper.LogScreen(screenName, popupName);
 
     public static Coroutine? StartRoutine(IEnumerator routine)
     {
@@ -146,8 +146,8 @@ public sealed class UIManager : Behaviour
         }
     }
 
-    /// <summary>The desktop is never a TV box; the window's aspect alone gives the orientation.</summary>
-    public static bool IsTv => false;
+    /// <summary>A TV box (never a desktop); otherwise the window's aspect alone gives the orientation.</summary>
+    public static bool IsTv => AndroidTvChecker.IsAndroidOrFireTv ?? false;
 
     public RectTransform? UIContainer => uiContainer ??= transform as RectTransform;
 
@@ -171,8 +171,9 @@ public sealed class UIManager : Behaviour
         uiScreenRect = null;
         currentOrientation = Orientation.Unknown;
         screenshotTexture = null;
-        // A window cannot be turned like a phone, so there is no orientation to force here; the device events
-        // (TV or not, forced or not) go to analytics once that service exists.
+        // A window cannot be turned like a phone, so there is no orientation to force here, and no forced event.
+        AnalyticsManager.LogEvent(IsTv || IsDebugMode ? "IsTv" : "IsNotTV",
+            new EventData().Add("orientation", currentOrientation.ToString()));
         SetReferenceResolution(IsDebugMode);
     }
 

@@ -1,4 +1,5 @@
 using Pomvale.Engine;
+using Pomvale.Services;
 
 namespace Pomvale.UI;
 
@@ -57,7 +58,7 @@ public class UIToggle : Behaviour
             SettingsStore.Save();
         }
         Log.Info(key + " " + (isOn ? "True" : "False"));
-        // Analytics: the action key + "_On" / "_Off" goes to the analytics facade once it exists.
+        AnalyticsManager.LogEvent(key + (isOn ? "_On" : "_Off"));
     }
 
     /// <summary>Shows the state on the status label as the localized "On" or "Off".</summary>

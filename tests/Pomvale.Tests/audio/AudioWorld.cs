@@ -14,6 +14,7 @@ public sealed class AudioWorld : IDisposable
 
     public AudioWorld(double frameSeconds = 1.0 / 60.0, SettingsFile? settings = null)
     {
+        GameStatics.Reset();
         Settings = settings ?? SettingsFile.InMemory();
         SettingsStore.Instance = Settings;
         World = new World();

@@ -24,12 +24,8 @@ public sealed class DataManagerTests : TempDataFolder
     {
         onLoaded = loaded.Add;
         DataManager.OnLoaded += onLoaded;
-        DataManager.gameData = null;
-        DataManager.instance = null;
         DataManager.BundleVersion = 42;
         DataManager.CloudSave = cloud;
-        GameStateManager.instance = null;
-        GameStateManager.isBusy = false;
     }
 
     public override void Dispose()

@@ -31,6 +31,14 @@ public sealed class ProfileCommandTests : TempDataFolder
         Assert.Equal(stdout.Trim(), System.IO.File.ReadAllText(file).Trim());
         Assert.Equal(2, Run("profile", "frobnicate").code);
         Assert.Equal(2, Run("profile", "export").code);
+
+        // A place that cannot be written is one line about the file asked for, not about a temporary one.
+        var unwritable = File("missing/folder/profile.json");
+        var failed = Run("profile", "export", unwritable);
+        Assert.Equal(1, failed.code);
+        Assert.StartsWith("profile export: cannot write " + unwritable + ": ", failed.stderr);
+        Assert.DoesNotContain(".tmp", failed.stderr);
+        Assert.Single(failed.stderr.TrimEnd().Split('\n'));
     }
 
     [Fact]

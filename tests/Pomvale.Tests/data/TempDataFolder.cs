@@ -16,6 +16,7 @@ public class TempDataFolder : IDisposable
 
     public TempDataFolder()
     {
+        GameStatics.Reset();
         Folder = Path.Combine(Path.GetTempPath(), "pomvale-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         savedFolder = DataFolder.Path;

@@ -32,8 +32,7 @@ public sealed class CocktailField : TempDataFolder
     public CocktailField(params CocktailData[] catalogue)
     {
         AssetsFolder.Use();
-        CocktailManager.cocktailData = null;
-        CocktailManager.newUnlocked = null;
+        GameStatics.Reset();
         data = new GameObject("Data").AddComponent<DataManager>();
         data.loadOnStart = false;
         data.cocktailDatas = new CocktailDatas { list = [.. catalogue] };

@@ -117,7 +117,8 @@ public class CocktailTests
         Assert.InRange(moments[2].at, 4.1f, 4.1f + dt);
         Assert.Equal([cocktail], f.jumpDone);
         Assert.Equal([cocktail], f.moveDone);
-        Assert.False(cocktail); // destroyed after its animation
+        Assert.False(cocktail.gameObject.activeSelf); // back in its pool after its animation
+        Assert.Same(cocktail, f.cocktails.Create(f.Fruits(("orange", Red)))); // and the next step's cocktail
     }
 
     [Fact]
@@ -135,7 +136,7 @@ public class CocktailTests
         f.cocktails.cocktailPoStart = marker;
         f.cocktails.DoAnimationCocktail();
         f.Run(3.2f);
-        Assert.False(cocktail);
+        Assert.False(cocktail.gameObject.activeSelf);
         f.cocktails.DoAnimationCocktail(); // the served copy is gone: it is not counted twice
         Assert.Equal(1, CocktailManager.cocktailData.count);
         Assert.Single(f.moveDone);

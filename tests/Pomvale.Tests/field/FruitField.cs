@@ -35,8 +35,7 @@ public sealed class FruitField : TempDataFolder
     public FruitField()
     {
         AssetsFolder.Use();
-        GameStatistics.ResetAll();
-        FruitManager.totalFruit = 0;
+        GameStatics.Reset();
         QualityManager.Quality = Quality.High;
         Random01.Seed(7);
 

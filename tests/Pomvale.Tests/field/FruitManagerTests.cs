@@ -155,10 +155,11 @@ public class FruitManagerTests
             Assert.Equal(33, f.arrivals.Count);
             Assert.Equal(quality == Quality.Low ? [] : [(1, 4)], shareShots);
 
-            // Arrived fruits go 2 s later.
-            Assert.False(lastFruit!.IsDestroyed);
+            // Arrived fruits go back to their pool 2 s later.
+            Assert.True(lastFruit!.gameObject.activeInHierarchy);
             f.Run(2.1f);
-            Assert.True(lastFruit.IsDestroyed);
+            Assert.False(lastFruit.gameObject.activeInHierarchy);
+            Assert.Contains(ObjectPool.Of(lastFruit.gameObject)?.Template, new[] { ((FruitScript)apple.fruitScript!).gameObject, ((FruitScript)kiwi.fruitScript!).gameObject });
 
             // Back to the menu and again: the same steps are replayed.
             var steps = f.fruits.stepLevels.ToList();
@@ -167,6 +168,23 @@ public class FruitManagerTests
             f.fruits.Init(() => again = true);
             Assert.True(f.RunUntil(() => again, 5f));
             Assert.Equal(steps, f.fruits.stepLevels);
+
+            // The replayed step reuses the cut fruits, whole again and cut as new ones are.
+            f.Run(0.3f);
+            Assert.Contains(lastFruit, f.fruits.spawnList);
+            Assert.All(f.fruits.spawnList, fruit =>
+            {
+                Assert.False(fruit.isSliced);
+                Assert.True(fruit.colliderObj!.enabled);
+                Assert.True(fruit.fruitSliceTransform!.gameObject.activeSelf);
+                Assert.Equal(System.Numerics.Vector3.Zero, fruit.transformLeft!.localPosition);
+                Assert.Equal(System.Numerics.Vector3.One, fruit.transform.localScale);
+            });
+            var counted = apple.count + kiwi.count;
+            f.sliceReports.Clear();
+            f.fruits.spawnList[0].Slice(0, 0.3f, 0.5f, -1f);
+            Assert.Single(f.sliceReports);
+            Assert.Equal(counted + 1, apple.count + kiwi.count);
         }
         finally
         {

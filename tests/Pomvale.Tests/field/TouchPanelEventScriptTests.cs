@@ -71,4 +71,32 @@ public sealed class TouchPanelEventScriptTests : IDisposable
         world.Step(1 / 60.0);
         Assert.Equal([("down", new Vector3(Screen.width / 2f, Screen.height / 2f, 0f))], seen);
     }
+
+    private sealed class FirstUpdate : Behaviour
+    {
+        public Func<int>? count;
+        public int seenBeforeUpdate = -1;
+        protected override void Update() => seenBeforeUpdate = count!();
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("space")]
+    [InlineData("pad")]
+    public void Every_throw_reaches_the_panel_before_any_update_of_its_frame(string how)
+    {
+        // The first behaviour to update, ahead of a panel made after it.
+        var probe = new GameObject("Probe").AddComponent<FirstUpdate>();
+        probe.count = () => seen.Count;
+        SceneObject.DestroyImmediate(panel.gameObject);
+        new GameObject("Panel again").AddComponent<TouchPanelEventScript>();
+
+        if (how == "click") world.Input.PushPointer(new PointerEvent(PointerPhase.Down, new Vector2(Screen.width / 2f, Screen.height / 2f)));
+        else if (how == "space") world.Input.PushKey(Key.Space, true);
+        else world.Input.PushButton(GamepadButton.A, true);
+        world.Step(1 / 60.0);
+
+        Assert.Equal(1, probe.seenBeforeUpdate);
+        Assert.Equal([("down", new Vector3(Screen.width / 2f, Screen.height / 2f, 0f))], seen);
+    }
 }

@@ -27,7 +27,7 @@ public sealed class GameManagerField : IDisposable
     public GameManagerField(int level = 1, bool canPlayOnLoad = true)
     {
         world = new World();
-        GameStatistics.ResetAll();
+        GameStatics.Reset();
         profile.user!.level = level;
         DataManager.gameData = profile;
         logHandler = (_, m) => logs.Add(m);

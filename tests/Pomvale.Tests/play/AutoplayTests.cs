@@ -118,5 +118,39 @@ public class AutoplayTests
         Assert.True(bot.MissThrown);
         Assert.NotNull(ledger.MissAt);
         Assert.InRange(ledger.GameOverAt!.Value - ledger.MissAt!.Value, 1.75f - 0.034f, 1.75f + 0.034f);
+
+        // After the loss the bot tries again, and having missed once it plays to hit.
+        Assert.True(field.RunUntil(() => GameStateManager.CurrentState == GameState.Play, 10), $"still {GameStateManager.CurrentState}");
+        var hitsBefore = ledger.Hits;
+        Assert.True(field.RunUntil(() => ledger.Hits > hitsBefore, 30));
+        Assert.Equal(1, ledger.Misses);
+    }
+
+    /// <summary>Beats as fast as the detector can raise them (every cooldown), so the formation is always mid-pulse.</summary>
+    private sealed class BeatStorm : Behaviour
+    {
+        private int frame;
+        protected override void Update()
+        {
+            if (++frame % 4 == 0) FruitManager.instance?.SpectrumExtend_OnRhythmHandle(2f);
+        }
+    }
+
+    [Fact]
+    public void The_bot_does_not_mistake_a_pulsing_formation_for_a_sure_hit()
+    {
+        using var field = new PlayField();
+        using var ledger = new Ledger();
+        ledger.Attach();
+        var bot = AddBot(AutoplayMode.Hit);
+        new GameObject("Storm").AddComponent<BeatStorm>();
+        Assert.True(field.RunUntil(() => DataManager.UserData is not null, 5));
+        // Where soaks used to lose: fast turns, many fruits.
+        DataManager.UserData!.level = 45;
+
+        field.RunUntil(() => ledger.Misses > 0, 240);
+
+        Assert.Equal(0, ledger.Misses);
+        Assert.True(ledger.Completed.Count >= 4, $"{ledger.Completed.Count} levels, {bot.ThrowsMade} throws");
     }
 }

@@ -15,7 +15,15 @@ public static class SoundLibrary
     public const string MusicPath = "Musics/Default";
 
     private static readonly FrozenDictionary<string, Lazy<AudioClip>> Effects = BuildEffects();
-    private static readonly Lazy<AudioClip> Song = new(() => new AudioClip("Default", DefaultSong.Render(), 2, SampleRate));
+    private static readonly Lazy<AudioClip> Song =
+        new(() => SoundCache.GetOrMake(CacheFolder, "Default", static () => new AudioClip("Default", DefaultSong.Render(), 2, SampleRate)));
+    private static Task? preparing;
+
+    /// <summary>
+    /// Where made clips are kept between runs (null: nowhere, each run makes its own). Set before the first clip
+    /// is asked for.
+    /// </summary>
+    public static string? CacheFolder { get; set; }
 
     /// <summary>The name of every effect, in a stable order.</summary>
     public static IReadOnlyList<string> EffectNames { get; } = [.. EffectFactories().Select(e => e.name)];
@@ -40,16 +48,26 @@ public static class SoundLibrary
     /// <summary>The synthesised song of "Musics/Default" (stereo, looping on its last bar line).</summary>
     public static AudioClip Music() => Song.Value;
 
-    /// <summary>Synthesises everything now, in parallel (start-up, before the first frame needs a sound).</summary>
-    public static void Prepare()
+    /// <summary>Synthesises (or loads) everything now, in parallel: a run that must have its sounds from the first frame.</summary>
+    public static void Prepare() => PrepareInBackground().Wait();
+
+    /// <summary>
+    /// Starts synthesising (or loading) everything on worker threads and returns at once, so start-up never waits
+    /// and a clip asked for later is ready or nearly so; the same task on every call.
+    /// </summary>
+    public static Task PrepareInBackground()
     {
-        var music = Task.Run(Music);
-        Parallel.ForEach(EffectNames, name => Effect(name));
-        music.Wait();
+        lock (Effects)
+            return preparing ??= Task.Run(static () =>
+            {
+                var music = Task.Run(Music);
+                Parallel.ForEach(EffectNames, name => Effect(name));
+                music.Wait();
+            });
     }
 
     private static FrozenDictionary<string, Lazy<AudioClip>> BuildEffects() =>
-        EffectFactories().ToFrozenDictionary(e => e.name, e => new Lazy<AudioClip>(e.make));
+        EffectFactories().ToFrozenDictionary(e => e.name, e => new Lazy<AudioClip>(() => SoundCache.GetOrMake(CacheFolder, e.name, e.make)));
 
     private static IEnumerable<(string name, Func<AudioClip> make)> EffectFactories()
     {

@@ -1,0 +1,52 @@
+using BenchmarkDotNet.Attributes;
+using Pomvale.Bot;
+using Pomvale.Data;
+using Pomvale.Engine;
+using Pomvale.Engine.MonoGame;
+using Pomvale.Field;
+
+namespace Pomvale.Bench;
+
+/// <summary>
+/// The game in the real window (run it under Xvfb with Mesa), one frame at a time: update, the real renderer's
+/// draw and the present. <see cref="PlayFrame"/>: the bot playing, step changes and throws included; steady play
+/// must allocate nothing. <see cref="LevelFirstFrame"/>: the frame that shows a level with no picture rasterised
+/// yet, as at start-up. Compare with <see cref="EmptyGameFrameBench"/> at the same size.
+/// </summary>
+[MemoryDiagnoser]
+public class WindowPlayFrameBench
+{
+    private World world = null!;
+    private GameWindowHost host = null!;
+    private HostGame game = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        BenchContent.Prepare();
+        world = new World();
+        GameBootstrap.LoadPlayField();
+        new GameObject("Bot").AddComponent<AutoplayBot>();
+        host = new GameWindowHost(world, new WindowHostOptions { Mute = true, FixedFrameSeconds = 1.0 / 60.0 });
+        game = new HostGame(host);
+        // Into play, past the first level's first steps: pools, pictures and lists at their steady sizes.
+        for (int i = 0; i < 1200; i++) game.RunOneFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => game.Dispose();
+
+    [Benchmark]
+    public void PlayFrame() => game.RunOneFrame();
+
+    [IterationSetup(Target = nameof(LevelFirstFrame))]
+    public void ForgetPictures()
+    {
+        game.Renderer!.ForgetPictures();
+        foreach (var root in world.Roots) world.Rendering.Prepare(root);
+    }
+
+    [Benchmark]
+    [InvocationCount(1)]
+    public void LevelFirstFrame() => game.RunOneFrame();
+}

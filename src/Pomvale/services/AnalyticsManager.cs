@@ -1,0 +1,298 @@
+using System.Collections;
+using Pomvale.Data;
+using Pomvale.Engine;
+using Pomvale.Flow;
+using Pomvale.UI;
+
+namespace Pomvale.Services;
+
+/// <summary>
+/// Turns game happenings into named analytics events and keeps the profile's play counters (runs, restarts,
+/// continues, failures, completions, ads). Each event goes to the engine's service and to the app-analytics service.
+/// While the debug switch is on nothing is sent; the counters change all the same.
+/// </summary>
+public sealed class AnalyticsManager : Behaviour
+{
+    public const int MaxNameLength = 32;
+
+    /// <summary>How long an app-opening event waits for the app services to become available, in game seconds.</summary>
+    public const float OpenWait = 7f;
+
+    public static AnalyticsManager? instance { get; private set; }
+    /// <summary>The screen manager's debug switch, read as each event is sent.</summary>
+    public static bool IsDebugMode => UIManager.IsDebugMode;
+    public static bool IsFirstTime { get; private set; }
+    public static DateTime timeLevelStart;
+    public static int playLevelStart;
+    public static int timeLevelComplete;
+    public static int playLevelComplete;
+
+    public bool pauseToShowingAds;
+
+    [NotCopied] private bool subscribed;
+    [NotCopied] private AdsType lastAdsType;
+    [NotCopied] private AdsEvent lastAdsEvent = AdsEvent.Load;
+    [NotCopied] private string lastAdsPlacement = "";
+
+    protected override void Awake()
+    {
+        if (instance is not null && instance != this && !instance.IsDestroyed) return;
+        instance = this;
+        subscribed = true;
+        GameStateManager.OnStateChanged += OnGameStateChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (subscribed)
+        {
+            GameStateManager.OnStateChanged -= OnGameStateChanged;
+            subscribed = false;
+        }
+        if (instance == this) instance = null;
+    }
+
+    // ---- the sending point ----
+
+    public static void LogEvent(string? eventName, EventData? eventData)
+    {
+        if (string.IsNullOrEmpty(eventName))
+        {
+            Log.Warning("[AnalyticsManager] LogEvent: eventName IsNullOrEmpty");
+            return;
+        }
+        if (instance is null || IsDebugMode) return;
+        var name = NormalName(eventName);
+        AnalyticsServices.Engine.WriteEvent(name, eventData);
+        RemoteServiceHelper.LogEvent(name, eventData);
+    }
+
+    /// <summary>An action of the player: the player's figures plus "action".</summary>
+    public static void LogEvent(string action) => LogEvent(action, LogUser().Add("action", action));
+
+    /// <summary>The first 32 characters (of a longer name), lower-cased.</summary>
+    public static string NormalName(string name)
+    {
+        if (name.Length >= MaxNameLength) name = name[..MaxNameLength];
+        return name.ToLowerInvariant();
+    }
+
+    // ---- parameter sets ----
+
+    public static EventData LogUser()
+    {
+        var d = new EventData();
+        if (DataManager.UserData is not { } u) return d;
+        return d.Add("testingAB", u.ABTesting).Add("session", u.session).Add("level", u.level).Add("totalPlay", u.totalPlay)
+            .Add("totalTimePlay", u.totalTimePlay).Add("totalAdInterstitial", u.totalAdInterstitial)
+            .Add("totalAdBanner", u.totalAdBanner).Add("totalAdRewarded", u.totalAdRewarded);
+    }
+
+    public static EventData LogBase()
+    {
+        var d = new EventData();
+        if (DataManager.UserData is not { } u) return d;
+        return d.Add("testingAB", u.ABTesting).Add("session", u.session).Add("totalPlay", u.totalPlay);
+    }
+
+    public static EventData LogStage()
+    {
+        var d = new EventData();
+        if (DataManager.UserData is not { } u || DataManager.CurrentStage is not { } s) return d;
+        return d.Add("testingAB", u.ABTesting).Add("stageId", s.id).Add("totalPlay", s.totalPlay).Add("totalTimePlay", s.totalTimePlay)
+            .Add("totalRestart", s.totalRestart).Add("totalReborn", s.totalReborn).Add("totalPass", s.totalPass)
+            .Add("totalComplete", s.totalComplete);
+    }
+
+    /// <summary>The player's level as text up to 9; above, its tens followed by "X" (25 gives "2X").</summary>
+    public static string LevelStep(int level) =>
+        level <= 9 ? level.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                   : ((int)Math.Floor(level * 0.1)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "X";
+
+    private static string levelStep => LevelStep(DataManager.UserData?.level ?? 1);
+
+    // ---- game states ----
+
+    public static void OnGameStateChanged(GameState current, GameState last)
+    {
+        _ = last;
+        var stage = DataManager.CurrentStage;
+        switch (current)
+        {
+            case GameState.Init:
+                if (stage is not null) stage.totalPlay++;
+                if (DataManager.UserData is { } u) u.totalPlay++;
+                break;
+            case GameState.RebornContinue:
+            case GameState.RebornCheckPoint:
+                if (stage is not null) stage.totalReborn++;
+                break;
+            case GameState.GameOver:
+                if (stage is not null) stage.totalFail++;
+                break;
+            case GameState.Complete:
+                if (stage is not null) stage.totalComplete++;
+                break;
+            case GameState.Restart:
+                if (stage is not null) stage.totalRestart++;
+                break;
+            case GameState.Play:
+                break;
+            default:
+                return;
+        }
+        LogEvent(current.ToString(), LogStage());
+    }
+
+    // ---- ads ----
+
+    /// <summary>Every ad status, from the ads manager's state event.</summary>
+    public static void OnAdsStateChanged(AdsType adsType, AdsEvent adsEvent, string? placementName, string? itemId)
+    {
+        if (instance is { } m)
+        {
+            m.lastAdsType = adsType;
+            m.lastAdsEvent = adsEvent;
+            m.lastAdsPlacement = placementName ?? "";
+        }
+        LogAds(adsType, adsEvent, placementName, itemId);
+    }
+
+    public static void LogAds(AdsType adsType, AdsEvent adsEvent, string? placementName, string? itemId)
+    {
+        if (adsEvent == AdsEvent.Success && DataManager.UserData is { } u)
+        {
+            switch (adsType)
+            {
+                case AdsType.Interstitial: u.totalAdInterstitial++; break;
+                case AdsType.VideoReward: u.totalAdRewarded++; break;
+                case AdsType.Banner: u.totalAdBanner++; break;
+            }
+        }
+        var data = new EventData()
+            .Add("testingAB", DataManager.UserData?.ABTesting ?? "")
+            .Add("action", adsEvent.ToString())
+            .Add("placementName", placementName ?? "");
+        if (!string.IsNullOrEmpty(itemId)) data.Add("itemId", itemId);
+        var name = "Ad_" + adsType;
+        LogEvent(name, data);
+        LogEvent(name + "_" + adsEvent, data);
+    }
+
+    // ---- opening, loading, items, levels ----
+
+    public static void LogOpen(string from, bool isFirstTime)
+    {
+        IsFirstTime = isFirstTime;
+        if (instance is { } m && !m.IsDestroyed && m.isActiveAndEnabled) m.StartCoroutine(m.DoLogOpen(from));
+    }
+
+    private IEnumerator DoLogOpen(string from)
+    {
+        yield return new WaitForEndOfFrame();
+        if (DataManager.UserData is null) yield break;
+        var waited = 0f;
+        while (!RemoteServiceHelper.IsServiceAvailable && waited < OpenWait)
+        {
+            yield return null;
+            waited += Time.deltaTime;
+        }
+        if (DataManager.UserData is not { } user) yield break;
+        LogEvent("Open_" + from, LogUser());
+        RemoteServiceHelper.SetUserData(user);
+        AttributionHelper.LogOpen(user, IsFirstTime);
+    }
+
+    public static void LogLoadGame(int seconds) =>
+        LogEvent("Loadgame", new EventData().Add("isFirstTime", IsFirstTime).Add("inseconds", seconds));
+
+    public static void LogItem(ItemData? item)
+    {
+        if (item is null || DataManager.UserData is null) return;
+        LogEvent("SelectItem", LogBase().Add("itemId", item.id).Add("itemIsUnlocked", item.isUnlocked));
+    }
+
+    public static void LevelStart(int level)
+    {
+        if (DataManager.UserData is not { } u || DataManager.CurrentStage is not { } s) return;
+        timeLevelStart = Clock.Now;
+        playLevelStart = s.totalPlay;
+        LogEvent("level_start", new EventData().Add("level_index", level).Add("testingAB", u.ABTesting));
+    }
+
+    public static void LevelComplete(int level)
+    {
+        if (DataManager.UserData is not { } u || DataManager.CurrentStage is not { } s) return;
+        timeLevelComplete = (int)(Clock.Now - timeLevelStart).TotalSeconds;
+        playLevelComplete = s.totalPlay - playLevelStart;
+        LogEvent("level_complete", new EventData().Add("level_index", level).Add("inTime", timeLevelComplete)
+            .Add("inPlay", playLevelComplete).Add("testingAB", u.ABTesting));
+        if (level <= 10)
+            LogEvent("level_" + level + "_complete", new EventData().Add("inTime", timeLevelComplete)
+                .Add("inPlay", playLevelComplete).Add("testingAB", u.ABTesting));
+        else
+            LogEvent("level_" + LevelStep(u.level) + "_complete", new EventData().Add("inTime", u.totalTimePlay)
+                .Add("inPlay", u.totalPlay).Add("testingAB", u.ABTesting));
+    }
+
+    public static void LogQuit(string scene, string placement)
+    {
+        var data = LogUser().Add("scene", scene).Add("placement", placement)
+            .Add("gamestate", GameStateManager.CurrentState.ToString().ToLowerInvariant());
+        if (DataManager.WeaponDatas is { } weapons && weapons.Current is { } w)
+            data.Add("favoriteWeapon", w.id).Add("totalWeaponUnlocked", weapons.unlockedList.Count);
+        LogEvent("Quit", data);
+        LogEvent("Quit_In_" + scene, data);
+    }
+
+    // ---- app life ----
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (DataManager.UserData is not { } user) return;
+        if (paused)
+        {
+            RemoteServiceHelper.SetUserData(user);
+            string scene, placement;
+            if (lastAdsEvent == AdsEvent.Show)
+            {
+                pauseToShowingAds = true;
+                scene = lastAdsType + (IsFirstTime ? "_IsFirstTime" : "");
+                placement = lastAdsPlacement;
+            }
+            else
+            {
+                scene = (IsFirstTime ? "IsFirstTime_LV_" : "LV_") + levelStep;
+                placement = GameStateManager.CurrentState.ToString();
+            }
+            LogQuit(scene, placement);
+            AttributionHelper.LogUser(user);
+        }
+        else
+        {
+            string scene, placement;
+            if (pauseToShowingAds)
+            {
+                pauseToShowingAds = false;
+                scene = "Not_" + lastAdsType + (IsFirstTime ? "_IsFirstTime" : "");
+                placement = lastAdsPlacement;
+            }
+            else
+            {
+                scene = (IsFirstTime ? "Not_IsFirstTime_LV_" : "Not_LV_") + levelStep;
+                placement = GameStateManager.CurrentState.ToString();
+            }
+            LogQuit(scene, placement);
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (DataManager.UserData is not { } user) return;
+        RemoteServiceHelper.SetUserData(user);
+        var scene = (IsFirstTime ? "IsFirstTime_LV_" : "LV_") + user.level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        LogQuit(scene, GameStateManager.CurrentState.ToString());
+        AttributionHelper.LogUser(user);
+        AnalyticsServices.CloseAll();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Pomvale.Services;
+
+public enum EventParamKind { Text, Int, Long, Float, Bool }
