@@ -53,7 +53,8 @@ public sealed class SongBeats : Behaviour
     public void Apply(StageData? stage, bool restart)
     {
         var song = SongStages.IsSong(stage) ? SongLibrary.Find(stage!.id!) : null;
-        var path = song?.AudioPath ?? stage?.trackDatas?.FirstOrDefault()?.urlMp3;
+        // A song whose files went missing plays the packaged music rather than silence.
+        var path = song?.AudioPath ?? (SongStages.IsSong(stage) ? null : stage?.trackDatas?.FirstOrDefault()?.urlMp3);
         if (string.IsNullOrEmpty(path)) path = Synth.SoundLibrary.MusicPath;
         if (song is not null)
         {
