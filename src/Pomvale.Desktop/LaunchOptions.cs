@@ -50,4 +50,7 @@ public sealed record LaunchOptions
 
     /// <summary>The arguments after the <c>profile</c> verb, or null when the game is to run.</summary>
     public string[]? ProfileArgs { get; init; }
+
+    /// <summary>The arguments after the <c>songs</c> verb, or null.</summary>
+    public string[]? SongsArgs { get; init; }
 }

@@ -129,6 +129,8 @@ public static class OptionsParser
                 };
             if (verb.Name == AccountVerb.Name) throw new OptionsException(Pomvale.Data.AccountCommand.Usage);
             if (verb.Name == PushVerb.Name) return new LaunchOptions { DataDir = dataDir, Debug = debug, PushFile = r.GetValue(PushVerb.File) };
+            if (SongsVerb.Owns(verb))
+                return new LaunchOptions { DataDir = dataDir, Debug = debug, SongsArgs = SongsVerb.Arguments(r) ?? throw new OptionsException(SongsVerb.Usage) };
             string[] profileArgs = verb.Name == "show" ? ["show"] : [verb.Name, r.GetValue(File)!];
             return new LaunchOptions { DataDir = dataDir, Debug = debug, ProfileArgs = profileArgs };
         }
@@ -206,6 +208,7 @@ public static class OptionsParser
         root.Subcommands.Add(new Command("profile", "the profile tools; standard output is the document alone") { show, export, import });
         root.Subcommands.Add(PushVerb.Command());
         root.Subcommands.Add(AccountVerb.Command());
+        root.Subcommands.Add(SongsVerb.Command());
         // The game itself runs from Program; an action here only marks the bare command line as complete.
         root.SetAction(_ => 0);
         return root;
@@ -291,11 +294,13 @@ public static class OptionsParser
             var token = r.UnmatchedTokens[0];
             if (r.CommandResult.Command.Name == PushVerb.Name) return PushVerb.Usage;
             if (IsAccount(r)) return Pomvale.Data.AccountCommand.Usage;
+            if (SongsVerb.Owns(r.CommandResult.Command)) return SongsVerb.Usage;
             if (r.CommandResult.Command != Root) return "usage: Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]";
             return token.StartsWith('-') ? $"unknown option '{token}'" : $"unexpected argument '{token}'";
         }
         if (r.CommandResult.Command.Name == PushVerb.Name && error.SymbolResult is ArgumentResult or CommandResult) return PushVerb.Usage;
         if (IsAccount(r) && error.SymbolResult is ArgumentResult or CommandResult) return Pomvale.Data.AccountCommand.Usage;
+        if (SongsVerb.Owns(r.CommandResult.Command) && error.SymbolResult is ArgumentResult or CommandResult) return SongsVerb.Usage;
         if (r.CommandResult.Command != Root && error.SymbolResult is ArgumentResult or CommandResult)
             return "usage: Pomvale profile (show | export FILE | import FILE) [--data-dir DIR]";
         return error.Message.Split('\n')[0].TrimEnd('.');

@@ -48,8 +48,9 @@ public static class Program
             stderr.WriteLine($"error: cannot use the data folder '{dataDir}'");
             return 2;
         }
-        using var folderLock = DataFolderGuard.Take(dataDir, isTool: options.ProfileArgs is not null, stderr);
-        if (folderLock is null) return 1;
+        // The songs tools write only whole files under songs/, never the profile: they may run beside the game.
+        using var folderLock = options.SongsArgs is not null ? null : DataFolderGuard.Take(dataDir, isTool: options.ProfileArgs is not null, stderr);
+        if (folderLock is null && options.SongsArgs is null) return 1;
         Log.DebugEnabled = options.Debug;
         Log.OpenFile(Path.Combine(dataDir, "pomvale.log"));
         try
@@ -57,6 +58,7 @@ public static class Program
             if (options.ProfileArgs is { } profileArgs) return ProfileVerb.Run(profileArgs, stdout, stderr);
             Pomvale.Data.CloudFolder.Override = options.CloudDir;
             if (options.AccountArgs is { } accountArgs) return AccountVerb.Run(accountArgs, stdout, stderr);
+            if (options.SongsArgs is { } songsArgs) return SongsVerb.Run(songsArgs, stdout, stderr);
             if (options.PushFile is { } pushFile) return PushVerb.Run(pushFile, stdin ?? Console.In, stdout, stderr);
             return RunGame(options, dataDir);
         }

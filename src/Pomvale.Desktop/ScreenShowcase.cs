@@ -17,7 +17,7 @@ namespace Pomvale.Desktop;
 public sealed class ScreenShowcase : Behaviour
 {
     public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "advert", "continue", "result", "gallery",
-        "shop-locked", "shop-owned", "gift-countdown", "gift-claimable"];
+        "shop-locked", "shop-owned", "gift-countdown", "gift-claimable", "songs"];
 
     // Long enough for every show animation (at most 0.35 s) and a HUD score pulse to settle.
     private const float Settle = 1.2f;
@@ -121,6 +121,7 @@ public sealed class ScreenShowcase : Behaviour
             case "continue":
             case "result": GameUIManager.instance?.InitGame(); break;
             case "settings": GameUIManager.instance?.OpenSettings(); break;
+            case "songs": Find<Pomvale.Screens.UISongs>("UI/Popups/Songs")?.Open(); break;
             case "message":
                 // What the back key asks on the main screen.
                 PopupMes.Show("QUIT!?", "Do you realy want to quit!?", "Cancel", null, "Quit", null, true);

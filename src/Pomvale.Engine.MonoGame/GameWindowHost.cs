@@ -194,6 +194,7 @@ public sealed class GameWindowHost : IHost, IDisposable
         var device = audio!.DeviceLatencySeconds;
         var queue = StreamingAudioOutput.QueuedBuffers * StreamingAudioOutput.BufferMilliseconds / 1000.0;
         OutputLatencySeconds = device is { } d ? d + queue : null;
+        World.Audio.OutputLatencySeconds = OutputLatencySeconds ?? queue;
         Log.Info(device is { } dd
             ? $"[Audio] output latency {(dd + queue) * 1000:0.#} ms (device {dd * 1000:0.#} ms + queue {queue * 1000:0} ms)"
             : $"[Audio] output latency: the device does not report it (queue {queue * 1000:0} ms)");

@@ -50,6 +50,7 @@ internal sealed class HostGame : Game
         Exiting += (_, _) => host.World.Quit();
         Window.KeyDown += (_, e) => input.OnKey(e.Key, true);
         Window.KeyUp += (_, e) => input.OnKey(e.Key, false);
+        Window.FileDrop += (_, e) => FileDrop.Raise(e.Files ?? []);
     }
 
     public Letterbox View { get; private set; }

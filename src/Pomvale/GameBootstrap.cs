@@ -34,6 +34,8 @@ public static class GameBootstrap
         var scene = SceneLoader.Load(PlayScene);
         // The scene leaves the catalogues to the shipped assets; they must be there before the first frame loads the profile.
         DataManager.instance?.UseDefaultAssets();
+        SongStages.AddTo(DataManager.StageDatas, SongLibrary.List());
+        if (MusicManager.instance is not null) new GameObject("SongBeats").AddComponent<SongBeats>();
         BindFruitTemplates(scene);
         return scene;
     }

@@ -51,6 +51,11 @@ public class OptionsParserTests
     [InlineData("account sign-out now", "usage: Pomvale account")]
     [InlineData("--cloud-dir", "--cloud-dir needs a value")]
     [InlineData("--offline=yes", "--offline takes no value")]
+    [InlineData("songs", "usage: Pomvale songs")]
+    [InlineData("songs add", "usage: Pomvale songs")]
+    [InlineData("songs beats", "usage: Pomvale songs")]
+    [InlineData("songs remove a b", "usage: Pomvale songs")]
+    [InlineData("songs shuffle", "usage: Pomvale songs")]
     public void A_bad_command_line_is_one_clear_message(string line, string expected)
     {
         var ex = Assert.Throws<OptionsException>(() => OptionsParser.Parse(line.Split(' ')));
@@ -77,6 +82,11 @@ public class OptionsParserTests
         Assert.Equal(["export", "out.json"], o.ProfileArgs!);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(["show"], OptionsParser.Parse(["profile", "show"]).ProfileArgs!);
+        var songs = OptionsParser.Parse(["songs", "add", "a.ogg", "b.mp3", "--data-dir", "/tmp/d"]);
+        Assert.Equal(["add", "a.ogg", "b.mp3"], songs.SongsArgs!);
+        Assert.Equal(("/tmp/d", null), (songs.DataDir, songs.ProfileArgs));
+        Assert.Equal(["beats", "song-0123456789abcdef"], OptionsParser.Parse(["songs", "beats", "song-0123456789abcdef"]).SongsArgs!);
+        Assert.Equal(["list"], OptionsParser.Parse(["songs", "list"]).SongsArgs!);
     }
 
     [Fact]

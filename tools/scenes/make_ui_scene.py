@@ -12,6 +12,7 @@ Run from the repository root: python3 tools/scenes/make_ui_scene.py
 """
 import json
 import os
+import ui_songs
 
 import ui_gallery
 import ui_gift, ui_shop
@@ -512,6 +513,7 @@ def scene():
         debug_layer(),
     ])
     ui_shop.install(root, __import__(__name__)), ui_gift.install(root, __import__(__name__))
+    ui_songs.add(root)
     return {"$comment": "Made by tools/scenes/make_ui_scene.py; change the script, not this file.",
             "objects": [root], "templates": {}}
 

@@ -36,6 +36,9 @@ public sealed class AudioMixer
     /// <summary>Receives every mixed block; null discards them.</summary>
     public IAudioOutput? Output { get; set; }
 
+    /// <summary>How long a mixed sample takes to be heard, as the host measured it (0 without a device).</summary>
+    public double OutputLatencySeconds { get; set; }
+
     public float masterVolume
     {
         get => masterVolumeValue;

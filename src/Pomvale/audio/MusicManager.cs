@@ -46,6 +46,9 @@ public sealed class MusicManager : Behaviour
     public static bool IsOn => instance?.musicToggle?.isOn ?? true;
     public static float latency { get; private set; }
 
+    /// <summary>The player's own part of the latency setting: how far it was moved from its default, seconds.</summary>
+    public static float PlayerLatencyOffset => latency <= 0f || instance is null ? 0f : latency - instance.latencyExtend - DefaultLatency;
+
     // The toggle's fades act on whichever manager is live, so the toggle never holds on to a destroyed one.
     private static readonly Action<bool> MusicToggleChanged = MusicToggle_OnChanged;
 

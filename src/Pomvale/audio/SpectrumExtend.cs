@@ -33,6 +33,9 @@ public sealed class SpectrumExtend : Behaviour
     public static event Action<float> OnRhythmHandle = static _ => { };
     public static event Action<float>? OnAudioTimeChanged;
 
+    /// <summary>A beat found elsewhere (the tracked beats of an imported song), to the same listeners.</summary>
+    public static void RaiseBeat(float strength) => OnRhythmHandle(strength);
+
     protected override void Awake()
     {
         instance = this;

@@ -3,7 +3,22 @@ namespace Pomvale.Data;
 public class StageDatas : ItemDatas<StageData>
 {
     /// <summary>The stage records themselves, for every stage owned or paid into.</summary>
-    public List<StageData> stageSaveList => list is null ? [] : [.. list.Where(static s => s is not null && (s.isUnlocked || s.unlockPay > 0))];
+    public List<StageData> stageSaveList =>
+        [.. (list ?? []).Where(static s => s is not null && (s.isUnlocked || s.unlockPay > 0)), .. kept.Values];
+
+    /// <summary>Stored records of imported songs no longer in the catalogue: saved again as they were, so none is lost.</summary>
+    private readonly Dictionary<string, StageData> kept = [];
+
+    internal void Keep(StageData record)
+    {
+        if (record.id is { } id) kept[id] = record;
+    }
+
+    /// <summary>A song that is back takes its kept record.</summary>
+    internal void Restore(string id)
+    {
+        if (kept.Remove(id, out var record)) ConvertToData([record]);
+    }
 
     /// <summary>
     /// Merges stored stage records by id: the catalogue stage takes the stored progress (best score, stars,
@@ -17,7 +32,11 @@ public class StageDatas : ItemDatas<StageData>
         {
             if (s is null) continue;
             var stage = list.FirstOrDefault(c => c is not null && c.id == s.id);
-            if (stage is null) continue;
+            if (stage is null)
+            {
+                if (SongStages.IsSong(s)) Keep(s);
+                continue;
+            }
             s.trackDatas = stage.trackDatas;
             if (ReferenceEquals(s, stage)) continue;
             stage.count = s.count;
