@@ -240,10 +240,13 @@ public sealed class GameUIManager : Behaviour
 
     // ---- main screen controls ----
 
-    public void OpenWeaponShop()
+    public void OpenWeaponShop() => OpenWeaponShopOn(null);
+
+    /// <summary>The shop scrolled to <paramref name="weapon"/> and suggesting it (the suggestion of its own choice when null).</summary>
+    public void OpenWeaponShopOn(WeaponData? weapon)
     {
         if (popupWeapon is null || Animating(mainScreen) || PopupWeapon.IsAnimation) return;
-        popupWeapon.Show();
+        PopupWeapon.Show(null, null, null, weapon);
     }
 
     public void OpenGallery()

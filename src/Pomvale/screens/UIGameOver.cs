@@ -65,7 +65,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     /// <summary>Seconds the back-to-menu card waits before it opens the weapon shop.</summary>
     public const float OpenShopDelay = 0.65f;
 
-    /// <summary>What the lost-run weapon card does: the shop opens on the weapon once it exists.</summary>
+    /// <summary>What the lost-run weapon card does instead of opening the shop on that weapon (tests).</summary>
     [NotCopied] public Action<WeaponData>? openWeaponShop;
 
     [NotCopied] private readonly string[] scoreTexts = new string[ScoreSteps + 1];
@@ -392,7 +392,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     private void OpenShopOn(WeaponData weapon)
     {
         if (openWeaponShop is not null) openWeaponShop(weapon);
-        else GameUIManager.instance?.OpenWeaponShop();
+        else GameUIManager.instance?.OpenWeaponShopOn(weapon);
     }
 
     /// <summary>The cocktail and fruit cards: play on (the rating prompt first after a stage, when it is due).</summary>
