@@ -145,6 +145,7 @@ internal sealed class TextureStore : IDisposable
 
     private Entry EntryOf(string path)
     {
+        if (path.StartsWith(RuntimePictures.Prefix, StringComparison.Ordinal)) return RuntimeEntry(path);
         if (!entries.TryGetValue(path, out var e))
         {
             e = Open(path);
@@ -305,8 +306,40 @@ internal sealed class TextureStore : IDisposable
         return px;
     }
 
+    /// <summary>A picture made at run time: uploaded once per version, into the same texture while its size holds.</summary>
+    private Entry RuntimeEntry(string path)
+    {
+        if (!entries.TryGetValue(path, out var e)) entries[path] = e = new Entry { Path = path };
+        if (!RuntimePictures.TryGet(path, out var picture, out var version))
+        {
+            e.Failed = true;
+            return e;
+        }
+        if (e.Version == version && e.Png is not null) return e;
+        if (e.Png is null || e.Png.Width != picture.width || e.Png.Height != picture.height)
+        {
+            e.Png?.Dispose();
+            e.Png = new Texture2D(device, picture.width, picture.height);
+        }
+        var rgba = picture.rgba;
+        var premultiplied = new byte[rgba.Length];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            premultiplied[i] = (byte)(rgba[i] * a / 255);
+            premultiplied[i + 1] = (byte)(rgba[i + 1] * a / 255);
+            premultiplied[i + 2] = (byte)(rgba[i + 2] * a / 255);
+            premultiplied[i + 3] = a;
+        }
+        e.Png.SetData(premultiplied);
+        e.Version = version;
+        e.Failed = false;
+        return e;
+    }
+
     private sealed class Entry
     {
+        public int Version;
         public string Path = "";
         public bool Failed;
         public Texture2D? Png;

@@ -28,7 +28,10 @@ public sealed class CocktailLook : Behaviour
         bands = new Sprite?[BandSuffixes.Length];
         for (int i = 0; i < bands.Length; i++)
         {
-            var band = Assets.Load<Sprite>(glass.texturePath + BandSuffixes[i]);
+            // A drink drawn whole has no band pictures, and needs none.
+            var path = glass.texturePath + BandSuffixes[i];
+            if (Assets.FindFile(path, ".svg", ".png") is null) continue;
+            var band = Assets.Load<Sprite>(path);
             // Bands share the glass's frame, so they take its scale and pivot whatever the catalogue chose.
             if (band is not null) bands[i] = new Sprite(band.texturePath, band.rect, glass.pivot, glass.pixelsPerUnit);
         }

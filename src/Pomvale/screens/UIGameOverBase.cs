@@ -461,6 +461,12 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
             {
                 if (picture is null || shareButton is null || shareButton.IsDestroyed) return;
                 sharePicture = picture;
+                if (shareImage is not null && !shareImage.IsDestroyed)
+                {
+                    // The stage's own picture on the share button, in its own shape.
+                    shareImage.sprite = RuntimePictures.Set("share-screenshot", picture);
+                    shareImage.preserveAspect = true;
+                }
                 shareButton.gameObject.SetActive(true);
             });
         }, false);
