@@ -326,11 +326,19 @@ public sealed class FruitManager : Behaviour
         // On the last step a second report without a fruit lets the controller play the final slow motion.
         if (currentStep >= stepLevels.Count - 1) OnFruitSliced?.Invoke(null);
 
+        // The blade is still crossing the formation: once it is through, the frame is kept (in memory, not saved)
+        // for the result screen to offer for sharing.
         if (IsShareShotMoment())
-        {
-            // Here the screen manager's screenshot (not saved) follows after
-            // WeaponManager.instance.currentWeaponData.speed × 0.65 s of real time, once that manager exists.
-        }
+            Tween.DelayedCall((WeaponManager.instance?.currentWeaponData?.speed ?? 0f) * 0.65f, takeShareShot ??= TakeShareShot)
+                .SetTarget(this);
+    }
+
+    [NotCopied] private Action? takeShareShot;
+
+    private static void TakeShareShot()
+    {
+        if (Log.DebugEnabled) Log.Debug("[FruitManager] share shot");
+        UIManager.TakeScreenShot(false, null, false);
     }
 
     /// <summary>A fruit's right half reached the blender.</summary>

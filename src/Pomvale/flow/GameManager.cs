@@ -156,6 +156,8 @@ public sealed class GameManager : GameManagerBase<GameManager>
         {
             fruitManager.StopAllCoroutines();
             fruitManager.initializing = false;
+            // A share shot still waiting would capture the main screen.
+            Tween.Kill(fruitManager);
         }
     }
 
