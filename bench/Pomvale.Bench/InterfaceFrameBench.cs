@@ -21,7 +21,7 @@ public class InterfaceFrameBench
     private World world = null!;
     private int frame;
 
-    private void Start() => world = HeadlessInterface.StartToMainScreen();
+    private void Start() => world = BenchContent.StartGame();
 
     [GlobalSetup(Target = nameof(MainScreenFrame))]
     public void SetupMain()
@@ -40,7 +40,7 @@ public class InterfaceFrameBench
         for (int i = 0; i < 240; i++) HudPlayFrame();
     }
 
-    private void Step() => HeadlessInterface.Step(world);
+    private void Step() => BenchContent.Step(world);
 
     [Benchmark]
     public void MainScreenFrame() => Step();

@@ -20,9 +20,9 @@ public class ShopFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        world = HeadlessInterface.StartToMainScreen();
+        world = BenchContent.StartGame();
         GameUIManager.instance!.OpenWeaponShop();
-        for (int i = 0; i < 120; i++) HeadlessInterface.Step(world);
+        for (int i = 0; i < 120; i++) BenchContent.Step(world);
         if (PopupWeapon.Status != UIAnimStatus.IsShow) throw new InvalidOperationException("the shop did not open");
         world.Input.PushPointer(new PointerEvent(PointerPhase.Down, GridCentre));
         for (int i = 0; i < 240; i++) DraggedFrame();
@@ -35,6 +35,6 @@ public class ShopFrameBench
         var t = frame++ % 120;
         var x = GridCentre.X + (t < 60 ? t * 4f - 120f : 360f - t * 4f);
         world.Input.PushPointer(new PointerEvent(PointerPhase.Drag, new Vector2(x, GridCentre.Y)));
-        HeadlessInterface.Step(world);
+        BenchContent.Step(world);
     }
 }

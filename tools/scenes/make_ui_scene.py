@@ -56,6 +56,28 @@ def fill():
     return rect((0, 0), (1, 1))
 
 
+def snap_grid(rect_, size, cell, gap, rows, start_axis, card):
+    """A horizontally scrolling grid of cards that snaps to whole columns: the gallery's and the shop's."""
+    view_w, view_h = size
+    margin = (cell + gap[0]) / 3
+    return obj("Grid", rect_, [
+        {"type": "ScrollRect", "content": "@./Viewport/Content", "viewport": "@./Viewport", "vertical": False,
+         "movementType": "Elastic"},
+        {"type": "UIScrollSnapHorizontalGrip", "contentView": "@./Viewport/Content", "startPos": "@./StartPos",
+         "endPos": "@./EndPos", "itemWidth": cell + gap[0]},
+    ], [
+        obj("StartPos", rect((0, 0.5), (0, 0.5), (-margin, 0), (4, 4))),
+        obj("EndPos", rect((1, 0.5), (1, 0.5), (margin, 0), (4, 4))),
+        obj("Viewport", fill(), [image(color="#FFFFFF01", raycast=True), {"type": "RectMask2D"}], [
+            obj("Content", rect((0, 1), (0, 1), (0, 0), (0, view_h), (0, 1)), [
+                {"type": "GridLayoutGroup", "cellSize": [cell, cell], "spacing": list(gap),
+                 "constraint": "FixedRowCount", "constraintCount": rows, "startAxis": start_axis},
+                {"type": "ContentSizeFitter", "horizontalFit": "PreferredSize"},
+            ], [card]),
+        ]),
+    ])
+
+
 def image(sprite=None, color=None, sliced=False, raycast=False, **extra):
     c = {"type": "Image", "raycastTarget": raycast}
     if sprite:

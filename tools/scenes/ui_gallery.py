@@ -39,7 +39,6 @@ def gallery(ui):
     grid = "./Panel/Grid"
     # The edge markers sit a third of a column outside the view, so resting cards keep their full size and only
     # cards scrolling out shrink away.
-    margin = (CELL + GAP_X) / 3
     return o("Gallery", ui.fill(), [
         ui.anim("Screen"), {"type": "CanvasGroup"},
         {"type": "PopupSkin", "anim": "@.:UIAnimation", "backButton": "@./Panel/Back:Button",
@@ -53,22 +52,7 @@ def gallery(ui):
             label("Title", "base_FruitGallery", 36, r(top, top, (0, -50), (340, 52)), ui.PANEL_TEXT),
             ui.button("Back", r((0, 1), (0, 1), (48, -50), (60, 60)), "art/ui/button_blue", children=[
                 o("Icon", r((0.5, 0.5), (0.5, 0.5), (0, 3), (30, 30)), [ui.image("art/ui/icon_back")])]),
-            o("Grid", r(top, top, (0, -94), (VIEW_W, VIEW_H), (0.5, 1)), [
-                {"type": "ScrollRect", "content": "@./Viewport/Content", "viewport": "@./Viewport", "vertical": False,
-                 "movementType": "Elastic"},
-                {"type": "UIScrollSnapHorizontalGrip", "contentView": "@./Viewport/Content", "startPos": "@./StartPos",
-                 "endPos": "@./EndPos", "itemWidth": CELL + GAP_X},
-            ], [
-                o("StartPos", r((0, 0.5), (0, 0.5), (-margin, 0), (4, 4))),
-                o("EndPos", r((1, 0.5), (1, 0.5), (margin, 0), (4, 4))),
-                o("Viewport", ui.fill(), [ui.image(color="#FFFFFF01", raycast=True), {"type": "RectMask2D"}], [
-                    o("Content", r((0, 1), (0, 1), (0, 0), (0, VIEW_H), (0, 1)), [
-                        {"type": "GridLayoutGroup", "cellSize": [CELL, CELL], "spacing": [GAP_X, GAP_Y],
-                         "constraint": "FixedRowCount", "constraintCount": 3, "startAxis": "Horizontal"},
-                        {"type": "ContentSizeFitter", "horizontalFit": "PreferredSize"},
-                    ], [card(ui)]),
-                ]),
-            ]),
+            ui.snap_grid(r(top, top, (0, -94), (VIEW_W, VIEW_H), (0.5, 1)), (VIEW_W, VIEW_H), CELL, (GAP_X, GAP_Y), 3, "Horizontal", card(ui)),
             label("CocktailTitle", "base_Cocktail", 26, r(top, top, (0, -512), (360, 36)), "#8E7FD0", style="ToUpper"),
             o("Cocktail", r(top, top, (0, -590), (130, 130)), children=[
                 o("Glass", ui.fill(), [ui.image("art/ui/cocktail_unknown", preserveAspect=True)])]),

@@ -38,7 +38,6 @@ def shop(ui):
     o, r, label, candy = ui.obj, ui.rect, ui.label, ui.candy
     top, bottom = (0.5, 1), (0.5, 0)
     grid = "./Panel/Grid"
-    margin = (CELL + GAP_X) / 3
     unlock = (0, 250)
     return o("Shop", ui.fill(), [
         ui.anim("Screen"), {"type": "CanvasGroup"},
@@ -76,22 +75,7 @@ def shop(ui):
         ]),
         o("Panel", r((0.5, 0), (0.5, 0), (0, 24), (556, 420), (0.5, 0)),
           [ui.image("art/ui/panel", sliced=True, raycast=True)], [
-            o("Grid", r(top, top, (0, -26), (VIEW_W, VIEW_H), (0.5, 1)), [
-                {"type": "ScrollRect", "content": "@./Viewport/Content", "viewport": "@./Viewport", "vertical": False,
-                 "movementType": "Elastic"},
-                {"type": "UIScrollSnapHorizontalGrip", "contentView": "@./Viewport/Content", "startPos": "@./StartPos",
-                 "endPos": "@./EndPos", "itemWidth": CELL + GAP_X},
-            ], [
-                o("StartPos", r((0, 0.5), (0, 0.5), (-margin, 0), (4, 4))),
-                o("EndPos", r((1, 0.5), (1, 0.5), (margin, 0), (4, 4))),
-                o("Viewport", ui.fill(), [ui.image(color="#FFFFFF01", raycast=True), {"type": "RectMask2D"}], [
-                    o("Content", r((0, 1), (0, 1), (0, 0), (0, VIEW_H), (0, 1)), [
-                        {"type": "GridLayoutGroup", "cellSize": [CELL, CELL], "spacing": [GAP_X, GAP_Y],
-                         "constraint": "FixedRowCount", "constraintCount": 2, "startAxis": "Vertical"},
-                        {"type": "ContentSizeFitter", "horizontalFit": "PreferredSize"},
-                    ], [card(ui)]),
-                ]),
-            ]),
+            ui.snap_grid(r(top, top, (0, -26), (VIEW_W, VIEW_H), (0.5, 1)), (VIEW_W, VIEW_H), CELL, (GAP_X, GAP_Y), 2, "Vertical", card(ui)),
             candy("Play", r(bottom, bottom, (0, 58), (280, 100)), "green", "base_Play", size=44, icon="play"),
             price_button(ui, "ByCoin", "orange", "coin", "base_Unlock", "100 coins", unlock),
             price_button(ui, "ByAds", "pink", "video", "base_Unlock", "3 video left", unlock),
