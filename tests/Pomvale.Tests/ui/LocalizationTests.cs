@@ -97,6 +97,28 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void A_language_chosen_changes_every_shown_label_at_once_and_is_the_one_loaded_at_the_next_start()
+    {
+        var file = Path.Combine(ui.DataPath, "settings.json");
+        SettingsStore.Instance = new SettingsFile(file);
+        LocalizedManager.SetLocalized("en-UK");
+        var on = Label("On");
+        var off = Label("Off");
+
+        LocalizedManager.NextLanguage(1);
+        Assert.Equal(("On de-DE", "Off de-DE"), (on.uiText!.text, off.uiText!.text));
+
+        // The next start: a fresh settings store read from the file, a fresh manager loading the stored choice.
+        SettingsStore.Instance = new SettingsFile(file);
+        SceneObject.Destroy(LocalizedManager.instance!.gameObject);
+        ui.Step();
+        LocalizedManager.ResetState();
+        ui.Element("Localization2").AddComponent<LocalizedManager>().loadAtStart = true;
+        var again = Label("Off");
+        Assert.Equal("Off de-DE", again.uiText!.text);
+    }
+
+    [Fact]
     public void A_label_given_its_key_after_it_was_enabled_shows_the_text_from_its_first_frame()
     {
         LocalizedManager.SetLocalized("en-UK");
