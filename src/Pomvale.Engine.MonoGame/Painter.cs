@@ -135,20 +135,27 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     /// the on-screen pixel size. Returns the advance in local units.
     /// </summary>
     public float Text(string text, Vector2 topLeft, float size, Color color, FontWeight weight, in Matrix3x2 toView) =>
-        Text(new StringSegment(text), topLeft, size, color, weight, toView);
+        Text(text.AsSpan(), topLeft, size, color, weight, toView);
 
-    /// <summary>As <see cref="Text(string, Vector2, float, Color, FontWeight, in Matrix3x2)"/> for part of a string, without copying it.</summary>
-    public float Text(StringSegment text, Vector2 topLeft, float size, Color color, FontWeight weight, in Matrix3x2 toView)
+    /// <summary>
+    /// As <see cref="Text(string, Vector2, float, Color, FontWeight, in Matrix3x2)"/> for characters that need not be a
+    /// string (part of one, or a label's own buffer): copied into a reused builder, so nothing is allocated.
+    /// </summary>
+    public float Text(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, FontWeight weight, in Matrix3x2 toView)
     {
-        if (text.IsNullOrEmpty || color.a <= 0f) return 0f;
+        if (text.IsEmpty || color.a <= 0f) return 0f;
         var ps = ScaleOf(toView);
         if (!(ps > 0f)) return 0f;
         var font = fonts.Get(weight, size * ps);
         if (font is null) return 0f;
         batch.TextTransform = Matrix3x2.CreateScale(1f / ps, -1f / ps) * Matrix3x2.CreateTranslation(topLeft) * toView;
-        var advance = font.DrawText(batch, text, XnaVector2.Zero, Premultiply(color));
+        textScratch.Clear();
+        textScratch.Append(text);
+        var advance = font.DrawText(batch, textScratch, XnaVector2.Zero, Premultiply(color));
         return advance / ps;
     }
+
+    private readonly System.Text.StringBuilder textScratch = new();
 
     /// <summary>
     /// The texture and texture corners of <paramref name="sprite"/> rasterised for <paramref name="rect"/> on the view;

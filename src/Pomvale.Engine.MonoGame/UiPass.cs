@@ -1,5 +1,4 @@
 using System.Numerics;
-using FontStashSharp;
 
 namespace Pomvale.Engine.MonoGame;
 
@@ -68,7 +67,7 @@ internal struct UiPass : IUIVisitor
     {
         var pieces = text.pieces;
         if (pieces.Count == 0) return;
-        var raw = text.text;
+        var raw = text.chars;
         var tint = text.tintColor;
         var alpha = text.canvasRendererAlpha * groupAlpha;
         var measurer = Text.measurer;
@@ -81,7 +80,7 @@ internal struct UiPass : IUIVisitor
             c = c.WithAlpha(c.a * alpha);
             // Pieces of one line share its top; smaller runs sit on the line's bottom so baselines roughly meet.
             var drop = MathF.Max(0f, p.lineHeight - measurer.LineHeight(p.fontSize));
-            painter.Text(new StringSegment(raw, p.start, len), new Vector2(p.x, p.top - drop), p.fontSize, c, FontTextMeasurer.WeightOf(p.fontStyle), m);
+            painter.Text(raw.Slice(p.start, len), new Vector2(p.x, p.top - drop), p.fontSize, c, FontTextMeasurer.WeightOf(p.fontStyle), m);
         }
     }
 }

@@ -12,7 +12,7 @@ public static class RichText
     private const int MaxDepth = 16;
 
     /// <summary>Fills <paramref name="runs"/> (cleared first). Runs index into <paramref name="text"/>.</summary>
-    public static void Parse(string text, float fontSize, Color color, FontStyle style, List<TextRun> runs)
+    public static void Parse(ReadOnlySpan<char> text, float fontSize, Color color, FontStyle style, List<TextRun> runs)
     {
         runs.Clear();
         Span<float> sizes = stackalloc float[MaxDepth];
@@ -26,9 +26,10 @@ public static class RichText
         while (i < text.Length)
         {
             if (text[i] != '<') { i++; continue; }
-            int close = text.IndexOf('>', i + 1);
+            int close = text[(i + 1)..].IndexOf('>');
             if (close < 0) break;
-            var tag = text.AsSpan(i + 1, close - i - 1);
+            close += i + 1;
+            var tag = text.Slice(i + 1, close - i - 1);
             bool handled = true;
             if (tag.StartsWith("size=", StringComparison.OrdinalIgnoreCase) && sizeDepth < MaxDepth
                 && float.TryParse(tag[5..].Trim('"'), NumberStyles.Float, CultureInfo.InvariantCulture, out var n) && n > 0f)

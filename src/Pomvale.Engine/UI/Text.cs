@@ -5,10 +5,18 @@ namespace Pomvale.Engine;
 /// <summary>
 /// A label. With rich text on, the markup is parsed into <see cref="runs"/> (once per change, on first use);
 /// the host draws the runs and measures through <see cref="measurer"/>, which it replaces with real font metrics.
+/// A text that changes all the time (a countdown, a counter) can be written as characters with
+/// <see cref="SetText(ReadOnlySpan{char})"/>: they go into a buffer the label keeps, and no string is made unless
+/// someone reads <see cref="text"/>; the host draws from <see cref="chars"/>.
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
     private string textValue = "";
+    // Characters given by SetText; textValue is out of date while fromChars is set. Copied with the label
+    // (arrays are copied, never shared).
+    private char[]? charBuffer;
+    private int charCount;
+    private bool fromChars;
     private float fontSizeValue = 14f;
     private FontStyle fontStyleValue;
     private bool richTextValue = true;
@@ -34,8 +42,41 @@ public sealed class Text : Graphic, ILayoutElement
 
     public string text
     {
-        get => textValue;
-        set { var v = value ?? ""; if (v != textValue) { textValue = v; runsDirty = true; } }
+        get
+        {
+            if (fromChars)
+            {
+                textValue = new string(charBuffer!, 0, charCount);
+                fromChars = false;
+            }
+            return textValue;
+        }
+        set
+        {
+            var v = value ?? "";
+            if (!fromChars)
+            {
+                if (v != textValue) { textValue = v; runsDirty = true; }
+                return;
+            }
+            if (!v.AsSpan().SequenceEqual(chars)) runsDirty = true;
+            textValue = v;
+            fromChars = false;
+        }
+    }
+
+    /// <summary>The text's characters, markup included, without making a string of them.</summary>
+    public ReadOnlySpan<char> chars => fromChars ? charBuffer.AsSpan(0, charCount) : textValue.AsSpan();
+
+    /// <summary>Sets the text from characters, copied into a buffer the label reuses: allocates only to grow it.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(chars)) return;
+        if (charBuffer is null || charBuffer.Length < value.Length) charBuffer = new char[Math.Max(value.Length, Math.Max(16, (charBuffer?.Length ?? 0) * 2))];
+        value.CopyTo(charBuffer);
+        charCount = value.Length;
+        fromChars = true;
+        runsDirty = true;
     }
 
     public float fontSize
@@ -68,11 +109,12 @@ public sealed class Text : Graphic, ILayoutElement
 
     private void Reparse()
     {
-        if (richTextValue) RichText.Parse(textValue, fontSizeValue, color, fontStyleValue, runList);
+        var all = chars;
+        if (richTextValue) RichText.Parse(all, fontSizeValue, color, fontStyleValue, runList);
         else
         {
             runList.Clear();
-            if (textValue.Length > 0) runList.Add(new TextRun(0, textValue.Length, fontSizeValue, color, fontStyleValue));
+            if (all.Length > 0) runList.Add(new TextRun(0, all.Length, fontSizeValue, color, fontStyleValue));
         }
         parsedColor = color;
         runsDirty = false;
@@ -85,9 +127,9 @@ public sealed class Text : Graphic, ILayoutElement
         get
         {
             var r = runs;
-            if (r.Count == 1 && r[0].length == textValue.Length) return textValue;
-            var sb = new System.Text.StringBuilder(textValue.Length);
-            foreach (var run in r) sb.Append(textValue, run.start, run.length);
+            if (r.Count == 1 && r[0].length == chars.Length) return text;
+            var sb = new System.Text.StringBuilder(chars.Length);
+            foreach (var run in r) sb.Append(chars.Slice(run.start, run.length));
             return sb.ToString();
         }
     }
@@ -150,6 +192,7 @@ public sealed class Text : Graphic, ILayoutElement
     {
         into?.Clear();
         var m = measurer;
+        var all = chars;
         float widest = 0f, height = 0f;
         int lineFirstPiece = 0;
         float lineWidth = 0f, lineTallest = 0f;
@@ -160,26 +203,26 @@ public sealed class Text : Graphic, ILayoutElement
             int pos = run.start, end = run.start + run.length;
             while (pos < end)
             {
-                if (textValue[pos] == '\n')
+                if (all[pos] == '\n')
                 {
-                    EndLine(ref lineFirstPiece, ref lineWidth, ref lineTallest, run.fontSize);
+                    EndLine(all, ref lineFirstPiece, ref lineWidth, ref lineTallest, run.fontSize);
                     pos++;
                     continue;
                 }
                 // A word and the spaces after it.
                 int wordEnd = pos;
-                while (wordEnd < end && textValue[wordEnd] != ' ' && textValue[wordEnd] != '\n')
+                while (wordEnd < end && all[wordEnd] != ' ' && all[wordEnd] != '\n')
                 {
                     wordEnd++;
                     // Chinese and Japanese have no spaces: a line may break after any of their characters.
-                    if (wordEnd < end && BreaksAfter(textValue[wordEnd - 1], textValue[wordEnd])) break;
+                    if (wordEnd < end && BreaksAfter(all[wordEnd - 1], all[wordEnd])) break;
                 }
                 int spaceEnd = wordEnd;
-                while (spaceEnd < end && textValue[spaceEnd] == ' ') spaceEnd++;
-                var wordWidth = m.MeasureWidth(textValue.AsSpan(pos, wordEnd - pos), run.fontSize, run.fontStyle);
-                var fullWidth = m.MeasureWidth(textValue.AsSpan(pos, spaceEnd - pos), run.fontSize, run.fontStyle);
+                while (spaceEnd < end && all[spaceEnd] == ' ') spaceEnd++;
+                var wordWidth = m.MeasureWidth(all.Slice(pos, wordEnd - pos), run.fontSize, run.fontStyle);
+                var fullWidth = m.MeasureWidth(all.Slice(pos, spaceEnd - pos), run.fontSize, run.fontStyle);
                 if (lineWidth > 0f && lineWidth + wordWidth > maxWidth + 0.001f)
-                    EndLine(ref lineFirstPiece, ref lineWidth, ref lineTallest, run.fontSize);
+                    EndLine(all, ref lineFirstPiece, ref lineWidth, ref lineTallest, run.fontSize);
                 if (into is not null)
                 {
                     // Words of one run on one line share a piece.
@@ -195,7 +238,7 @@ public sealed class Text : Graphic, ILayoutElement
                 pos = spaceEnd;
             }
         }
-        if (lineWidth > 0f || lineTallest > 0f || height == 0f) EndLine(ref lineFirstPiece, ref lineWidth, ref lineTallest, fontSizeValue);
+        if (lineWidth > 0f || lineTallest > 0f || height == 0f) EndLine(all, ref lineFirstPiece, ref lineWidth, ref lineTallest, fontSizeValue);
 
         if (into is not null && into.Count > 0)
         {
@@ -206,7 +249,7 @@ public sealed class Text : Graphic, ILayoutElement
         }
         return new Vector2(widest, height);
 
-        void EndLine(ref int first, ref float width, ref float tallest, float sizeForEmpty)
+        void EndLine(ReadOnlySpan<char> all, ref int first, ref float width, ref float tallest, float sizeForEmpty)
         {
             if (tallest == 0f) tallest = m.LineHeight(sizeForEmpty);
             var lineH = tallest * (height == 0f ? 1f : lineSpacing);
@@ -217,8 +260,8 @@ public sealed class Text : Graphic, ILayoutElement
                 if (into.Count > first)
                 {
                     var lastPiece = into[^1];
-                    var trimmed = textValue.AsSpan(lastPiece.start, lastPiece.length).TrimEnd(' ');
-                    visible -= m.MeasureWidth(textValue.AsSpan(lastPiece.start + trimmed.Length, lastPiece.length - trimmed.Length), lastPiece.fontSize, lastPiece.fontStyle);
+                    var trimmed = all.Slice(lastPiece.start, lastPiece.length).TrimEnd(' ');
+                    visible -= m.MeasureWidth(all.Slice(lastPiece.start + trimmed.Length, lastPiece.length - trimmed.Length), lastPiece.fontSize, lastPiece.fontStyle);
                 }
                 var alignX = (int)alignment % 3 * 0.5f;
                 var offsetX = area.xMin + (area.width - visible) * alignX;

@@ -73,14 +73,47 @@ public static class DateTimeConverter
     // Newer culture data puts narrow or no-break spaces before AM/PM where older data and other systems wrote a space.
     private static string Normalise(string s) => s.Replace('\u202F', ' ').Replace('\u00A0', ' ').Trim();
 
+    private const string NoCountDown = "--:--:--";
+
     public static string ToCountDown(DateTime pointTime)
     {
-        if (pointTime == DateTime.MinValue) return "--:--:--";
+        Span<char> text = stackalloc char[CountDownLength];
+        var n = FormatCountDown(pointTime, text);
+        return n == 0 ? "" : pointTime == DateTime.MinValue ? NoCountDown : new string(text[..n]);
+    }
+
+    /// <summary>The longest countdown text.</summary>
+    public const int CountDownLength = 8;
+
+    /// <summary>
+    /// <see cref="ToCountDown"/> written into <paramref name="into"/> (at least <see cref="CountDownLength"/> long),
+    /// for a label that changes every second without a new string each time; returns the length written.
+    /// </summary>
+    public static int FormatCountDown(DateTime pointTime, Span<char> into)
+    {
+        if (pointTime == DateTime.MinValue)
+        {
+            NoCountDown.CopyTo(into);
+            return NoCountDown.Length;
+        }
         var span = pointTime - Clock.Now;
-        if (span <= TimeSpan.Zero) return "";
-        return span.Hours == 0
-            ? span.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + span.Seconds.ToString("00", CultureInfo.InvariantCulture)
-            : span.Hours.ToString("00", CultureInfo.InvariantCulture) + ":" + span.Minutes.ToString("00", CultureInfo.InvariantCulture)
-              + ":" + span.Seconds.ToString("00", CultureInfo.InvariantCulture);
+        if (span <= TimeSpan.Zero) return 0;
+        var n = 0;
+        if (span.Hours != 0)
+        {
+            TwoDigits(span.Hours, into, ref n);
+            into[n++] = ':';
+        }
+        TwoDigits(span.Minutes, into, ref n);
+        into[n++] = ':';
+        TwoDigits(span.Seconds, into, ref n);
+        return n;
+    }
+
+    // Hours, minutes and seconds of a positive span are below 60.
+    private static void TwoDigits(int value, Span<char> into, ref int n)
+    {
+        into[n++] = (char)('0' + value / 10);
+        into[n++] = (char)('0' + value % 10);
     }
 }

@@ -49,13 +49,22 @@ public sealed class NotiData
     [JsonIgnore]
     public TimeSpan Duration => TimeSpan.FromHours(Math.Max(0, hour)) + TimeSpan.FromMinutes(Math.Max(0, minute));
 
+    // The gift's countdown reads the claim time every second: its text is made again only when the time changed
+    // (or someone else wrote the text).
+    private DateTime textFor;
+    private string? textOf;
+
     [JsonIgnore]
     public DateTime TimeClamp
     {
         get
         {
             if (timeClamp == default && id == NotifiId.Timer) RestoreTimer();
-            time = DateTimeConverter.ToText(timeClamp);
+            if (!ReferenceEquals(time, textOf) || timeClamp != textFor || timeClamp.Kind != textFor.Kind)
+            {
+                time = textOf = DateTimeConverter.ToText(timeClamp);
+                textFor = timeClamp;
+            }
             return timeClamp;
         }
         set

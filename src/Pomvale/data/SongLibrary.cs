@@ -20,7 +20,9 @@ public static class SongLibrary
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
     private static readonly object Gate = new();
 
-    public static string Folder => Path.Combine(DataFolder.Path, FolderName);
+    private static readonly DataSubfolder Songs = new(FolderName);
+
+    public static string Folder => Songs.Path;
 
     /// <summary>Raised (on the thread that changed it) when a song was added or removed.</summary>
     public static event Action? OnChanged;

@@ -75,15 +75,19 @@ public sealed class SongImports : Behaviour
             runningPath = null;
             Finish(path, done);
         }
-        if (running is not null || waiting.Count == 0) return;
-        runningPath = waiting.Dequeue();
+        if (running is null && waiting.Count > 0) StartNext();
+    }
+
+    // Apart from Update: the lambda's captures would otherwise be allocated on every frame, not only when a file starts.
+    private void StartNext()
+    {
+        var path = runningPath = waiting.Dequeue();
         progress = 0f;
         cancel = new CancellationTokenSource();
         var token = cancel.Token;
-        var path2 = runningPath;
         var report = new ProgressReport(this);
-        running = Task.Run(() => SongLibrary.Import(path2, new OnsetBeatTracker(), report, token), token);
-        UIToast.ShowLoading(LocalText.Of("base_FindingBeats") + " " + Path.GetFileName(path2), 2f);
+        running = Task.Run(() => SongLibrary.Import(path, new OnsetBeatTracker(), report, token), token);
+        UIToast.ShowLoading(LocalText.Of("base_FindingBeats") + " " + Path.GetFileName(path), 2f);
     }
 
     /// <summary>Takes in what changed in the songs folder since the last look.</summary>

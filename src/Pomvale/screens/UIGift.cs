@@ -50,7 +50,16 @@ public sealed class UIGift : Behaviour
     /// <summary>The timed gift; without one set in the scene, the notifications' timer record.</summary>
     public NotiData? giftData;
 
-    [NotCopied] public string giftStatus = "";
+    /// <summary>The last countdown text; empty once the time has come.</summary>
+    public string giftStatus => statusText ??= new string(status, 0, statusLength);
+
+    // The countdown is written as characters every second and handed to the labels as such; a string of it is
+    // made only when someone asks for giftStatus.
+    [NotCopied] private readonly char[] status = new char[DateTimeConverter.CountDownLength];
+    [NotCopied] private int statusLength;
+    [NotCopied] private string? statusText = "";
+    [NotCopied] private char[] line = new char[32];
+    [NotCopied] private (int value, RewardType type, string text) reward = (0, default, "");
     [NotCopied] public NotiData? notiData;
     [NotCopied] public bool isClamping;
     [NotCopied] private Coroutine? updating;
@@ -318,8 +327,10 @@ public sealed class UIGift : Behaviour
         }
         SetText(giftTitle, LocalText.IfKey(gift.title));
         var at = gift.TimeClamp;
-        giftStatus = DateTimeConverter.ToCountDown(at);
-        if (giftStatus.Length == 0)
+        var n = DateTimeConverter.FormatCountDown(at, status);
+        statusLength = n;
+        statusText = null;
+        if (n == 0)
         {
             if (!gift.IsCanClamp)
             {
@@ -333,17 +344,37 @@ public sealed class UIGift : Behaviour
             SetActive(clampXButton, true);
             SetActive(clampSkipButton, false);
             SetText(giftDescription, LocalText.IfKey(gift.message));
-            SetText(giftTitle, gift.Reward);
+            SetText(giftTitle, RewardOf(gift));
             SetText(showButtonStatus, LocalText.Of(GetNow));
             showButtonAnimator?.SetTrigger("Highlighted");
             return;
         }
-        SetText(showButtonStatus, giftStatus);
-        SetText(giftDescription, LocalText.Of(ClampIn.TrimEnd()) + " " + giftStatus);
+        var countdown = status.AsSpan(0, n);
+        showButtonStatus?.SetText(countdown);
+        if (giftDescription is not null)
+        {
+            var prefix = LocalText.Of(ClampInKey);
+            var length = prefix.Length + 1 + n;
+            if (line.Length < length) line = new char[length * 2];
+            prefix.CopyTo(line);
+            line[prefix.Length] = ' ';
+            countdown.CopyTo(line.AsSpan(prefix.Length + 1));
+            giftDescription.SetText(line.AsSpan(0, length));
+        }
         SetActive(clampXButton, false);
         var skip = at - Clock.Now >= SkipOffered;
-        SetText(clampSkipButtonContent, skip ? LocalText.Of(ClampNow) : gift.Reward);
+        SetText(clampSkipButtonContent, skip ? LocalText.Of(ClampNow) : RewardOf(gift));
         SetActive(clampSkipButton, skip);
+    }
+
+    private static readonly string ClampInKey = ClampIn.TrimEnd();
+
+    /// <summary>The gift's reward text, made again only when its value or type changed.</summary>
+    private string RewardOf(NotiData gift)
+    {
+        if (reward.value != gift.rewardValue || reward.type != gift.rewardType || reward.text.Length == 0)
+            reward = (gift.rewardValue, gift.rewardType, gift.Reward);
+        return reward.text;
     }
 
     public void InitData()
@@ -361,7 +392,7 @@ public sealed class UIGift : Behaviour
 
     private static void SetText(Text? t, string s)
     {
-        if (t is not null && t.text != s) t.text = s;
+        if (t is not null && !t.chars.SequenceEqual(s)) t.text = s;
     }
 
     private static void SetActive(Button? b, bool on)

@@ -13,7 +13,9 @@ public static class PushInbox
     public const string FolderName = "inbox";
     public const string RejectedFolderName = "rejected";
 
-    public static string Folder => Path.Combine(Pomvale.Data.DataFolder.Path, FolderName);
+    private static readonly Pomvale.Data.DataSubfolder Inbox = new(FolderName);
+
+    public static string Folder => Inbox.Path;
 
     /// <summary>Reads every waiting message in name order (drops are named by time) and hands each to <paramref name="deliver"/>.</summary>
     public static int Collect(Action<RemoteMessage> deliver)

@@ -54,6 +54,47 @@ public class RichTextTests
     }
 
     [Fact]
+    public void Labels_set_from_characters_lay_out_as_from_a_string_and_keep_their_own_buffer()
+    {
+        _ = new World();
+        const string markup = "Clamp in <color=#FFCC00>02:00:00</color> or watch a video for it now";
+        Text Label(string name)
+        {
+            var l = new GameObject(name, null, rect: true).AddComponent<Text>();
+            l.rectTransform!.sizeDelta = new Vector2(200f, 100f);
+            l.fontSize = 20f;
+            return l;
+        }
+        var fromString = Label("String");
+        fromString.text = markup;
+        var fromChars = Label("Chars");
+        fromChars.SetText(markup.AsSpan());
+        Assert.Equal(fromString.runs, fromChars.runs);
+        Assert.Equal(fromString.pieces, fromChars.pieces);
+        Assert.Equal(markup, fromChars.text);
+
+        // Shorter, then longer than the buffer so far: each time the label shows exactly what it was given.
+        fromChars.SetText("Clamp in 01:59".AsSpan());
+        Assert.Equal("Clamp in 01:59", fromChars.plainText);
+        var longer = string.Concat(Enumerable.Repeat("word ", 40)).TrimEnd();
+        fromChars.SetText(longer.AsSpan());
+        Assert.Equal(longer, string.Concat(fromChars.pieces.Select(p => fromChars.chars.Slice(p.start, p.length).ToString())));
+
+        var shown = fromChars.text;
+        fromChars.SetText(shown.AsSpan());
+        Assert.Same(shown, fromChars.text);
+
+        // A copy of the label owns its characters: changing the original afterwards leaves the copy as it was.
+        fromChars.SetText("00:05".AsSpan());
+        var copy = SceneObject.Instantiate(fromChars.gameObject).GetComponent<Text>()!;
+        fromChars.SetText("00:04".AsSpan());
+        Assert.Equal("00:05", copy.text);
+        Assert.Equal("00:04", fromChars.text);
+        fromChars.text = "GET NOW!";
+        Assert.Equal("GET NOW!", fromChars.plainText);
+    }
+
+    [Fact]
     public void Wrapped_labels_break_at_spaces_and_align_each_line()
     {
         _ = new World();
