@@ -13,7 +13,8 @@ namespace Pomvale.Bench;
 /// The shipped play field with the interface over it, on the headless host. <see cref="MainScreenFrame"/>: the
 /// main screen shown and idle (the field alive behind it, the beat detector on the menu music).
 /// <see cref="HudPlayFrame"/>: a run in play with the HUD counting the score, a point every sixth frame (a fast
-/// player's rate), each change pulsing the score label and writing its digits.
+/// player's rate), each change pulsing the score label and writing its digits, and every two seconds a coin prize
+/// that the coin counter counts up to over the next frames.
 /// </summary>
 [MemoryDiagnoser]
 public class InterfaceFrameBench
@@ -48,8 +49,9 @@ public class InterfaceFrameBench
     [Benchmark]
     public void HudPlayFrame()
     {
-        // Scores of three digits and more, as a run has them; the label is "000"-padded.
-        if (frame++ % 6 == 0) GameStatistics.Score = 100 + frame % 900;
+        // Scores of three and four digits, as runs have them; the label is "000"-padded.
+        if (frame++ % 6 == 0) GameStatistics.Score = 100 + frame % 1900;
+        if (frame % 120 == 0) CoinManager.Add(25, null, null);
         Step();
     }
 }

@@ -58,7 +58,6 @@ public sealed class UIGift : Behaviour
     [NotCopied] private readonly char[] status = new char[DateTimeConverter.CountDownLength];
     [NotCopied] private int statusLength;
     [NotCopied] private string? statusText = "";
-    [NotCopied] private char[] line = new char[32];
     [NotCopied] private (int value, RewardType type, string text) reward = (0, default, "");
     [NotCopied] public NotiData? notiData;
     [NotCopied] public bool isClamping;
@@ -351,16 +350,7 @@ public sealed class UIGift : Behaviour
         }
         var countdown = status.AsSpan(0, n);
         showButtonStatus?.SetText(countdown);
-        if (giftDescription is not null)
-        {
-            var prefix = LocalText.Of(ClampInKey);
-            var length = prefix.Length + 1 + n;
-            if (line.Length < length) line = new char[length * 2];
-            prefix.CopyTo(line);
-            line[prefix.Length] = ' ';
-            countdown.CopyTo(line.AsSpan(prefix.Length + 1));
-            giftDescription.SetText(line.AsSpan(0, length));
-        }
+        TextExtend.SetPrefixed(giftDescription, LocalText.Of(ClampInKey), countdown);
         SetActive(clampXButton, false);
         var skip = at - Clock.Now >= SkipOffered;
         SetText(clampSkipButtonContent, skip ? LocalText.Of(ClampNow) : RewardOf(gift));

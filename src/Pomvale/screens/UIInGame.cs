@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Flow;
@@ -13,7 +12,8 @@ namespace Pomvale.Screens;
 /// </summary>
 public sealed class UIInGame : Behaviour
 {
-    private const int CachedScores = 1000;
+    /// <summary>The current level's label in play: this (translated), a blank and the level.</summary>
+    public const string LevelKey = "LEVEL";
 
     public UIAnimation? anim;
     public UIProcess? uiProcess;
@@ -24,9 +24,6 @@ public sealed class UIInGame : Behaviour
     public Button? resumeButton;
     public Button? backButton;
 
-    // Scores are formatted once each, so a run's steady frames allocate nothing for the label.
-    private static readonly string?[] scoreTexts = new string?[CachedScores];
-
     public UIAnimStatus Status => anim is not null ? anim.Status : UIAnimStatus.IsHide;
     public bool IsAnimation => Status is UIAnimStatus.IsAnimationShow or UIAnimStatus.IsAnimationHide;
 
@@ -34,12 +31,9 @@ public sealed class UIInGame : Behaviour
 
     public void Hide() => anim?.Hide();
 
-    /// <summary>The score as the HUD shows it: at least three digits (7 reads 007, 1234 reads 1234).</summary>
-    public static string FormatScore(int value)
-    {
-        if (value < 0 || value >= CachedScores) return value.ToString("000", CultureInfo.InvariantCulture);
-        return scoreTexts[value] ??= value.ToString("000", CultureInfo.InvariantCulture);
-    }
+    /// <summary>The score as the HUD shows it: at least three digits (7 reads 007, 1234 reads 1234). Written onto the
+    /// label as characters, so a run's score changes allocate nothing.</summary>
+    public const string ScoreFormat = "{0:000}";
 
     protected override void Awake()
     {
@@ -59,7 +53,7 @@ public sealed class UIInGame : Behaviour
         pauseButton?.onClick.AddListener(GameStateManager.Pause);
         backButton?.onClick.AddListener(GameStateManager.Idle);
         resumeButton?.onClick.AddListener(GameStateManager.Play);
-        if (score is not null) score.text = FormatScore(0);
+        TextExtend.SetNumber(score, ScoreFormat, 0);
         uiProcess?.SetProcess(0f, 0f);
     }
 
@@ -81,9 +75,9 @@ public sealed class UIInGame : Behaviour
         switch (current)
         {
             case GameState.Play:
-                if (currentLevel is not null) currentLevel.text = "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
-                if (nextLevel is not null) nextLevel.text = (level + 1).ToString(CultureInfo.InvariantCulture);
-                if (score is not null && GameStatistics.Score == 0) score.text = FormatScore(0);
+                TextExtend.SetPrefixed(currentLevel, LocalText.Of(LevelKey), level);
+                TextExtend.SetNumber(nextLevel, null, level + 1);
+                if (GameStatistics.Score == 0) TextExtend.SetNumber(score, ScoreFormat, 0);
                 SetButtons(pause: true, resume: false, back: false);
                 break;
             case GameState.Pause:
@@ -93,8 +87,8 @@ public sealed class UIInGame : Behaviour
                 SetButtons(pause: false, resume: false, back: false);
                 break;
             case GameState.Complete:
-                if (currentLevel is not null) currentLevel.text = level.ToString(CultureInfo.InvariantCulture);
-                if (nextLevel is not null) nextLevel.text = (level + 1).ToString(CultureInfo.InvariantCulture);
+                TextExtend.SetNumber(currentLevel, null, level);
+                TextExtend.SetNumber(nextLevel, null, level + 1);
                 break;
         }
     }
@@ -102,7 +96,7 @@ public sealed class UIInGame : Behaviour
     internal void GameStatistics_OnScoreChanged(int value)
     {
         if (score is null) return;
-        score.text = FormatScore(value);
+        TextExtend.SetNumber(score, ScoreFormat, value);
         if (value != 0) TransformExtend.DoScale(score.transform, 1.15f, 0.25f, 0.01f, true);
     }
 

@@ -1,22 +1,31 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using System.Text;
 using Pomvale.Engine;
 
 namespace Pomvale.UI;
 
-/// <summary>Counting and scrambling label animations.</summary>
+/// <summary>
+/// Counting and scrambling label animations, and numbers written onto labels as characters (no string per change).
+/// </summary>
 public static class TextExtend
 {
-    /// <summary>Gives each label an identity of its own for its counting, so that stopping a count leaves its fades alone.</summary>
-    private static readonly ConditionalWeakTable<Text, object> CountIds = new();
+    /// <summary>Each label's counting: its own identity (stopping a count leaves its fades alone) and the state every
+    /// count on that label reuses, so that counting allocates nothing once the label has counted once.</summary>
+    private static readonly ConditionalWeakTable<Text, Count> Counts = new();
+    private static readonly Dictionary<string, CompositeFormat> Formats = new(StringComparer.Ordinal);
 
     private const string Upper = "ABCDEFGHIJKLMNOPQRSTUVWXYZ";
     private const string Lower = "abcdefghijklmnopqrstuvwxyz";
     private const string Digits = "0123456789";
     private const string AllChars = Upper + Lower + Digits;
+    // Longer texts are built as strings.
+    private const int Scratch = 128;
 
     /// <summary>The id of the counting running on <paramref name="uiText"/>.</summary>
-    public static object CountId(Text uiText) => CountIds.GetValue(uiText, static _ => new object());
+    public static object CountId(Text uiText) => CountOf(uiText);
+
+    private static Count CountOf(Text uiText) => Counts.GetValue(uiText, static t => new Count(t));
 
     /// <summary>Seconds a count of −1 lasts: a hundredth of the end value, within 0.25..1.5 s.</summary>
     public static float AutoDuration(int endValue) => Math.Clamp(endValue * 0.01f, 0.25f, 1.5f);
@@ -29,40 +38,122 @@ public static class TextExtend
         Action<int>? onChanged, Action? onDone)
     {
         if (uiText is null || uiText.IsDestroyed) return default;
-        var id = CountId(uiText);
-        Tween.Kill(id);
+        var count = CountOf(uiText);
+        Tween.Kill(count);
         if (timeAnimation == -1f) timeAnimation = AutoDuration(endValue);
-
-        var shown = startValue;
-        void Finish()
-        {
-            uiText.text = Format(format, endValue);
-            if (shown != endValue)
-            {
-                shown = endValue;
-                onChanged?.Invoke(endValue);
-            }
-            TransformExtend.DoScale(uiText.transform, 1.05f, 0.25f, 0.01f, true);
-            onDone?.Invoke();
-        }
+        count.Begin(startValue, endValue, format, onChanged, onDone);
 
         if (timeAnimation <= 0f && delayTime <= 0f)
         {
             // Nothing to animate: show the end at once rather than a frame later.
-            Finish();
+            count.Finish();
             return default;
         }
-        return Tween.Float(startValue, endValue, MathF.Max(0f, timeAnimation), value =>
-            {
-                var v = (int)MathF.Floor(value);
-                if (v == shown) return;
-                shown = v;
-                uiText.text = Format(format, v);
-                onChanged?.Invoke(v);
-            })
+        return Tween.Float(startValue, endValue, MathF.Max(0f, timeAnimation), count.step)
             .SetDelay(delayTime)
-            .SetId(id)
-            .OnComplete(Finish);
+            .SetId(count)
+            .OnComplete(count.finish);
+    }
+
+    /// <summary>One label's count: the numbers shown so far and what to call, with its callbacks made once.</summary>
+    private sealed class Count
+    {
+        private readonly Text label;
+        public readonly Action<float> step;
+        public readonly Action finish;
+        private string format = "";
+        private int shown, end;
+        private Action<int>? onChanged;
+        private Action? onDone;
+
+        public Count(Text label)
+        {
+            this.label = label;
+            step = Step;
+            finish = Finish;
+        }
+
+        public void Begin(int start, int endValue, string countFormat, Action<int>? changed, Action? done)
+        {
+            shown = start;
+            end = endValue;
+            format = countFormat;
+            onChanged = changed;
+            onDone = done;
+        }
+
+        private void Step(float value)
+        {
+            var v = (int)MathF.Floor(value);
+            if (v == shown) return;
+            shown = v;
+            SetNumber(label, format, v);
+            onChanged?.Invoke(v);
+        }
+
+        public void Finish()
+        {
+            // The callbacks may start the next count on this label, which refills these fields.
+            var (changed, done, endValue) = (onChanged, onDone, end);
+            SetNumber(label, format, endValue);
+            if (shown != endValue)
+            {
+                shown = endValue;
+                changed?.Invoke(endValue);
+            }
+            TransformExtend.DoScale(label.transform, 1.05f, 0.25f, 0.01f, true);
+            done?.Invoke();
+        }
+    }
+
+    /// <summary>Shows <paramref name="value"/> through <paramref name="format"/> (a composite format; "{0}" when empty).</summary>
+    public static void SetNumber(Text? label, string? format, int value)
+    {
+        if (label is null) return;
+        Span<char> into = stackalloc char[Scratch];
+        if (TryFormat(format, value, into, out var n)) label.SetText(into[..n]);
+        else label.text = Format(format, value);
+    }
+
+    /// <summary>Shows <paramref name="prefix"/>, a blank and <paramref name="value"/> ("LEVEL 12").</summary>
+    public static void SetPrefixed(Text? label, string prefix, int value)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+        SetPrefixed(label, prefix, digits[..n]);
+    }
+
+    /// <summary>Shows <paramref name="prefix"/>, a blank and <paramref name="rest"/> ("Clamp in 04:59").</summary>
+    public static void SetPrefixed(Text? label, string prefix, ReadOnlySpan<char> rest)
+    {
+        if (label is null) return;
+        var length = prefix.Length + 1 + rest.Length;
+        if (length > Scratch)
+        {
+            label.text = prefix + " " + rest.ToString();
+            return;
+        }
+        Span<char> into = stackalloc char[Scratch];
+        prefix.CopyTo(into);
+        into[prefix.Length] = ' ';
+        rest.CopyTo(into[(prefix.Length + 1)..]);
+        label.SetText(into[..length]);
+    }
+
+    private static bool TryFormat(string? format, int value, Span<char> into, out int written)
+    {
+        if (string.IsNullOrEmpty(format) || format == "{0}") return value.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
+        written = 0;
+        try
+        {
+            if (!Formats.TryGetValue(format, out var composite)) Formats[format] = composite = CompositeFormat.Parse(format);
+            return into.TryWrite(CultureInfo.InvariantCulture, composite, out written, value);
+        }
+        catch (FormatException)
+        {
+            // Said in the log by Format, which shows the bare number.
+            return false;
+        }
     }
 
     /// <summary>
@@ -98,7 +189,8 @@ public static class TextExtend
                     else if (chars.Length > 0) buffer[i] = chars[Random01.Range(0, chars.Length)];
                     else buffer[i] = i < startValue.Length ? startValue[i] : ' ';
                 }
-                uiText.text = p >= 1f ? endValue : new string(buffer, 0, length);
+                if (p >= 1f) uiText.text = endValue;
+                else uiText.SetText(buffer.AsSpan(0, length));
             })
             .SetEase(Ease.Linear)
             .SetDelay(delayTime)
@@ -110,7 +202,7 @@ public static class TextExtend
             });
     }
 
-    private static string Format(string format, int value)
+    private static string Format(string? format, int value)
     {
         try
         {

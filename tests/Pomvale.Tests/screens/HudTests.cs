@@ -118,6 +118,27 @@ public sealed class HudTests : IDisposable
         Assert.Equal("5", hud.nextLevel.text);
     }
 
+    [Theory]
+    [InlineData("en-UK", "LEVEL 3")]
+    [InlineData("es-ES", "NIVEL 3")]
+    [InlineData("ru-RU", "УРОВЕНЬ 3")]
+    [InlineData("zh-Hans", "关卡 3")]
+    public void The_level_label_in_play_reads_in_the_chosen_language(string code, string shown)
+    {
+        Pomvale.Tests.Data.AssetsFolder.Use();
+        new GameObject("Localization").AddComponent<LocalizedManager>();
+        try
+        {
+            LocalizedManager.SetLocalized(code);
+            GameStateManager.Play();
+            Assert.Equal(shown, ui.hud.currentLevel!.text);
+        }
+        finally
+        {
+            LocalizedManager.ResetState();
+        }
+    }
+
     [Fact]
     public void The_bar_slides_in_and_out_and_a_show_on_a_shown_bar_calls_nothing()
     {

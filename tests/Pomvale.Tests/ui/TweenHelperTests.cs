@@ -64,6 +64,29 @@ public sealed class TweenHelperTests : IDisposable
         Assert.Equal("60", label.text);
     }
 
+    [Theory]
+    [InlineData(null, 7, "7", false)]
+    [InlineData("{0:000}", 7, "007", false)]
+    [InlineData("{0:000}", 1234, "1234", false)]
+    [InlineData("{0} pts", -5, "-5 pts", false)]
+    [InlineData("{0:N0}", 1234567, "1,234,567", false)]
+    [InlineData("{1}", 5, "5", true)]
+    [InlineData("{0", 5, "5", true)]
+    public void Numbers_are_written_through_their_format_in_the_invariant_culture_and_a_bad_format_shows_the_bare_number(
+        string? format, int value, string shown, bool logged)
+    {
+        var label = Label();
+        TextExtend.SetNumber(label, format, value);
+        Assert.Equal(shown, label.text);
+        Assert.Equal(logged, logs.Any(l => l.StartsWith("[TextExtend] bad number format")));
+
+        var longer = new string('x', 200) + " {0}";
+        TextExtend.SetNumber(label, longer, value);
+        Assert.Equal(new string('x', 200) + " " + value, label.text);
+        TextExtend.SetPrefixed(label, "LEVEL", 12);
+        Assert.Equal("LEVEL 12", label.text);
+    }
+
     [Fact]
     public void Stopping_a_count_leaves_the_label_s_colour_animation_running()
     {
