@@ -43,6 +43,14 @@ public class ResultFrameBench
             // The measured frames are counting ones: the label moves on nearly every frame.
             if (seen.Count < 20) throw new InvalidOperationException("the score did not count: " + seen.Count + " texts in 24 frames");
         }
+        // An iteration is only 24 frames, so a short job's warm-up alone would measure code the JIT has not yet
+        // optimised (whose boxing shows as allocation): count long enough here for it to have been.
+        var warming = System.Diagnostics.Stopwatch.StartNew();
+        while (warming.Elapsed < TimeSpan.FromSeconds(2))
+        {
+            screen.AnimateScore(Done);
+            for (int f = 0; f < 40; f++) Step();
+        }
     }
 
     private void Until(Func<bool> reached, string what)
