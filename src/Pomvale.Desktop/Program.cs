@@ -90,10 +90,10 @@ public static class Program
         if (options.Headless) Pomvale.Audio.Synth.SoundLibrary.Prepare();
         else Pomvale.Audio.Synth.SoundLibrary.PrepareInBackground();
         var world = new World();
-        Composition.Build(world, options);
 
         if (options.Headless)
         {
+            Composition.Build(world, options);
             var headless = new HeadlessHost(world) { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
             using var headlessSignals = QuitSignals.Listen(headless.RequestQuit);
             var code = headless.Run();
@@ -117,21 +117,8 @@ public static class Program
             // A moment capture that never sees its moments ends anyway.
             MaxFrames = options.MomentsDir is null && options.Show is null ? null : 60 * 90,
         });
-        if (options.Show is { } screen)
-        {
-            var showcase = new GameObject("Showcase").AddComponent<ScreenShowcase>();
-            showcase.screen = screen;
-            showcase.host = host;
-            // The showcase saves the frame itself, once its screen has settled.
-            showcase.screenshotFile = options.ScreenshotFile;
-        }
-        if (options.MomentsDir is { } moments)
-        {
-            Directory.CreateDirectory(moments);
-            var capture = new GameObject("MomentCapture").AddComponent<MomentCapture>();
-            capture.folder = moments;
-            capture.host = host;
-        }
+        // The scenes are built while the window and its GL context are made; the first frame waits for them.
+        host.BuildWhileOpening(() => BuildForWindow(world, options, host));
         using var windowSignals = QuitSignals.Listen(host.RequestQuit);
         try
         {
@@ -146,6 +133,26 @@ public static class Program
         {
             Log.Error($"cannot open the window: {ex.Message} (--headless runs without one)");
             return 1;
+        }
+    }
+
+    private static void BuildForWindow(World world, LaunchOptions options, GameWindowHost host)
+    {
+        Composition.Build(world, options);
+        if (options.Show is { } screen)
+        {
+            var showcase = new GameObject("Showcase").AddComponent<ScreenShowcase>();
+            showcase.screen = screen;
+            showcase.host = host;
+            // The showcase saves the frame itself, once its screen has settled.
+            showcase.screenshotFile = options.ScreenshotFile;
+        }
+        if (options.MomentsDir is { } moments)
+        {
+            Directory.CreateDirectory(moments);
+            var capture = new GameObject("MomentCapture").AddComponent<MomentCapture>();
+            capture.folder = moments;
+            capture.host = host;
         }
     }
 

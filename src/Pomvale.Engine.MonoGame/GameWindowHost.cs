@@ -19,6 +19,10 @@ public sealed class GameWindowHost : IHost, IDisposable
     private long allocationStart;
     private ConsoleCancelEventHandler? cancelHandler;
     private DesktopPlatform? platform;
+    private Action? buildWorld;
+    private Thread? builder;
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? buildFailure;
+    private readonly System.Diagnostics.Stopwatch opening = new();
 
     public GameWindowHost(World world, WindowHostOptions? options = null)
     {
@@ -82,6 +86,8 @@ public sealed class GameWindowHost : IHost, IDisposable
         // SDL would take SIGINT for itself; the runtime's Ctrl+C event is what ends the run cleanly.
         NativeEnvironment.Set("SDL_NO_SIGNAL_HANDLERS", "1");
         var started = System.Diagnostics.Stopwatch.StartNew();
+        opening.Start();
+        StartBuilding();
         try
         {
             game = new HostGame(this);
@@ -90,6 +96,8 @@ public sealed class GameWindowHost : IHost, IDisposable
         }
         finally
         {
+            // A window that failed to open leaves the build running: the quit below must not meet it half-way.
+            builder?.Join();
             Console.CancelKeyPress -= cancelHandler;
             game?.RememberWindow();
             World.Quit();
@@ -106,6 +114,40 @@ public sealed class GameWindowHost : IHost, IDisposable
 
     public void RequestQuit() => game?.RequestQuit();
 
+    /// <summary>
+    /// Fills the world on a worker thread while the window and its GL context are made, the two slowest steps of a
+    /// start. The frame thread waits for it before the device is handed over, so no frame sees half a scene and
+    /// nothing on the frame thread touches the world meanwhile. A build that throws ends the run with its error.
+    /// </summary>
+    public void BuildWhileOpening(Action build)
+    {
+        if (game is not null || buildWorld is not null) throw new InvalidOperationException("the world is built once, before the window runs");
+        buildWorld = build;
+    }
+
+    private void StartBuilding()
+    {
+        if (buildWorld is not { } build) return;
+        // A deep scene description recurses; the frame thread's stack size is what the build had there.
+        builder = new Thread(() =>
+        {
+            try { build(); }
+            catch (Exception ex) { buildFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex); }
+        }, 8 * 1024 * 1024) { Name = "World build", IsBackground = true };
+        builder.Start();
+    }
+
+    /// <summary>Waits for the world's build (once); rethrows its failure on the frame thread.</summary>
+    private void WaitForWorld()
+    {
+        if (builder is not { } b) return;
+        var window = opening.Elapsed.TotalMilliseconds;
+        b.Join();
+        builder = null;
+        Log.Debug($"[Host] window and GL context in {window:0} ms; waited {opening.Elapsed.TotalMilliseconds - window:0} ms more for the world");
+        buildFailure?.Throw();
+    }
+
     /// <summary>Saves the game view as it will be shown at the end of the current frame's draw.</summary>
     public void CaptureNextFrame(string file) => pendingCapture = file;
 
@@ -118,6 +160,9 @@ public sealed class GameWindowHost : IHost, IDisposable
         game?.Dispose();
         audio?.Dispose();
     }
+
+    /// <summary>The graphics device exists: the world must be complete from here on.</summary>
+    internal void OnDeviceCreated() => WaitForWorld();
 
     internal void OnDeviceReady(HostGame g)
     {
