@@ -83,16 +83,14 @@ public static class Program
             Pomvale.Services.RemoteServiceHelper.ConnectionCheck = static () => false;
         }
         Pomvale.Services.AdsManager.IsDesktopDevelopmentHost = options.Dev;
-        Composition.Prepare();
-        SaveFailureNotice.Wire();
-        // Sounds are made once and kept; a headless run has them from its first frame, a window never waits for them.
+        // Sounds are made once and kept; the folder is known before anything can start making them.
         Pomvale.Audio.Synth.SoundLibrary.CacheFolder = Path.Combine(dataDir, "cache", "sounds");
-        if (options.Headless) Pomvale.Audio.Synth.SoundLibrary.Prepare();
-        else Pomvale.Audio.Synth.SoundLibrary.PrepareInBackground();
         var world = new World();
 
         if (options.Headless)
         {
+            // A headless run has its sounds from its first frame.
+            Prepare(waitForSounds: true);
             Composition.Build(world, options);
             var headless = new HeadlessHost(world) { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
             using var headlessSignals = QuitSignals.Listen(headless.RequestQuit);
@@ -136,8 +134,18 @@ public static class Program
         }
     }
 
+    private static void Prepare(bool waitForSounds)
+    {
+        Composition.Prepare();
+        SaveFailureNotice.Wire();
+        if (waitForSounds) Pomvale.Audio.Synth.SoundLibrary.Prepare();
+        else Pomvale.Audio.Synth.SoundLibrary.PrepareInBackground();
+    }
+
     private static void BuildForWindow(World world, LaunchOptions options, GameWindowHost host)
     {
+        // A window never waits for its sounds.
+        Prepare(waitForSounds: false);
         Composition.Build(world, options);
         if (options.Show is { } screen)
         {

@@ -23,6 +23,7 @@ public sealed class GameWindowHost : IHost, IDisposable
     private Thread? builder;
     private System.Runtime.ExceptionServices.ExceptionDispatchInfo? buildFailure;
     private readonly System.Diagnostics.Stopwatch opening = new();
+    private Task<FontLibrary>? fontsLoading;
 
     public GameWindowHost(World world, WindowHostOptions? options = null)
     {
@@ -87,6 +88,8 @@ public sealed class GameWindowHost : IHost, IDisposable
         NativeEnvironment.Set("SDL_NO_SIGNAL_HANDLERS", "1");
         var started = System.Diagnostics.Stopwatch.StartNew();
         opening.Start();
+        // Reading the font files (a CJK collection among them) needs no device: it runs beside the window's making.
+        fontsLoading = Task.Run(() => FontLibrary.Load());
         StartBuilding();
         try
         {
@@ -98,6 +101,8 @@ public sealed class GameWindowHost : IHost, IDisposable
         {
             // A window that failed to open leaves the build running: the quit below must not meet it half-way.
             builder?.Join();
+            // Fonts never handed to a renderer (the window did not open) are let go here.
+            if (TakeFontsQuietly() is { } unused) unused.Dispose();
             Console.CancelKeyPress -= cancelHandler;
             game?.RememberWindow();
             World.Quit();
@@ -159,6 +164,20 @@ public sealed class GameWindowHost : IHost, IDisposable
     {
         game?.Dispose();
         audio?.Dispose();
+    }
+
+    /// <summary>The fonts loaded while the window opened (waiting for them if need be); null outside <see cref="Run"/>.</summary>
+    internal FontLibrary? TakeFonts()
+    {
+        var loading = fontsLoading;
+        fontsLoading = null;
+        return loading?.GetAwaiter().GetResult();
+    }
+
+    private FontLibrary? TakeFontsQuietly()
+    {
+        try { return TakeFonts(); }
+        catch (Exception ex) { Log.Exception(ex, "[Fonts] loading failed"); return null; }
     }
 
     /// <summary>The graphics device exists: the world must be complete from here on.</summary>

@@ -65,7 +65,7 @@ internal sealed class HostGame : Game
         // The world may still be building on a worker until here: the engine's screen state is set only once it is done.
         host.OnDeviceCreated();
         Engine.Screen.fullScreen = startFullScreen;
-        Renderer = new SceneRenderer(GraphicsDevice);
+        Renderer = new SceneRenderer(GraphicsDevice, host.TakeFonts());
         SdlEventWatch.Install();
         host.OnDeviceReady(this);
         UpdateView();
