@@ -76,21 +76,12 @@ public static class Program
     private static int RunGame(LaunchOptions options, string dataDir)
     {
         Log.Info($"[Pomvale] data folder {dataDir}");
-        Pomvale.Services.RemoteSettings.CommandLineUrl = options.RemoteConfigUrl;
-        if (options.Offline)
-        {
-            Pomvale.Services.NetworkState.Override = false;
-            Pomvale.Services.RemoteServiceHelper.ConnectionCheck = static () => false;
-        }
-        Pomvale.Services.AdsManager.IsDesktopDevelopmentHost = options.Dev;
-        // Sounds are made once and kept; the folder is known before anything can start making them.
-        Pomvale.Audio.Synth.SoundLibrary.CacheFolder = Path.Combine(dataDir, "cache", "sounds");
         var world = new World();
 
         if (options.Headless)
         {
             // A headless run has its sounds from its first frame.
-            Prepare(waitForSounds: true);
+            Prepare(options, dataDir, waitForSounds: true);
             Composition.Build(world, options);
             var headless = new HeadlessHost(world) { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
             using var headlessSignals = QuitSignals.Listen(headless.RequestQuit);
@@ -116,7 +107,7 @@ public static class Program
             MaxFrames = options.MomentsDir is null && options.Show is null ? null : 60 * 90,
         });
         // The scenes are built while the window and its GL context are made; the first frame waits for them.
-        host.BuildWhileOpening(() => BuildForWindow(world, options, host));
+        host.BuildWhileOpening(() => BuildForWindow(world, options, dataDir, host));
         using var windowSignals = QuitSignals.Listen(host.RequestQuit);
         try
         {
@@ -134,18 +125,28 @@ public static class Program
         }
     }
 
-    private static void Prepare(bool waitForSounds)
+    /// <summary>The game's process-wide settings from the command line, its content, and its sounds (made once and kept).</summary>
+    private static void Prepare(LaunchOptions options, string dataDir, bool waitForSounds)
     {
+        Pomvale.Services.RemoteSettings.CommandLineUrl = options.RemoteConfigUrl;
+        if (options.Offline)
+        {
+            Pomvale.Services.NetworkState.Override = false;
+            Pomvale.Services.RemoteServiceHelper.ConnectionCheck = static () => false;
+        }
+        Pomvale.Services.AdsManager.IsDesktopDevelopmentHost = options.Dev;
+        // The folder is known before anything can start making sounds.
+        Pomvale.Audio.Synth.SoundLibrary.CacheFolder = Path.Combine(dataDir, "cache", "sounds");
         Composition.Prepare();
         SaveFailureNotice.Wire();
         if (waitForSounds) Pomvale.Audio.Synth.SoundLibrary.Prepare();
         else Pomvale.Audio.Synth.SoundLibrary.PrepareInBackground();
     }
 
-    private static void BuildForWindow(World world, LaunchOptions options, GameWindowHost host)
+    private static void BuildForWindow(World world, LaunchOptions options, string dataDir, GameWindowHost host)
     {
         // A window never waits for its sounds.
-        Prepare(waitForSounds: false);
+        Prepare(options, dataDir, waitForSounds: false);
         Composition.Build(world, options);
         if (options.Show is { } screen)
         {

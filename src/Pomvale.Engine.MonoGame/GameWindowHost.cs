@@ -20,8 +20,7 @@ public sealed class GameWindowHost : IHost, IDisposable
     private ConsoleCancelEventHandler? cancelHandler;
     private DesktopPlatform? platform;
     private Action? buildWorld;
-    private Thread? builder;
-    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? buildFailure;
+    private WorldBuild? builder;
     private readonly System.Diagnostics.Stopwatch opening = new();
     private Task<FontLibrary>? fontsLoading;
 
@@ -100,7 +99,7 @@ public sealed class GameWindowHost : IHost, IDisposable
         finally
         {
             // A window that failed to open leaves the build running: the quit below must not meet it half-way.
-            builder?.Join();
+            if (builder?.WaitQuietly() is { } failed) Log.Exception(failed, "[Host] the world's build failed");
             // Fonts never handed to a renderer (the window did not open) are let go here.
             if (TakeFontsQuietly() is { } unused) unused.Dispose();
             Console.CancelKeyPress -= cancelHandler;
@@ -132,14 +131,7 @@ public sealed class GameWindowHost : IHost, IDisposable
 
     private void StartBuilding()
     {
-        if (buildWorld is not { } build) return;
-        // A deep scene description recurses; the frame thread's stack size is what the build had there.
-        builder = new Thread(() =>
-        {
-            try { build(); }
-            catch (Exception ex) { buildFailure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex); }
-        }, 8 * 1024 * 1024) { Name = "World build", IsBackground = true };
-        builder.Start();
+        if (buildWorld is { } build) builder = WorldBuild.Start(build);
     }
 
     /// <summary>Waits for the world's build (once); rethrows its failure on the frame thread.</summary>
@@ -147,10 +139,9 @@ public sealed class GameWindowHost : IHost, IDisposable
     {
         if (builder is not { } b) return;
         var window = opening.Elapsed.TotalMilliseconds;
-        b.Join();
         builder = null;
+        b.Wait();
         Log.Debug($"[Host] window and GL context in {window:0} ms; waited {opening.Elapsed.TotalMilliseconds - window:0} ms more for the world");
-        buildFailure?.Throw();
     }
 
     /// <summary>Saves the game view as it will be shown at the end of the current frame's draw.</summary>
