@@ -13,6 +13,11 @@ namespace Pomvale.Bench;
 /// </summary>
 public static class StartupBench
 {
+    private const int SigInt = 2;
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
+
     /// <summary>The lines a start passes through, in order, with the name its column takes.</summary>
     private static readonly (string column, string line)[] Milestones =
     [
@@ -85,7 +90,9 @@ public static class StartupBench
     /// <summary>One start; the moments its milestones were logged (NaN for a line it does not write), or null when it never took taps.</summary>
     private static double[]? Start(string root, string exe, string way, string data)
     {
-        var game = new[] { "--show", "main", "--screenshot", Path.Combine(data, "main.png"), "--data-dir", data, "--offline", "--mute" };
+        // On the real clock, as a player starts it: the fades take their real time. The run is ended with Ctrl+C
+        // once the line is seen, so it saves and quits as it always does.
+        var game = new[] { "--show", "main", "--data-dir", data, "--offline", "--mute" };
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = root };
         switch (way)
         {
@@ -112,6 +119,7 @@ public static class StartupBench
         Array.Fill(times, double.NaN);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        using var tapped = new ManualResetEventSlim();
         process.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is not { } line) return;
@@ -119,14 +127,18 @@ public static class StartupBench
             lock (times)
                 for (int m = 0; m < Milestones.Length; m++)
                     if (double.IsNaN(times[m]) && line.Contains(Milestones[m].line, StringComparison.Ordinal)) times[m] = at;
+            if (line.Contains(Milestones[^1].line, StringComparison.Ordinal)) tapped.Set();
         };
         process.OutputDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        if (!tapped.Wait(TimeSpan.FromSeconds(60))) Console.Error.WriteLine($"startup: a {way} start did not reach the main screen within a minute");
+        // dotnet run passes Ctrl+C on to the game it started.
+        if (OperatingSystem.IsWindows() || kill(process.Id, SigInt) != 0) process.Kill(entireProcessTree: true);
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
         {
             process.Kill(entireProcessTree: true);
-            Console.Error.WriteLine($"startup: a {way} start did not end within two minutes");
+            Console.Error.WriteLine($"startup: a {way} start did not quit on Ctrl+C");
         }
         process.WaitForExit();
         lock (times) return double.IsNaN(times[^1]) ? null : times;
