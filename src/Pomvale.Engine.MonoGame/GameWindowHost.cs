@@ -21,6 +21,7 @@ public sealed class GameWindowHost : IHost, IDisposable
     private DesktopPlatform? platform;
     private Action? buildWorld;
     private WorldBuild? builder;
+    private bool? focusWhileBuilding;
     private readonly System.Diagnostics.Stopwatch opening = new();
     private Task<FontLibrary>? fontsLoading;
 
@@ -142,6 +143,11 @@ public sealed class GameWindowHost : IHost, IDisposable
         builder = null;
         b.Wait();
         Log.Debug($"[Host] window and GL context in {window:0} ms; waited {opening.Elapsed.TotalMilliseconds - window:0} ms more for the world");
+        if (focusWhileBuilding is { } focused)
+        {
+            focusWhileBuilding = null;
+            OnFocusChanged(focused);
+        }
     }
 
     /// <summary>Saves the game view as it will be shown at the end of the current frame's draw.</summary>
@@ -187,8 +193,17 @@ public sealed class GameWindowHost : IHost, IDisposable
         Ready?.Invoke(this);
     }
 
+    /// <summary>False while the world is still being built on its worker: the frame thread leaves it alone until then.</summary>
+    internal bool IsWorldReady => builder is null;
+
     internal void OnFocusChanged(bool focused)
     {
+        // Focus that changes while the window opens reaches the world once it is built.
+        if (!IsWorldReady)
+        {
+            focusWhileBuilding = focused;
+            return;
+        }
         World.SetApplicationPaused(!focused);
         if (focused) audio?.Resume();
         else audio?.Pause();

@@ -45,7 +45,7 @@ internal sealed class HostGame : Game
         Activated += (_, _) => host.OnFocusChanged(true);
         Deactivated += (_, _) =>
         {
-            input.ReleaseAll(host.World.Input);
+            if (host.IsWorldReady) input.ReleaseAll(host.World.Input);
             host.OnFocusChanged(false);
         };
         Exiting += (_, _) => host.World.Quit();
