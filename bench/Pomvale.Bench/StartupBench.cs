@@ -8,7 +8,7 @@ namespace Pomvale.Bench;
 /// started again and again (interleaving the ways of starting it), each time on a data folder whose pictures and
 /// sounds an earlier start made, and the moment each log line reaches standard error is noted. The game says when
 /// its main screen first took taps (the <c>--show main</c> line); the figures are medians over the runs.
-/// <code>xvfb-run -a -s "-screen 0 1280x1280x24" dotnet run -c Release --project bench/Pomvale.Bench -- startup [--runs N] [--ways exe,run,run-debug,exe=OTHER.dll]</code>
+/// <code>xvfb-run -a -s "-screen 0 1280x1280x24" dotnet run -c Release --project bench/Pomvale.Bench -- startup [--runs N] [--ways exe,run,run-debug,exe=OTHER.dll] [--fixed]</code>
 /// Build the game first (<c>dotnet build Pomvale.sln -c Release</c>, and without <c>-c</c> for run-debug).
 /// </summary>
 public static class StartupBench
@@ -30,14 +30,16 @@ public static class StartupBench
     public static int Run(string[] args)
     {
         var runs = 7;
+        var fixedStep = false;
         string[] ways = ["exe", "run"];
-        for (int i = 0; i + 1 < args.Length; i += 2)
+        for (int i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--runs" && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n) && n > 0) runs = n;
-            else if (args[i] == "--ways") ways = args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries);
+            if (args[i] == "--fixed") fixedStep = true;
+            else if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out var n) && n > 0) runs = n;
+            else if (args[i] == "--ways" && i + 1 < args.Length) ways = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
             else
             {
-                Console.Error.WriteLine($"startup: unknown option {args[i]} (--runs N, --ways exe,run,run-debug)");
+                Console.Error.WriteLine($"startup: unknown option {args[i]} (--runs N, --ways exe,run,run-debug,exe=OTHER.dll, --fixed)");
                 return 2;
             }
         }
@@ -59,11 +61,12 @@ public static class StartupBench
         {
             var results = ways.ToDictionary(w => w, _ => new List<double[]>());
             // The first start makes the pictures and sounds; every way also has one start of its own to warm the disk.
-            foreach (var way in ways) Start(root, exe, way, data);
+            foreach (var way in ways) Start(root, exe, way, data, fixedStep);
             for (int r = 0; r < runs; r++)
                 foreach (var way in ways)
-                    if (Start(root, exe, way, data) is { } times) results[way].Add(times);
-            Console.WriteLine($"start-up, ms from process start (median of {runs}, interleaved; load average {LoadAverage()})");
+                    if (Start(root, exe, way, data, fixedStep) is { } times) results[way].Add(times);
+            var clock = fixedStep ? "fixed 1/60 s steps, as a screenshot run takes them" : "the real clock";
+            Console.WriteLine($"start-up, ms from process start (median of {runs}, interleaved, on {clock}; load average {LoadAverage()})");
             var w = Math.Max(10, ways.Max(x => x.Length) + 1);
             Console.WriteLine("way".PadRight(w) + string.Concat(Milestones.Select(m => $"{m.column,10}")) + $"{"taps min",10}{"taps max",10}");
             foreach (var way in ways)
@@ -88,11 +91,13 @@ public static class StartupBench
     }
 
     /// <summary>One start; the moments its milestones were logged (NaN for a line it does not write), or null when it never took taps.</summary>
-    private static double[]? Start(string root, string exe, string way, string data)
+    private static double[]? Start(string root, string exe, string way, string data, bool fixedStep)
     {
-        // On the real clock, as a player starts it: the fades take their real time. The run is ended with Ctrl+C
-        // once the line is seen, so it saves and quits as it always does.
-        var game = new[] { "--show", "main", "--data-dir", data, "--offline", "--mute" };
+        // On the real clock, as a player starts it, the fades take their real time; a screenshot run steps 1/60 s a
+        // frame however long frames take. The run is ended with Ctrl+C once the line is seen, so it saves and quits
+        // as it always does.
+        string[] game = ["--show", "main", "--data-dir", data, "--offline", "--mute"];
+        if (fixedStep) game = [.. game, "--screenshot", Path.Combine(data, "main.png")];
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = root };
         switch (way)
         {
@@ -134,14 +139,20 @@ public static class StartupBench
         process.BeginOutputReadLine();
         if (!tapped.Wait(TimeSpan.FromSeconds(60))) Console.Error.WriteLine($"startup: a {way} start did not reach the main screen within a minute");
         // dotnet run passes Ctrl+C on to the game it started.
-        if (OperatingSystem.IsWindows() || kill(process.Id, SigInt) != 0) process.Kill(entireProcessTree: true);
+        if (!process.HasExited && (OperatingSystem.IsWindows() || kill(process.Id, SigInt) != 0)) KillQuietly(process);
         if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
         {
-            process.Kill(entireProcessTree: true);
+            KillQuietly(process);
             Console.Error.WriteLine($"startup: a {way} start did not quit on Ctrl+C");
         }
         process.WaitForExit();
         lock (times) return double.IsNaN(times[^1]) ? null : times;
+    }
+
+    private static void KillQuietly(Process p)
+    {
+        try { p.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { } // it ended meanwhile
     }
 
     private static double Median(IEnumerable<double> values)
