@@ -4,5 +4,11 @@ namespace Pomvale.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // Start-up is timed from outside the process, not by BenchmarkDotNet.
+        if (args is ["startup", .. var rest]) return StartupBench.Run(rest);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

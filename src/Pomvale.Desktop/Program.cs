@@ -76,24 +76,13 @@ public static class Program
     private static int RunGame(LaunchOptions options, string dataDir)
     {
         Log.Info($"[Pomvale] data folder {dataDir}");
-        Pomvale.Services.RemoteSettings.CommandLineUrl = options.RemoteConfigUrl;
-        if (options.Offline)
-        {
-            Pomvale.Services.NetworkState.Override = false;
-            Pomvale.Services.RemoteServiceHelper.ConnectionCheck = static () => false;
-        }
-        Pomvale.Services.AdsManager.IsDesktopDevelopmentHost = options.Dev;
-        Composition.Prepare();
-        SaveFailureNotice.Wire();
-        // Sounds are made once and kept; a headless run has them from its first frame, a window never waits for them.
-        Pomvale.Audio.Synth.SoundLibrary.CacheFolder = Path.Combine(dataDir, "cache", "sounds");
-        if (options.Headless) Pomvale.Audio.Synth.SoundLibrary.Prepare();
-        else Pomvale.Audio.Synth.SoundLibrary.PrepareInBackground();
         var world = new World();
-        Composition.Build(world, options);
 
         if (options.Headless)
         {
+            // A headless run has its sounds from its first frame.
+            Prepare(options, dataDir, waitForSounds: true);
+            Composition.Build(world, options);
             var headless = new HeadlessHost(world) { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
             using var headlessSignals = QuitSignals.Listen(headless.RequestQuit);
             var code = headless.Run();
@@ -117,21 +106,8 @@ public static class Program
             // A moment capture that never sees its moments ends anyway.
             MaxFrames = options.MomentsDir is null && options.Show is null ? null : 60 * 90,
         });
-        if (options.Show is { } screen)
-        {
-            var showcase = new GameObject("Showcase").AddComponent<ScreenShowcase>();
-            showcase.screen = screen;
-            showcase.host = host;
-            // The showcase saves the frame itself, once its screen has settled.
-            showcase.screenshotFile = options.ScreenshotFile;
-        }
-        if (options.MomentsDir is { } moments)
-        {
-            Directory.CreateDirectory(moments);
-            var capture = new GameObject("MomentCapture").AddComponent<MomentCapture>();
-            capture.folder = moments;
-            capture.host = host;
-        }
+        // The scenes are built while the window and its GL context are made; the first frame waits for them.
+        host.BuildWhileOpening(() => BuildForWindow(world, options, dataDir, host));
         using var windowSignals = QuitSignals.Listen(host.RequestQuit);
         try
         {
@@ -146,6 +122,46 @@ public static class Program
         {
             Log.Error($"cannot open the window: {ex.Message} (--headless runs without one)");
             return 1;
+        }
+    }
+
+    /// <summary>The game's process-wide settings from the command line, its content, and its sounds (made once and kept).</summary>
+    private static void Prepare(LaunchOptions options, string dataDir, bool waitForSounds)
+    {
+        Pomvale.Services.RemoteSettings.CommandLineUrl = options.RemoteConfigUrl;
+        if (options.Offline)
+        {
+            Pomvale.Services.NetworkState.Override = false;
+            Pomvale.Services.RemoteServiceHelper.ConnectionCheck = static () => false;
+        }
+        Pomvale.Services.AdsManager.IsDesktopDevelopmentHost = options.Dev;
+        // The folder is known before anything can start making sounds.
+        Pomvale.Audio.Synth.SoundLibrary.CacheFolder = Path.Combine(dataDir, "cache", "sounds");
+        Composition.Prepare();
+        SaveFailureNotice.Wire();
+        if (waitForSounds) Pomvale.Audio.Synth.SoundLibrary.Prepare();
+        else Pomvale.Audio.Synth.SoundLibrary.PrepareInBackground();
+    }
+
+    private static void BuildForWindow(World world, LaunchOptions options, string dataDir, GameWindowHost host)
+    {
+        // A window never waits for its sounds.
+        Prepare(options, dataDir, waitForSounds: false);
+        Composition.Build(world, options);
+        if (options.Show is { } screen)
+        {
+            var showcase = new GameObject("Showcase").AddComponent<ScreenShowcase>();
+            showcase.screen = screen;
+            showcase.host = host;
+            // The showcase saves the frame itself, once its screen has settled.
+            showcase.screenshotFile = options.ScreenshotFile;
+        }
+        if (options.MomentsDir is { } moments)
+        {
+            Directory.CreateDirectory(moments);
+            var capture = new GameObject("MomentCapture").AddComponent<MomentCapture>();
+            capture.folder = moments;
+            capture.host = host;
         }
     }
 

@@ -19,6 +19,11 @@ public sealed class GameWindowHost : IHost, IDisposable
     private long allocationStart;
     private ConsoleCancelEventHandler? cancelHandler;
     private DesktopPlatform? platform;
+    private Action? buildWorld;
+    private WorldBuild? builder;
+    private bool? focusWhileBuilding;
+    private readonly System.Diagnostics.Stopwatch opening = new();
+    private Task<FontLibrary>? fontsLoading;
 
     public GameWindowHost(World world, WindowHostOptions? options = null)
     {
@@ -82,6 +87,10 @@ public sealed class GameWindowHost : IHost, IDisposable
         // SDL would take SIGINT for itself; the runtime's Ctrl+C event is what ends the run cleanly.
         NativeEnvironment.Set("SDL_NO_SIGNAL_HANDLERS", "1");
         var started = System.Diagnostics.Stopwatch.StartNew();
+        opening.Start();
+        // Reading the font files (a CJK collection among them) needs no device: it runs beside the window's making.
+        fontsLoading = Task.Run(() => FontLibrary.Load());
+        StartBuilding();
         try
         {
             game = new HostGame(this);
@@ -90,6 +99,10 @@ public sealed class GameWindowHost : IHost, IDisposable
         }
         finally
         {
+            // A window that failed to open leaves the build running: the quit below must not meet it half-way.
+            if (builder?.WaitQuietly() is { } failed) Log.Exception(failed, "[Host] the world's build failed");
+            // Fonts never handed to a renderer (the window did not open) are let go here.
+            if (TakeFontsQuietly() is { } unused) unused.Dispose();
             Console.CancelKeyPress -= cancelHandler;
             game?.RememberWindow();
             World.Quit();
@@ -106,6 +119,37 @@ public sealed class GameWindowHost : IHost, IDisposable
 
     public void RequestQuit() => game?.RequestQuit();
 
+    /// <summary>
+    /// Fills the world on a worker thread while the window and its GL context are made, the two slowest steps of a
+    /// start. The frame thread waits for it before the device is handed over, so no frame sees half a scene and
+    /// nothing on the frame thread touches the world meanwhile. A build that throws ends the run with its error.
+    /// </summary>
+    public void BuildWhileOpening(Action build)
+    {
+        if (game is not null || buildWorld is not null) throw new InvalidOperationException("the world is built once, before the window runs");
+        buildWorld = build;
+    }
+
+    private void StartBuilding()
+    {
+        if (buildWorld is { } build) builder = WorldBuild.Start(build);
+    }
+
+    /// <summary>Waits for the world's build (once); rethrows its failure on the frame thread.</summary>
+    private void WaitForWorld()
+    {
+        if (builder is not { } b) return;
+        var window = opening.Elapsed.TotalMilliseconds;
+        builder = null;
+        b.Wait();
+        Log.Debug($"[Host] window and GL context in {window:0} ms; waited {opening.Elapsed.TotalMilliseconds - window:0} ms more for the world");
+        if (focusWhileBuilding is { } focused)
+        {
+            focusWhileBuilding = null;
+            OnFocusChanged(focused);
+        }
+    }
+
     /// <summary>Saves the game view as it will be shown at the end of the current frame's draw.</summary>
     public void CaptureNextFrame(string file) => pendingCapture = file;
 
@@ -118,6 +162,23 @@ public sealed class GameWindowHost : IHost, IDisposable
         game?.Dispose();
         audio?.Dispose();
     }
+
+    /// <summary>The fonts loaded while the window opened (waiting for them if need be); null outside <see cref="Run"/>.</summary>
+    internal FontLibrary? TakeFonts()
+    {
+        var loading = fontsLoading;
+        fontsLoading = null;
+        return loading?.GetAwaiter().GetResult();
+    }
+
+    private FontLibrary? TakeFontsQuietly()
+    {
+        try { return TakeFonts(); }
+        catch (Exception ex) { Log.Exception(ex, "[Fonts] loading failed"); return null; }
+    }
+
+    /// <summary>The graphics device exists: the world must be complete from here on.</summary>
+    internal void OnDeviceCreated() => WaitForWorld();
 
     internal void OnDeviceReady(HostGame g)
     {
@@ -132,8 +193,17 @@ public sealed class GameWindowHost : IHost, IDisposable
         Ready?.Invoke(this);
     }
 
+    /// <summary>False while the world is still being built on its worker: the frame thread leaves it alone until then.</summary>
+    internal bool IsWorldReady => builder is null;
+
     internal void OnFocusChanged(bool focused)
     {
+        // Focus that changes while the window opens reaches the world once it is built.
+        if (!IsWorldReady)
+        {
+            focusWhileBuilding = focused;
+            return;
+        }
         World.SetApplicationPaused(!focused);
         if (focused) audio?.Resume();
         else audio?.Pause();

@@ -15,6 +15,7 @@ internal sealed class HostGame : Game
     private bool resizing;
     private bool quitRequested;
     private int windowedWidth, windowedHeight;
+    private readonly bool startFullScreen;
 
     public HostGame(GameWindowHost host)
     {
@@ -22,7 +23,7 @@ internal sealed class HostGame : Game
         // SDL is up once the base constructor ran, so the display can be asked what fits it.
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var o = WindowPlacement.Restore(host.Options, SettingsStore.Instance, display.Width, display.Height);
-        Engine.Screen.fullScreen = o.FullScreen;
+        startFullScreen = o.FullScreen;
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = o.Width,
@@ -44,7 +45,7 @@ internal sealed class HostGame : Game
         Activated += (_, _) => host.OnFocusChanged(true);
         Deactivated += (_, _) =>
         {
-            input.ReleaseAll(host.World.Input);
+            if (host.IsWorldReady) input.ReleaseAll(host.World.Input);
             host.OnFocusChanged(false);
         };
         Exiting += (_, _) => host.World.Quit();
@@ -61,7 +62,10 @@ internal sealed class HostGame : Game
 
     protected override void LoadContent()
     {
-        Renderer = new SceneRenderer(GraphicsDevice);
+        // The world may still be building on a worker until here: the engine's screen state is set only once it is done.
+        host.OnDeviceCreated();
+        Engine.Screen.fullScreen = startFullScreen;
+        Renderer = new SceneRenderer(GraphicsDevice, host.TakeFonts());
         SdlEventWatch.Install();
         host.OnDeviceReady(this);
         UpdateView();
@@ -169,6 +173,8 @@ internal sealed class HostGame : Game
     /// <summary>Keeps the letterbox, the pointer mapping and the engine's screen size in step with the back buffer.</summary>
     private void UpdateView()
     {
+        // Before the content is loaded the world may still be building on a worker.
+        if (Renderer is null) return;
         var pp = GraphicsDevice.PresentationParameters;
         // A minimised window keeps the last layout rather than laying the interface out for a speck.
         if (pp.BackBufferWidth < 16 || pp.BackBufferHeight < 16) return;

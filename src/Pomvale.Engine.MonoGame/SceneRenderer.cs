@@ -8,12 +8,13 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GraphicsDevice device;
     private readonly QuadBatch batch;
 
-    public SceneRenderer(GraphicsDevice device)
+    /// <param name="fonts">Fonts loaded ahead (they need no device); null loads them here.</param>
+    public SceneRenderer(GraphicsDevice device, FontLibrary? fonts = null)
     {
         this.device = device;
         batch = new QuadBatch(device);
         Textures = new TextureStore(device, RasterCache.InDataFolder());
-        Fonts = FontLibrary.Load();
+        Fonts = fonts ?? FontLibrary.Load();
         painter = new Painter(batch, Textures, Fonts);
         Measurer = new FontTextMeasurer(Fonts);
     }

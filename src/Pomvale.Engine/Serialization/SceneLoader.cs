@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -16,7 +17,7 @@ public static class SceneLoader
 {
     private const string TemplatesRootName = "[Templates]";
     private static readonly List<Assembly> ComponentAssemblies = [typeof(SceneLoader).Assembly];
-    private static readonly Dictionary<string, Type?> TypeCache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Type> TypeCache = new(StringComparer.Ordinal);
     private static readonly MethodInfo LoadAsset = typeof(Assets).GetMethod(nameof(Assets.Load))!;
 
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
@@ -125,24 +126,26 @@ public static class SceneLoader
         foreach (var e in r.errors) Log.Error("[SceneLoader] " + e);
     }
 
+    /// <summary>The component type a scene names, by short or full name; the first in assembly and type order wins.</summary>
     internal static Type? FindComponentType(string name)
     {
         lock (ComponentAssemblies)
         {
-            if (TypeCache.TryGetValue(name, out var cached)) return cached;
-            Type? found = null;
-            foreach (var a in ComponentAssemblies)
-            {
-                foreach (var t in a.GetTypes())
-                {
-                    if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract) continue;
-                    if (t.Name == name || t.FullName == name) { found = t; break; }
-                }
-                if (found is not null) break;
-            }
-            TypeCache[name] = found;
-            return found;
+            if (TypeCache.Count == 0) IndexComponentTypes();
+            return TypeCache.GetValueOrDefault(name);
         }
+    }
+
+    /// <summary>Every component type under both its names, once per set of assemblies rather than a scan per name.</summary>
+    private static void IndexComponentTypes()
+    {
+        foreach (var a in ComponentAssemblies)
+            foreach (var t in a.GetTypes())
+            {
+                if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract) continue;
+                TypeCache.TryAdd(t.Name, t);
+                if (t.FullName is { } full) TypeCache.TryAdd(full, t);
+            }
     }
 
     /// <summary>One load: objects built so far and the field values waiting for every object to exist.</summary>
@@ -287,7 +290,14 @@ public static class SceneLoader
             }
         }
 
-        private static MemberInfo? FindMember(Type type, string name)
+        // Reflection answers per type and key, asked once a process: a scene names the same few fields thousands of times.
+        private static readonly ConcurrentDictionary<(Type, string), MemberInfo?> Members = new();
+        private static readonly ConcurrentDictionary<(Type, string), FieldInfo?> EventFields = new();
+        private static readonly ConcurrentDictionary<(Type, string), PropertyInfo?> EventProperties = new();
+
+        private static MemberInfo? FindMember(Type type, string name) => Members.GetOrAdd((type, name), static k => LookUpMember(k.Item1, k.Item2));
+
+        private static MemberInfo? LookUpMember(Type type, string name)
         {
             for (var k = type; k is not null && k != typeof(object); k = k.BaseType)
             {
@@ -558,8 +568,7 @@ public static class SceneLoader
                 }
             }
             // An event a component shows through a property (OnShowCompleted over its field).
-            else if (target.GetType().GetProperty(name, BindingFlags.Instance | BindingFlags.Public) is { CanRead: true } property
-                     && typeof(IPersistentEvent).IsAssignableFrom(property.PropertyType) && property.GetIndexParameters().Length == 0)
+            else if (FindEventProperty(target.GetType(), name) is { } property)
                 ev = (IPersistentEvent?)property.GetValue(target);
             else return false;
             if (ev is null) { result.errors.Add($"{file}: {where}: the event is not created"); return true; }
@@ -576,7 +585,14 @@ public static class SceneLoader
             return true;
         }
 
-        private static FieldInfo? FindEventField(Type type, string name)
+        private static PropertyInfo? FindEventProperty(Type type, string name) =>
+            EventProperties.GetOrAdd((type, name), static k =>
+                k.Item1.GetProperty(k.Item2, BindingFlags.Instance | BindingFlags.Public) is { CanRead: true } property
+                && typeof(IPersistentEvent).IsAssignableFrom(property.PropertyType) && property.GetIndexParameters().Length == 0 ? property : null);
+
+        private static FieldInfo? FindEventField(Type type, string name) => EventFields.GetOrAdd((type, name), static k => LookUpEventField(k.Item1, k.Item2));
+
+        private static FieldInfo? LookUpEventField(Type type, string name)
         {
             for (var k = type; k is not null && k != typeof(object); k = k.BaseType)
             {

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Pomvale.Bench;
+
+/// <summary>
+/// Process start to the first frame whose main screen takes a tap, measured from the outside: the built game is
+/// started again and again (interleaving the ways of starting it), each time on a data folder whose pictures and
+/// sounds an earlier start made, and the moment each log line reaches standard error is noted. The game says when
+/// its main screen first took taps (the <c>--show main</c> line); the figures are medians over the runs.
+/// <code>xvfb-run -a -s "-screen 0 1280x1280x24" dotnet run -c Release --project bench/Pomvale.Bench -- startup [--runs N] [--ways exe,run,run-debug,exe=OTHER.dll] [--fixed]</code>
+/// Build the game first (<c>dotnet build Pomvale.sln -c Release</c>, and without <c>-c</c> for run-debug).
+/// </summary>
+public static class StartupBench
+{
+    private const int SigInt = 2;
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int kill(int pid, int signal);
+
+    /// <summary>The lines a start passes through, in order, with the name its column takes.</summary>
+    private static readonly (string column, string line)[] Milestones =
+    [
+        ("runtime", "[Pomvale] data folder"),
+        ("scenes", "[Pomvale] scenes built"),
+        ("device", "[Audio] muted"),
+        ("taps", "the main screen takes taps"),
+    ];
+
+    public static int Run(string[] args)
+    {
+        var runs = 7;
+        var fixedStep = false;
+        string[] ways = ["exe", "run"];
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--fixed") fixedStep = true;
+            else if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[++i], CultureInfo.InvariantCulture, out var n) && n > 0) runs = n;
+            else if (args[i] == "--ways" && i + 1 < args.Length) ways = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
+            else
+            {
+                Console.Error.WriteLine($"startup: unknown option {args[i]} (--runs N, --ways exe,run,run-debug,exe=OTHER.dll, --fixed)");
+                return 2;
+            }
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+        {
+            Console.Error.WriteLine("startup: no display; run it under xvfb-run");
+            return 2;
+        }
+        var root = RepoRoot();
+        var exe = Path.Combine(root, "src", "Pomvale.Desktop", "bin", "Release", "net10.0", "Pomvale.Desktop.dll");
+        if (!File.Exists(exe))
+        {
+            Console.Error.WriteLine($"startup: {exe} is missing; build it with: dotnet build Pomvale.sln -c Release");
+            return 2;
+        }
+        var data = Path.Combine(Path.GetTempPath(), "pomvale-startup-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var results = ways.ToDictionary(w => w, _ => new List<double[]>());
+            // The first start makes the pictures and sounds; every way also has one start of its own to warm the disk.
+            foreach (var way in ways) Start(root, exe, way, data, fixedStep);
+            for (int r = 0; r < runs; r++)
+                foreach (var way in ways)
+                    if (Start(root, exe, way, data, fixedStep) is { } times) results[way].Add(times);
+            var clock = fixedStep ? "fixed 1/60 s steps, as a screenshot run takes them" : "the real clock";
+            Console.WriteLine($"start-up, ms from process start (median of {runs}, interleaved, on {clock}; load average {LoadAverage()})");
+            var w = Math.Max(10, ways.Max(x => x.Length) + 1);
+            Console.WriteLine("way".PadRight(w) + string.Concat(Milestones.Select(m => $"{m.column,10}")) + $"{"taps min",10}{"taps max",10}");
+            foreach (var way in ways)
+            {
+                var list = results[way];
+                if (list.Count == 0)
+                {
+                    Console.WriteLine($"{way.PadRight(w)} no start reached the main screen");
+                    continue;
+                }
+                var row = way.PadRight(w);
+                for (int m = 0; m < Milestones.Length; m++) row += $"{Median(list.Select(t => t[m])),10:0}";
+                var taps = list.Select(t => t[^1]).ToList();
+                Console.WriteLine(row + $"{taps.Min(),10:0}{taps.Max(),10:0}");
+            }
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>One start; the moments its milestones were logged (NaN for a line it does not write), or null when it never took taps.</summary>
+    private static double[]? Start(string root, string exe, string way, string data, bool fixedStep)
+    {
+        // On the real clock, as a player starts it, the fades take their real time; a screenshot run steps 1/60 s a
+        // frame however long frames take. The run is ended with Ctrl+C once the line is seen, so it saves and quits
+        // as it always does.
+        string[] game = ["--show", "main", "--data-dir", data, "--offline", "--mute"];
+        if (fixedStep) game = [.. game, "--screenshot", Path.Combine(data, "main.png")];
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = root };
+        switch (way)
+        {
+            case "exe":
+                info.ArgumentList.Add(exe);
+                break;
+            // Another build of the game, for a before-and-after in the same run.
+            case var other when other.StartsWith("exe=", StringComparison.Ordinal):
+                info.ArgumentList.Add(Path.GetFullPath(other[4..]));
+                break;
+            case "run":
+            case "run-debug":
+                foreach (var a in new[] { "run", "--project", Path.Combine("src", "Pomvale.Desktop"), "--no-build" }) info.ArgumentList.Add(a);
+                if (way == "run") { info.ArgumentList.Add("-c"); info.ArgumentList.Add("Release"); }
+                info.ArgumentList.Add("--");
+                break;
+            default:
+                throw new ArgumentException($"unknown way '{way}' (exe, run, run-debug, exe=PATH)");
+        }
+        foreach (var a in game) info.ArgumentList.Add(a);
+        info.Environment["ALSOFT_DRIVERS"] = "null";
+
+        var times = new double[Milestones.Length];
+        Array.Fill(times, double.NaN);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        using var tapped = new ManualResetEventSlim();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line) return;
+            var at = clock.Elapsed.TotalMilliseconds;
+            lock (times)
+                for (int m = 0; m < Milestones.Length; m++)
+                    if (double.IsNaN(times[m]) && line.Contains(Milestones[m].line, StringComparison.Ordinal)) times[m] = at;
+            if (line.Contains(Milestones[^1].line, StringComparison.Ordinal)) tapped.Set();
+        };
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        if (!tapped.Wait(TimeSpan.FromSeconds(60))) Console.Error.WriteLine($"startup: a {way} start did not reach the main screen within a minute");
+        // dotnet run passes Ctrl+C on to the game it started.
+        if (!process.HasExited && (OperatingSystem.IsWindows() || kill(process.Id, SigInt) != 0)) KillQuietly(process);
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            KillQuietly(process);
+            Console.Error.WriteLine($"startup: a {way} start did not quit on Ctrl+C");
+        }
+        process.WaitForExit();
+        lock (times) return double.IsNaN(times[^1]) ? null : times;
+    }
+
+    private static void KillQuietly(Process p)
+    {
+        try { p.Kill(entireProcessTree: true); }
+        catch (InvalidOperationException) { } // it ended meanwhile
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.Where(v => !double.IsNaN(v)).Order().ToArray();
+        if (sorted.Length == 0) return double.NaN;
+        var h = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[h] : (sorted[h - 1] + sorted[h]) / 2;
+    }
+
+    private static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Split(' ')[0]; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return "unknown"; }
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Pomvale.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("Pomvale.sln");
+    }
+}
