@@ -263,6 +263,8 @@ public sealed class PlayServicesManager : Behaviour, ICloudSave
         }
     }
 
+    bool ICloudSave.IsSignedIn => Ready;
+
     void ICloudSave.Save(GameData data, Action<int> onDone) => SaveCloud(data, onDone);
 
     void ICloudSave.Load(Action<int, GameData?> onDone) => LoadCloud(onDone);

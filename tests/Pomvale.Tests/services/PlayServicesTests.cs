@@ -97,6 +97,31 @@ public class PlayServicesTests
     }
 
     [Fact]
+    public void Saves_while_signed_out_say_once_that_they_stay_on_the_device_and_reach_the_cloud_after_sign_in()
+    {
+        using var devices = new CloudDevices();
+        var s = devices.Launch("a");
+        int SignedOutLines() => devices.Lines(LogLevel.Info).Count(l => l.StartsWith("SaveCloud: not signed in"));
+
+        for (int i = 0; i < 3; i++) DataManager.Save(true);
+        Assert.Equal(1, SignedOutLines());
+        Assert.DoesNotContain(devices.Lines(LogLevel.Info), l => l.StartsWith("SaveCloud failed"));
+        Assert.False(File.Exists(Slot(devices)));
+        Assert.True(File.Exists(Path.Combine(devices.Folder("a"), DataManager.FileName + FileExtend.Extension)));
+
+        Assert.True(s.SignIn(loadData: false));
+        DataManager.Save(true);
+        Assert.Contains("SaveCloud Done!", devices.Lines(LogLevel.Info));
+        Assert.True(File.Exists(Slot(devices)));
+
+        // Signing out again is said again, once.
+        PlayServicesManager.SignOut(null);
+        DataManager.Save(true);
+        DataManager.Save(true);
+        Assert.Equal(2, SignedOutLines());
+    }
+
+    [Fact]
     public void A_cloud_slot_that_is_not_a_document_arrives_as_none_and_the_local_profile_stays()
     {
         using var devices = new CloudDevices();
