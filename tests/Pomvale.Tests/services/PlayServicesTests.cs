@@ -122,6 +122,18 @@ public class PlayServicesTests
     }
 
     [Fact]
+    public void The_settings_sign_in_row_writes_its_status_in_dark_ink_for_the_panels_pale_face()
+    {
+        using var devices = new CloudDevices();
+        var s = devices.Launch("a");
+        var row = s.Services.PanelRow();
+        Assert.NotNull(row);
+        var c = s.Services.status!.color;
+        Assert.True(0.299f * c.r + 0.587f * c.g + 0.114f * c.b < 0.4f, $"status ink {c}");
+        Assert.Equal("Sign in to save or backup your process on cloud", s.Services.status.text);
+    }
+
+    [Fact]
     public void A_cloud_slot_that_is_not_a_document_arrives_as_none_and_the_local_profile_stays()
     {
         using var devices = new CloudDevices();
