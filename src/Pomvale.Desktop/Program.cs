@@ -48,9 +48,11 @@ public static class Program
             stderr.WriteLine($"error: cannot use the data folder '{dataDir}'");
             return 2;
         }
-        // The songs tools write only whole files under songs/, never the profile: they may run beside the game.
-        using var folderLock = options.SongsArgs is not null ? null : DataFolderGuard.Take(dataDir, isTool: options.ProfileArgs is not null, stderr);
-        if (folderLock is null && options.SongsArgs is null) return 1;
+        // The songs tools and push write only whole files (under songs/, into inbox/), never the profile: they run
+        // beside the game, and a push is meant for a game that is running.
+        var besideTheGame = options.SongsArgs is not null || options.PushFile is not null;
+        using var folderLock = besideTheGame ? null : DataFolderGuard.Take(dataDir, isTool: options.ProfileArgs is not null, stderr);
+        if (folderLock is null && !besideTheGame) return 1;
         Log.DebugEnabled = options.Debug;
         Log.OpenFile(Path.Combine(dataDir, "pomvale.log"));
         try

@@ -10,14 +10,15 @@ namespace Pomvale.Desktop;
 /// The debug option <c>--show SCREEN</c>: once start-up has reached the main screen, opens one screen the way the
 /// game does (splash, main, hud, pause, settings, message, toast, rating, an advert, gallery, the shop on a locked or an
 /// owned weapon, the gift box counting down or claimable; continue and result end a run the way a lost run with two
-/// fruits left and a record-beating run do), and with <c>--screenshot FILE</c> saves
+/// fruits left and a record-beating run do; share waits, while the bot of <c>--autoplay</c> plays, for the result of
+/// the first completed level that took its share shot), and with <c>--screenshot FILE</c> saves
 /// the frame once that screen has settled, then quits. It lets a designer or a window test reach every screen
 /// without playing to it.
 /// </summary>
 public sealed class ScreenShowcase : Behaviour
 {
     public static readonly string[] Screens = ["splash", "main", "hud", "pause", "settings", "message", "toast", "rating", "advert", "continue", "result", "gallery",
-        "shop-locked", "shop-owned", "gift-countdown", "gift-claimable", "songs"];
+        "shop-locked", "shop-owned", "gift-countdown", "gift-claimable", "songs", "share"];
 
     // Long enough for every show animation (at most 0.35 s) and a HUD score pulse to settle.
     private const float Settle = 1.2f;
@@ -49,6 +50,7 @@ public sealed class ScreenShowcase : Behaviour
             openedAt = now;
         }
         if (screen is "continue" or "result" && !EndRun(now)) return;
+        if (screen == "share" && !ShareUp(now)) return;
         var wait = screen is "hud" or "advert" ? PlayFor : screen is "pause" ? (paused ? Settle : float.MaxValue) : Settle;
         if (screenshotFile is null || host is null) return;
         if (savedAt < 0f && now - openedAt >= wait)
@@ -100,6 +102,24 @@ public sealed class ScreenShowcase : Behaviour
 
     private bool screenUp;
 
+    /// <summary>
+    /// True once a completed level's result offers its share shot. The bot is stopped on that result, so that it does
+    /// not press next before the frame is saved; results of levels without a shot it plays on from.
+    /// </summary>
+    private bool ShareUp(float now)
+    {
+        if (GameStateManager.CurrentState != GameState.Complete || UIManager.screenshotTexture is null) return false;
+        if (GameObject.Find("Autoplay")?.GetComponent<Pomvale.Bot.AutoplayBot>() is { enabled: true } bot) bot.enabled = false;
+        var result = GameUIManager.instance?.gameOverScreen;
+        if (result is not { Status: UIAnimStatus.IsShow } || result.shareButton is not { } share || !share.gameObject.activeInHierarchy) return false;
+        if (!screenUp)
+        {
+            screenUp = true;
+            openedAt = now;
+        }
+        return true;
+    }
+
     // The main screen is up and nothing is moving: the moment a player first can tap.
     private static bool StartedUp()
     {
@@ -119,7 +139,8 @@ public sealed class ScreenShowcase : Behaviour
             case "hud":
             case "pause":
             case "continue":
-            case "result": GameUIManager.instance?.InitGame(); break;
+            case "result":
+            case "share": GameUIManager.instance?.InitGame(); break;
             case "settings": GameUIManager.instance?.OpenSettings(); break;
             case "songs": Find<Pomvale.Screens.UISongs>("UI/Popups/Songs")?.Open(); break;
             case "message":

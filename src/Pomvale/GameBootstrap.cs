@@ -49,7 +49,22 @@ public static class GameBootstrap
         RegisterContent();
         var scene = SceneLoader.Load(InterfaceScene);
         HandOverSettingsRows(scene);
+        HandOverAdsDebugControls(scene);
         return scene;
+    }
+
+    /// <summary>The ads manager lives in the play field; its debug controls are on the interface's debug layer.</summary>
+    private static void HandOverAdsDebugControls(SceneLoadResult scene)
+    {
+        if (Pomvale.Services.AdsManager.instance is not { } ads) return;
+        const string panel = "UI/Debug/Ads/";
+        T? Control<T>(string name) where T : Component => scene.Find(panel + name)?.GetComponent<T>();
+        ads.toggleShowHide ??= Control<Toggle>("ShowHide");
+        ads.buttonInit ??= Control<Button>("Init");
+        ads.buttonShowBanner ??= Control<Button>("Banner");
+        ads.buttonShowInterstitial ??= Control<Button>("Interstitial");
+        ads.buttonShowVideoRewaded ??= Control<Button>("Video");
+        ads.toggleMediation ??= Control<Toggle>("Mediation");
     }
 
     /// <summary>

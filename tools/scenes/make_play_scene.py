@@ -34,6 +34,8 @@ WEAPON_SCALE = 0.85
 BLENDER_SCALE = 0.55
 # Glass pictures come from the catalogue at 256 picture units per world unit (1 unit across).
 COCKTAIL_SCALE = 1.3
+# Juice drops of a fruit's slash burst per graphics quality level (15 at Ultra).
+SLASH_DROPS = 5
 
 HOLDER = (0.0, 1.3)
 STATIONS = {
@@ -120,7 +122,8 @@ def fruit_template(fid, colours, index):
          "fruitSliceTransform": "@./Slice", "colliderObj": "@.:CircleCollider2D",
          "animatorLeft": "@./Left:Animator", "transformLeft": "@./Left",
          "animatorRight": "@./Right:Animator", "transformRight": "@./Right",
-         "particleOnSlash": "@./Splash:ParticleSystem", "colorOnBlender": flesh},
+         "particleOnSlash": "@./Splash:ParticleSystem", "qualityOnSlash": "@./Splash:ParticleQuality",
+         "countOnSlash": SLASH_DROPS, "colorOnBlender": flesh},
         {"type": "FruitLook", "whole": "@./Slice/Whole:SpriteRenderer",
          "halves": ["@./Left/Sprite:SpriteRenderer", "@./Right/Sprite:SpriteRenderer"]},
     ], children=[
@@ -129,15 +132,16 @@ def fruit_template(fid, colours, index):
         ]),
         half("Left"),
         half("Right"),
+        # No burst of its own: the fruit emits SLASH_DROPS per quality level through ParticleQuality.
         obj("Splash", components=[{
             "type": "ParticleSystem", "playOnAwake": False, "loop": False, "duration": 0.4,
-            "rateOverTime": 0, "bursts": [{"time": 0, "count": 14}],
+            "rateOverTime": 0,
             "startLifetime": {"min": 0.35, "max": 0.6}, "startSpeed": {"min": 2.5, "max": 4.5},
             "startSize": {"min": 0.08, "max": 0.16}, "startColor": flesh, "gravityModifier": 0.9,
             "simulationSpace": "World", "shape": {"shapeType": "Circle", "radius": 0.15},
             "sprite": "art/fx/juice_drop", "sortingOrder": ORDER["fruit_fx"],
             "colorOverLifetime": [flesh, flesh + "00"],
-        }]),
+        }, {"type": "ParticleQuality", "particle": "@.:ParticleSystem"}]),
     ])
 
 

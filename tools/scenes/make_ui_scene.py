@@ -489,11 +489,40 @@ def toast():
     ])
 
 
+def ads_debug():
+    """The ads manager's debug controls, top left: shown in debug mode only (the manager shows them), its "Ads"
+    switch folds the rest away. Developer controls, so their captions are not translated."""
+    def at(y):
+        return rect((0, 1), (0, 1), (12, y), (190, 44), (0, 1))
+
+    def small(name, caption, y):
+        return button(name, at(y), "art/ui/button_grey", children=[obj("Label", fill(), [text(caption, 20)])])
+
+    def flip(name, caption, y, on):
+        return obj(name, at(y), [image("art/ui/button_blue", sliced=True, raycast=True),
+                                 {"type": "Toggle", "graphic": "@./Knob/On:Image", "isOn": on}], [
+            obj("Label", rect((0, 0), (1, 1), (-30, 0), (-60, 0)), [text(caption, 20)]),
+            obj("Knob", rect((1, 0.5), (1, 0.5), (-8, 0), (52, 26), (1, 0.5)), [image("art/ui/toggle_off")], [
+                obj("On", fill(), [image("art/ui/toggle_on")])]),
+        ], active=False)
+
+    # The switch comes up (with debug mode) off, the controls folded: one press unfolds them.
+    kids = [flip("ShowHide", "Ads", -70, False)]
+    for k, (name, caption) in enumerate((("Init", "Init"), ("Banner", "Banner"), ("Interstitial", "Interstitial"),
+                                         ("Video", "Video"))):
+        b = small(name, caption, -122 - 52 * k)
+        b["active"] = False
+        kids.append(b)
+    kids.append(flip("Mediation", "Network B", -122 - 52 * 4, True))
+    return obj("Ads", fill(), children=kids)
+
+
 def debug_layer():
     return obj("Debug", fill(), children=[
         obj("Fps", rect((0, 0), (0, 0), (12, 12), (200, 30), (0, 0)), [text("60 fps", 20, "#7FF37F", "LowerLeft")],
             active=False),
         obj("Version", rect((1, 0), (1, 0), (-12, 12), (280, 26), (1, 0)), [text("Ver.", 16, "#FFFFFF80", "LowerRight")]),
+        ads_debug(),
     ])
 
 

@@ -38,9 +38,11 @@ def _offer(name, colour, picture, key, cost=None):
 def continue_panel():
     ring = obj("CountDown", rect((0.5, 0.5), (0.5, 0.5), (0, 40), (230, 230)), children=[
         obj("Track", fill(), [image("art/ui/countdown_ring", color="#FFFFFF40")]),
+        # The gold arc shrinks from the top back towards it, anticlockwise, so that its moving end is where the dot is.
         obj("Ring", fill(), [image("art/ui/countdown_ring", color=GOLD,
-                                   fields={"type": "Filled", "fillMethod": "Radial360"})]),
-        # The dot sits on the ring's top; its holder turns about the ring's centre.
+                                   fields={"type": "Filled", "fillMethod": "Radial360", "fillOrigin": 2,
+                                           "fillClockwise": False})]),
+        # The dot sits on the ring's top; its holder turns (anticlockwise) about the ring's centre.
         obj("DotHolder", fill(), children=[
             obj("Dot", rect((0.5, 1), (0.5, 1), (0, -14), (40, 40)), [image("art/ui/countdown_dot")]),
         ]),

@@ -59,6 +59,7 @@ public sealed class DataManager : Behaviour
             if (ReferenceEquals(cloud, value)) return;
             if (cloud is not null) cloud.OnLoaded -= ForwardCloudLoaded;
             cloud = value;
+            signedOutSaid = false;
             if (cloud is not null) cloud.OnLoaded += ForwardCloudLoaded;
         }
     }
@@ -195,7 +196,31 @@ public sealed class DataManager : Behaviour
         else if (!FileExtend.TrySaveData(FileName, gameData, out var error)) ReportSaveFailure(error);
         else LastSaveFailed = false;
         Log.Info("SaveData in " + Ms(watch) + "ms");
-        if (saveCloud) SaveCloud(gameData, s => Log.Info(s == (int)FileExtend.Status.Success ? "SaveCloud Done!" : "SaveCloud failed: " + s));
+        if (saveCloud) SaveCloud(gameData, reportCloudSave);
+    }
+
+    private static readonly Action<int> reportCloudSave = ReportCloudSave;
+    private static bool signedOutSaid;
+
+    private static void ReportCloudSave(int status)
+    {
+        if (status == (int)FileExtend.Status.Success)
+        {
+            signedOutSaid = false;
+            Log.Info("SaveCloud Done!");
+            return;
+        }
+        if (cloud is { IsSignedIn: true })
+        {
+            Log.Info("SaveCloud failed: " + status);
+            return;
+        }
+        // Signed out, every save answers -1 without touching the slot: one line says it, not one per save.
+        if (signedOutSaid) return;
+        signedOutSaid = true;
+        Log.Info(cloud is null
+            ? "SaveCloud: no game service; the profile is saved on this device only"
+            : "SaveCloud: not signed in to the game service; the profile is saved on this device only until sign-in");
     }
 
     private static void ReportSaveFailure(string reason)

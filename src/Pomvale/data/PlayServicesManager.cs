@@ -263,6 +263,8 @@ public sealed class PlayServicesManager : Behaviour, ICloudSave
         }
     }
 
+    bool ICloudSave.IsSignedIn => Ready;
+
     void ICloudSave.Save(GameData data, Action<int> onDone) => SaveCloud(data, onDone);
 
     void ICloudSave.Load(Action<int, GameData?> onDone) => LoadCloud(onDone);
@@ -398,6 +400,8 @@ public sealed class PlayServicesManager : Behaviour, ICloudSave
         ((RectTransform)text.transform).SetLayout(Vector2.Zero, new Vector2(0.64f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         status = text.AddComponent<Text>();
         status.fontSize = 20f;
+        // The settings panel's ink: the text default, white, is lost on the panel's pale face.
+        status.color = new Color(0x4A / 255f, 0x3F / 255f, 0x7A / 255f, 1f);
         status.alignment = TextAnchor.MiddleLeft;
         status.raycastTarget = false;
         var button = new GameObject("SignIn", row.transform, rect: true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pomvale.Data;
 using Pomvale.Engine;
+using Pomvale.Screens;
 
 namespace Pomvale.Field;
 
@@ -23,6 +24,10 @@ public sealed class FruitScript : Behaviour, IFruitTemplate
     public Animator? animatorRight;
     public Transform? transformRight;
     public ParticleSystem? particleOnSlash;
+    /// <summary>Emits the slash burst scaled by the graphics quality; without it the burst plays as authored.</summary>
+    public ParticleQuality? qualityOnSlash;
+    /// <summary>Drops per quality level: none at Low, three times this at Ultra.</summary>
+    public int countOnSlash = 5;
     public Color colorOnBlender = Color.white;
     public bool isSliced;
 
@@ -75,7 +80,8 @@ public sealed class FruitScript : Behaviour, IFruitTemplate
             var local = slice.localEulerAngles;
             slice.localEulerAngles = new Vector3(local.X, local.Y, fruitSliceRotateOriginal);
         }
-        if (particleOnSlash) particleOnSlash!.Play();
+        if (qualityOnSlash) qualityOnSlash!.Emit(countOnSlash);
+        else if (particleOnSlash) particleOnSlash!.Play();
 
         // The rest angle's sign picks which way the halves part.
         var s = fruitSliceRotateOriginal <= 0f ? -1f : 1f;

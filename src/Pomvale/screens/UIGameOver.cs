@@ -86,11 +86,32 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         onScoreCounted = OnScoreCounted;
     }
 
+    [NotCopied] private DateTime countedRunStart;
+    [NotCopied] private long countedRunSeconds;
+
+    /// <summary>
+    /// The run's whole seconds not yet added to the play totals. A run that goes on through next keeps its clock,
+    /// so each level's result would otherwise count the levels before it again.
+    /// </summary>
+    private long UncountedPlaySeconds()
+    {
+        var start = GameStatistics.TimePlayInGameStart;
+        if (start != countedRunStart)
+        {
+            countedRunStart = start;
+            countedRunSeconds = 0;
+        }
+        var run = (long)GameStatistics.TimePlayInGameEnd;
+        var played = Math.Max(0L, run - countedRunSeconds);
+        countedRunSeconds = Math.Max(countedRunSeconds, run);
+        return played;
+    }
+
     /// <summary>Shows the screen for a run that ended in <paramref name="gameState"/> (lost or completed).</summary>
     public void Show(GameState gameState)
     {
         Status = UIAnimStatus.IsAnimationShow;
-        var played = (long)GameStatistics.TimePlayInGameEnd;
+        var played = UncountedPlaySeconds();
         if (DataManager.CurrentStage is { } stage) stage.totalTimePlay = Saturating.Add(stage.totalTimePlay, played);
         if (DataManager.UserData is { } user) user.totalTimePlay = Saturating.Add(user.totalTimePlay, played);
 

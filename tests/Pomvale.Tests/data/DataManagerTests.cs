@@ -10,6 +10,7 @@ public sealed class DataManagerTests : TempDataFolder
     {
         public event Action<GameData?>? OnLoaded;
         public List<GameData> saved = [];
+        public bool IsSignedIn => true;
         public void Save(GameData data, Action<int> onDone) { saved.Add(data); onDone(1); }
         public void Load(Action<int, GameData?> onDone) => onDone(1, null);
         public void Arrive(GameData? d) => OnLoaded?.Invoke(d);

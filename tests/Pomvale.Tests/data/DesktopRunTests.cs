@@ -130,6 +130,23 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Equal(0, DesktopRun.Run(data, "profile", "show").code);
     }
 
+    [Fact]
+    public void A_push_sent_while_the_game_runs_is_dropped_beside_it_and_delivered()
+    {
+        var data = Folder("data");
+        using var game = DesktopRun.Start(data, "--headless", "--seconds", "100000");
+        game.WaitFor("Data in ");
+        var message = Path.Combine(Folder("messages"), "coin.json");
+        File.WriteAllText(message, """{"data": {"coin": "100"}, "notification": {"title": "Gift", "body": "For you"}}""");
+
+        var push = DesktopRun.Run(data, "push", message);
+
+        Assert.True(push.code == 0, push.stderr);
+        game.WaitFor("push message received (coin)");
+        game.Signal("TERM");
+        Assert.Equal(0, game.Finish().code);
+    }
+
     [RootFact]
     public void On_a_read_only_folder_play_and_import_end_non_zero_and_the_profile_stays()
     {

@@ -174,4 +174,35 @@ public class FruitScriptTests
         go.transform.position = at;
         return go.transform;
     }
+
+    [Fact]
+    public void The_shipped_fruits_slash_burst_thins_with_the_graphics_quality()
+    {
+        using var field = new Pomvale.Tests.Play.PlayField();
+        var saved = Pomvale.Screens.QualityManager.Quality;
+        // Past start-up, where the quality is detected or read from the settings.
+        Assert.True(field.WaitForMenu());
+        try
+        {
+            foreach (var template in new[] { "Fruit/apple", "Fruit/watermelon" })
+                foreach (var (quality, drops) in new[] { (Pomvale.Screens.Quality.Low, 0), (Pomvale.Screens.Quality.Normal, 5),
+                             (Pomvale.Screens.Quality.High, 10), (Pomvale.Screens.Quality.Ultra, 15) })
+                {
+                    Pomvale.Screens.QualityManager.Quality = quality;
+                    var fruit = SceneObject.Instantiate(field.Scene.Template(template)!.GetComponent<FruitScript>()!);
+                    field.Host.Step();
+
+                    fruit.Slice(0, 0.3f, 0.5f, -1f);
+                    field.Host.Step();
+
+                    // Only the quality decides: the splash has no burst of its own that would add to it.
+                    Assert.True(drops == fruit.particleOnSlash!.particleCount, $"{template} at {quality}: {fruit.particleOnSlash.particleCount} drops");
+                    SceneObject.DestroyImmediate(fruit.gameObject);
+                }
+        }
+        finally
+        {
+            Pomvale.Screens.QualityManager.Quality = saved;
+        }
+    }
 }

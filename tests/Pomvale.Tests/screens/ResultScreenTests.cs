@@ -217,6 +217,32 @@ public sealed class ResultScreenTests : IDisposable
     }
 
     [Fact]
+    public void Levels_played_on_through_next_add_each_second_to_the_play_time_once()
+    {
+        PastCoolDown();
+        r.InterstitialAnswer = AdsEvent.Close;
+        var user = DataManager.UserData!;
+        var before = user.totalTimePlay;
+        var stageBefore = DataManager.CurrentStage!.totalTimePlay;
+        r.EndRun(GameState.Play);
+        r.clock.Advance(TimeSpan.FromSeconds(20));
+        GameStateManager.CurrentState = GameState.Complete;
+        Assert.True(r.UntilResult());
+        Assert.Equal(before + 20, user.totalTimePlay);
+
+        // Next keeps the run's clock: the second result ends 50 s after the start, 30 s of them new.
+        Assert.True(r.field.RunUntil(() => r.Active(r.Screen.nextButton), 3));
+        r.Screen.Next();
+        Assert.True(r.field.RunUntil(() => GameStateManager.CurrentState == GameState.Play && !FruitManager.instance!.initializing, 20));
+        r.clock.Advance(TimeSpan.FromSeconds(30));
+        GameStateManager.CurrentState = GameState.Complete;
+        Assert.True(r.UntilResult());
+        Assert.Equal(50f, GameStatistics.TimePlayInGameEnd, 0.5f);
+        Assert.Equal(before + 50, user.totalTimePlay);
+        Assert.Equal(stageBefore + 50, DataManager.CurrentStage!.totalTimePlay);
+    }
+
+    [Fact]
     public void An_interstitial_that_never_answers_does_not_keep_the_player_from_going_on()
     {
         PastCoolDown();

@@ -97,6 +97,43 @@ public class PlayServicesTests
     }
 
     [Fact]
+    public void Saves_while_signed_out_say_once_that_they_stay_on_the_device_and_reach_the_cloud_after_sign_in()
+    {
+        using var devices = new CloudDevices();
+        var s = devices.Launch("a");
+        int SignedOutLines() => devices.Lines(LogLevel.Info).Count(l => l.StartsWith("SaveCloud: not signed in"));
+
+        for (int i = 0; i < 3; i++) DataManager.Save(true);
+        Assert.Equal(1, SignedOutLines());
+        Assert.DoesNotContain(devices.Lines(LogLevel.Info), l => l.StartsWith("SaveCloud failed"));
+        Assert.False(File.Exists(Slot(devices)));
+        Assert.True(File.Exists(Path.Combine(devices.Folder("a"), DataManager.FileName + FileExtend.Extension)));
+
+        Assert.True(s.SignIn(loadData: false));
+        DataManager.Save(true);
+        Assert.Contains("SaveCloud Done!", devices.Lines(LogLevel.Info));
+        Assert.True(File.Exists(Slot(devices)));
+
+        // Signing out again is said again, once.
+        PlayServicesManager.SignOut(null);
+        DataManager.Save(true);
+        DataManager.Save(true);
+        Assert.Equal(2, SignedOutLines());
+    }
+
+    [Fact]
+    public void The_settings_sign_in_row_writes_its_status_in_dark_ink_for_the_panels_pale_face()
+    {
+        using var devices = new CloudDevices();
+        var s = devices.Launch("a");
+        var row = s.Services.PanelRow();
+        Assert.NotNull(row);
+        var c = s.Services.status!.color;
+        Assert.True(0.299f * c.r + 0.587f * c.g + 0.114f * c.b < 0.4f, $"status ink {c}");
+        Assert.Equal("Sign in to save or backup your process on cloud", s.Services.status.text);
+    }
+
+    [Fact]
     public void A_cloud_slot_that_is_not_a_document_arrives_as_none_and_the_local_profile_stays()
     {
         using var devices = new CloudDevices();
