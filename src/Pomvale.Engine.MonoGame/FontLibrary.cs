@@ -56,6 +56,36 @@ public sealed class FontLibrary : IDisposable
         return fs.GetFont(MathF.Round(Math.Min(pixelSize, 512f) * 4f) / 4f);
     }
 
+    /// <summary>
+    /// Has every weight place its glyphs on the pages <paramref name="glyphPage"/> hands out (called with true when
+    /// the current page is full), so that text draws from the same texture as the pictures beside it. Glyphs
+    /// placed before are dropped and made again on demand.
+    /// </summary>
+    internal void ShareAtlas(Func<bool, FontAtlas> glyphPage)
+    {
+        this.glyphPage = glyphPage;
+        var page = glyphPage(false);
+        foreach (var fs in systems)
+        {
+            if (fs is null) continue;
+            fs.Reset();
+            fs.SetFontAtlas(page);
+            if (!subscribed) fs.CurrentAtlasFull += OnAtlasFull;
+        }
+        subscribed = true;
+    }
+
+    private Func<bool, FontAtlas>? glyphPage;
+    private bool subscribed;
+
+    private void OnAtlasFull(object? sender, EventArgs e)
+    {
+        if (glyphPage is null) return;
+        var page = glyphPage(true);
+        // Every weight moves on together: they share the page, so one weight finding it full means all do.
+        foreach (var fs in systems) fs?.SetFontAtlas(page);
+    }
+
     public void Dispose()
     {
         foreach (var s in systems) s?.Dispose();
