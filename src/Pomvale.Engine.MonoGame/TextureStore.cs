@@ -326,7 +326,9 @@ internal sealed class TextureStore : IDisposable
             e.Png = new Texture2D(device, picture.width, picture.height);
         }
         var rgba = picture.rgba;
-        var premultiplied = new byte[rgba.Length];
+        // One buffer per picture, kept for its next version: a share shot is a whole frame, every level.
+        if (e.Premultiplied?.Length != rgba.Length) e.Premultiplied = new byte[rgba.Length];
+        var premultiplied = e.Premultiplied;
         for (int i = 0; i < rgba.Length; i += 4)
         {
             var a = rgba[i + 3];
@@ -347,6 +349,7 @@ internal sealed class TextureStore : IDisposable
         public string Path = "";
         public bool Failed;
         public Texture2D? Png;
+        public byte[]? Premultiplied;
         public SvgPicture? Svg;
         public string File = "";
         public string? Key;
