@@ -14,7 +14,7 @@ internal sealed class SceneRenderer : IDisposable
         batch = new QuadBatch(device);
         Textures = new TextureStore(device, RasterCache.InDataFolder());
         Fonts = FontLibrary.Load();
-        Fonts.ShareAtlas(Textures.GlyphPage);
+        Fonts.ShareAtlas(device, Textures.GlyphPage);
         painter = new Painter(batch, Textures, Fonts);
         Measurer = new FontTextMeasurer(Fonts);
     }
@@ -30,7 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         Textures.Dispose();
         Textures = new TextureStore(device, RasterCache.InDataFolder());
-        Fonts.ShareAtlas(Textures.GlyphPage);
+        Fonts.ShareAtlas(device, Textures.GlyphPage);
         painter = new Painter(batch, Textures, Fonts);
     }
     public FontLibrary Fonts { get; }
