@@ -4,14 +4,16 @@ using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Engine.MonoGame;
 using Pomvale.Field;
+using Pomvale.Flow;
 
 namespace Pomvale.Bench;
 
 /// <summary>
 /// The game in the real window (run it under Xvfb with Mesa), one frame at a time: update, the real renderer's
-/// draw and the present. <see cref="PlayFrame"/>: the bot playing, step changes and throws included; steady play
-/// must allocate nothing. <see cref="LevelFirstFrame"/>: the frame that shows a level with no picture rasterised
-/// yet, as at start-up. Compare with <see cref="EmptyGameFrameBench"/> at the same size.
+/// draw and the present, with the play field and the interface over it as a player has them. <see cref="PlayFrame"/>:
+/// the bot playing with the HUD up, step changes, throws and the level's end included; steady play must allocate
+/// nothing. <see cref="LevelFirstFrame"/>: the frame that shows a level with no picture rasterised yet, as at
+/// start-up. Compare with <see cref="EmptyGameFrameBench"/> at the same size.
 /// </summary>
 [MemoryDiagnoser]
 public class WindowPlayFrameBench
@@ -26,10 +28,14 @@ public class WindowPlayFrameBench
         BenchContent.Prepare();
         world = new World();
         GameBootstrap.LoadPlayField();
+        GameBootstrap.LoadInterface();
+        // The bot starts the run from the main screen, plays, and goes on from each result.
         new GameObject("Bot").AddComponent<AutoplayBot>();
         host = new GameWindowHost(world, new WindowHostOptions { Mute = true, FixedFrameSeconds = 1.0 / 60.0 });
         game = new HostGame(host);
-        // Into play, past the first level's first steps: pools, pictures and lists at their steady sizes.
+        for (int i = 0; i < 60 * 60 && GameStateManager.CurrentState != GameState.Play; i++) game.RunOneFrame();
+        if (GameStateManager.CurrentState != GameState.Play) throw new InvalidOperationException("the run did not start: " + GameStateManager.CurrentState);
+        // Past the first level's first steps: pools, pictures and lists at their steady sizes.
         for (int i = 0; i < 1200; i++) game.RunOneFrame();
     }
 

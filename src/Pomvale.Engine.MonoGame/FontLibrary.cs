@@ -53,7 +53,58 @@ public sealed class FontLibrary : IDisposable
     {
         var fs = systems[(int)weight] ?? systems[0];
         if (fs is null || !(pixelSize > 0.5f)) return null;
-        return fs.GetFont(MathF.Round(Math.Min(pixelSize, 512f) * 4f) / 4f);
+        var size = MathF.Round(Math.Min(pixelSize, 512f) * 4f) / 4f;
+        var font = fs.GetFont(size);
+        // Counters (score, coins, timers) show new digits all through play: each size gets its digits when it is
+        // first used, so a count going up never rasterises (or allocates) in the middle of a run.
+        if (warmer is not null && warmed.Add(((int)weight, size))) font.DrawText(warmer, Digits, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+        return font;
+    }
+
+    private const string Digits = "0123456789";
+    private readonly HashSet<(int weight, float size)> warmed = [];
+    private GlyphMaker? warmer;
+
+    /// <summary>A renderer that draws nothing: drawing text through it only makes its glyphs.</summary>
+    private sealed class GlyphMaker(Microsoft.Xna.Framework.Graphics.GraphicsDevice device) : FontStashSharp.Interfaces.IFontStashRenderer2
+    {
+        public Microsoft.Xna.Framework.Graphics.GraphicsDevice GraphicsDevice => device;
+
+        public void DrawQuad(Microsoft.Xna.Framework.Graphics.Texture2D texture, ref Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture topLeft,
+            ref Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture topRight, ref Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture bottomLeft,
+            ref Microsoft.Xna.Framework.Graphics.VertexPositionColorTexture bottomRight) { }
+    }
+
+    /// <summary>
+    /// Has every weight place its glyphs on the pages <paramref name="glyphPage"/> hands out (called with true when
+    /// the current page is full), so that text draws from the same texture as the pictures beside it. Glyphs
+    /// placed before are dropped and made again on demand.
+    /// </summary>
+    internal void ShareAtlas(Microsoft.Xna.Framework.Graphics.GraphicsDevice device, Func<bool, FontAtlas> glyphPage)
+    {
+        this.glyphPage = glyphPage;
+        warmer = new GlyphMaker(device);
+        warmed.Clear();
+        var page = glyphPage(false);
+        foreach (var fs in systems)
+        {
+            if (fs is null) continue;
+            fs.Reset();
+            fs.SetFontAtlas(page);
+            if (!subscribed) fs.CurrentAtlasFull += OnAtlasFull;
+        }
+        subscribed = true;
+    }
+
+    private Func<bool, FontAtlas>? glyphPage;
+    private bool subscribed;
+
+    private void OnAtlasFull(object? sender, EventArgs e)
+    {
+        if (glyphPage is null) return;
+        var page = glyphPage(true);
+        // Every weight moves on together: they share the page, so one weight finding it full means all do.
+        foreach (var fs in systems) fs?.SetFontAtlas(page);
     }
 
     public void Dispose()

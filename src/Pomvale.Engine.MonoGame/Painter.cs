@@ -135,24 +135,24 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     /// the on-screen pixel size. Returns the advance in local units.
     /// </summary>
     public float Text(string text, Vector2 topLeft, float size, Color color, FontWeight weight, in Matrix3x2 toView) =>
-        Text(text.AsSpan(), topLeft, size, color, weight, toView);
+        Text(text.AsSpan(), topLeft, size, color, weight, toView, ScaleOf(toView));
 
     /// <summary>
     /// As <see cref="Text(string, Vector2, float, Color, FontWeight, in Matrix3x2)"/> for characters that need not be a
-    /// string (part of one, or a label's own buffer): copied into a reused builder, so nothing is allocated.
+    /// string (part of one, or a label's own buffer), copied into a reused builder so nothing is allocated, with
+    /// glyphs rasterised at <paramref name="rasterScale"/> view pixels per local unit and scaled to the view (a label
+    /// in mid-animation reuses the glyphs of its size at rest).
     /// </summary>
-    public float Text(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, FontWeight weight, in Matrix3x2 toView)
+    public float Text(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, FontWeight weight, in Matrix3x2 toView, float rasterScale)
     {
-        if (text.IsEmpty || color.a <= 0f) return 0f;
-        var ps = ScaleOf(toView);
-        if (!(ps > 0f)) return 0f;
-        var font = fonts.Get(weight, size * ps);
+        if (text.IsEmpty || color.a <= 0f || !(rasterScale > 0f) || !float.IsFinite(rasterScale)) return 0f;
+        var font = fonts.Get(weight, size * rasterScale);
         if (font is null) return 0f;
-        batch.TextTransform = Matrix3x2.CreateScale(1f / ps, -1f / ps) * Matrix3x2.CreateTranslation(topLeft) * toView;
+        batch.TextTransform = Matrix3x2.CreateScale(1f / rasterScale, -1f / rasterScale) * Matrix3x2.CreateTranslation(topLeft) * toView;
         textScratch.Clear();
         textScratch.Append(text);
         var advance = font.DrawText(batch, textScratch, XnaVector2.Zero, Premultiply(color));
-        return advance / ps;
+        return advance / rasterScale;
     }
 
     private readonly System.Text.StringBuilder textScratch = new();

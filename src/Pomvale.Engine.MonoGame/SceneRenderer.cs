@@ -15,6 +15,7 @@ internal sealed class SceneRenderer : IDisposable
         batch = new QuadBatch(device);
         Textures = new TextureStore(device, RasterCache.InDataFolder());
         Fonts = fonts ?? FontLibrary.Load();
+        Fonts.ShareAtlas(device, Textures.GlyphPage);
         painter = new Painter(batch, Textures, Fonts);
         Measurer = new FontTextMeasurer(Fonts);
     }
@@ -30,6 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         Textures.Dispose();
         Textures = new TextureStore(device, RasterCache.InDataFolder());
+        Fonts.ShareAtlas(device, Textures.GlyphPage);
         painter = new Painter(batch, Textures, Fonts);
     }
     public FontLibrary Fonts { get; }

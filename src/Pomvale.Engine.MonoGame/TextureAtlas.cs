@@ -1,3 +1,4 @@
+using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Pomvale.Engine.MonoGame;
@@ -6,13 +7,17 @@ namespace Pomvale.Engine.MonoGame;
 using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
 
 /// <summary>
-/// Packs rasterised pictures into large pages on shelves so that a frame of sprites draws from one or two
-/// textures. Pictures bigger than a page get a page of their own. A page is emptied only as a whole.
+/// Packs rasterised pictures and the fonts' glyphs into large pages, so that sprites, particles, shapes and text
+/// of a frame draw from one texture. Each page has one skyline packer that pictures and glyphs share (the font
+/// library places its glyphs through the same packer), so they never overlap. Pictures bigger than a page get a
+/// page of their own. A page is emptied only as a whole, and never while it holds glyphs (the fonts' caches point
+/// into it).
 /// </summary>
 internal sealed class TextureAtlas(GraphicsDevice device, int pageSize = 4096) : IDisposable
 {
     private const int Padding = 2;
     private readonly List<Page> pages = [];
+    private readonly List<Texture2D> pageTextures = [];
 
     public int PageCount => pages.Count;
     public int PageSize => pageSize;
@@ -30,7 +35,7 @@ internal sealed class TextureAtlas(GraphicsDevice device, int pageSize = 4096) :
     {
         if (width + Padding > pageSize || height + Padding > pageSize) return false;
         foreach (var p in pages)
-            if (!p.Full && p.CanPlace(width + Padding, height + Padding, pageSize)) return true;
+            if (p.Packer is { } packer && CanPlace(packer, width + Padding, height + Padding)) return true;
         return false;
     }
 
@@ -45,23 +50,43 @@ internal sealed class TextureAtlas(GraphicsDevice device, int pageSize = 4096) :
         }
     }
 
-    private readonly List<Texture2D> pageTextures = [];
+    /// <summary>
+    /// The packer the fonts place glyphs with: the newest page's, or a fresh page's when <paramref name="fresh"/>
+    /// (the fonts found the current one full). That page then holds glyphs for good.
+    /// </summary>
+    public FontAtlas GlyphPage(bool fresh)
+    {
+        Page? page = null;
+        if (!fresh)
+            for (int i = pages.Count - 1; i >= 0 && page is null; i--)
+                if (pages[i].Packer is not null) page = pages[i];
+        page ??= NewPage();
+        page.HoldsGlyphs = true;
+        return page.Packer!;
+    }
+
+    /// <summary>True when <paramref name="page"/> holds glyphs and so cannot be emptied.</summary>
+    public bool HoldsGlyphs(Texture2D page)
+    {
+        foreach (var p in pages)
+            if (ReferenceEquals(p.Texture, page)) return p.HoldsGlyphs;
+        return false;
+    }
 
     /// <summary>Empties one page (its regions become invalid); a page of one oversized picture is dropped.</summary>
     public void Empty(Texture2D page)
     {
         var i = pages.FindIndex(p => ReferenceEquals(p.Texture, page));
-        if (i < 0) return;
+        if (i < 0 || pages[i].HoldsGlyphs) return;
         var p = pages[i];
-        if (p.Texture.Width != pageSize || p.Texture.Height != pageSize)
+        if (p.Packer is null)
         {
             p.Texture.Dispose();
             pages.RemoveAt(i);
             return;
         }
         Blank(p.Texture);
-        p.ShelfX = p.ShelfY = p.ShelfHeight = 0;
-        p.Full = false;
+        p.Packer.Reset(pageSize, pageSize);
     }
 
     /// <summary>Forgets every page (all regions become invalid).</summary>
@@ -75,21 +100,35 @@ internal sealed class TextureAtlas(GraphicsDevice device, int pageSize = 4096) :
 
     private Page Place(int w, int h, out int x, out int y)
     {
+        x = y = 0;
         if (w + Padding > pageSize || h + Padding > pageSize)
         {
-            var own = new Page(new Texture2D(device, w, h, false, SurfaceFormat.Color)) { ShelfY = h, Full = true };
+            var own = new Page(new Texture2D(device, w, h, false, SurfaceFormat.Color), null);
             pages.Add(own);
-            x = y = 0;
             return own;
         }
         foreach (var p in pages)
-            if (!p.Full && p.TryPlace(w + Padding, h + Padding, pageSize, out x, out y)) return p;
-        var page = new Page(new Texture2D(device, pageSize, pageSize, false, SurfaceFormat.Color));
-        // A new GL texture's contents are undefined; the padding between pictures must be transparent.
-        Blank(page.Texture);
-        pages.Add(page);
-        page.TryPlace(w + Padding, h + Padding, pageSize, out x, out y);
+            if (p.Packer is { } packer && packer.AddRect(w + Padding, h + Padding, ref x, ref y)) return p;
+        var page = NewPage();
+        page.Packer!.AddRect(w + Padding, h + Padding, ref x, ref y);
         return page;
+    }
+
+    private Page NewPage()
+    {
+        var texture = new Texture2D(device, pageSize, pageSize, false, SurfaceFormat.Color);
+        // A new GL texture's contents are undefined; the padding between pictures must be transparent.
+        Blank(texture);
+        var page = new Page(texture, new FontAtlas(pageSize, pageSize, 256, texture));
+        pages.Add(page);
+        return page;
+    }
+
+    private static bool CanPlace(FontAtlas packer, int w, int h)
+    {
+        for (int i = 0; i < packer.NodesNumber; i++)
+            if (packer.RectFits(i, w, h) >= 0) return true;
+        return false;
     }
 
     /// <summary>Clears a page to transparent in bands, so no page-sized buffer is made for it.</summary>
@@ -104,27 +143,11 @@ internal sealed class TextureAtlas(GraphicsDevice device, int pageSize = 4096) :
         }
     }
 
-    private sealed class Page(Texture2D texture)
+    /// <summary>A page: its texture and, unless it holds one oversized picture, the packer that places on it.</summary>
+    private sealed class Page(Texture2D texture, FontAtlas? packer)
     {
         public Texture2D Texture { get; } = texture;
-        public int ShelfX, ShelfY, ShelfHeight;
-        public bool Full;
-
-        public bool CanPlace(int w, int h, int size)
-        {
-            if (ShelfX + w <= size) return ShelfY + Math.Max(h, 0) <= size;
-            return ShelfY + ShelfHeight + h <= size;
-        }
-
-        public bool TryPlace(int w, int h, int size, out int x, out int y)
-        {
-            if (ShelfX + w > size) { ShelfY += ShelfHeight; ShelfX = 0; ShelfHeight = 0; }
-            if (ShelfY + h > size) { x = y = 0; return false; }
-            x = ShelfX;
-            y = ShelfY;
-            ShelfX += w;
-            ShelfHeight = Math.Max(ShelfHeight, h);
-            return true;
-        }
+        public FontAtlas? Packer { get; } = packer;
+        public bool HoldsGlyphs;
     }
 }

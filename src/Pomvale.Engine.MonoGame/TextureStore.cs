@@ -228,9 +228,12 @@ internal sealed class TextureStore : IDisposable
         if (Log.DebugEnabled) Log.Debug($"[Textures] frame {frame}: {e.Path} at {w}×{h} px");
     }
 
+    /// <summary>The packer the fonts place their glyphs with, on a page shared with pictures; a fresh page when the last is full.</summary>
+    public FontStashSharp.FontAtlas GlyphPage(bool fresh) => atlas.GlyphPage(fresh);
+
     /// <summary>
     /// Before a picture that needs a new page beyond the limit: empties the page whose pictures were drawn least
-    /// recently, never one drawn in this frame (its quads are still waiting in the batch).
+    /// recently, never one drawn in this frame (its quads are still waiting in the batch) nor one holding glyphs.
     /// </summary>
     private void MakeRoom(int w, int h)
     {
@@ -239,6 +242,7 @@ internal sealed class TextureStore : IDisposable
         var oldestUse = long.MaxValue;
         foreach (var page in atlas.Pages)
         {
+            if (atlas.HoldsGlyphs(page)) continue;
             var used = LastUse(page);
             if (used < frame && used < oldestUse) (oldest, oldestUse) = (page, used);
         }
@@ -322,7 +326,9 @@ internal sealed class TextureStore : IDisposable
             e.Png = new Texture2D(device, picture.width, picture.height);
         }
         var rgba = picture.rgba;
-        var premultiplied = new byte[rgba.Length];
+        // One buffer per picture, kept for its next version: a share shot is a whole frame, every level.
+        if (e.Premultiplied?.Length != rgba.Length) e.Premultiplied = new byte[rgba.Length];
+        var premultiplied = e.Premultiplied;
         for (int i = 0; i < rgba.Length; i += 4)
         {
             var a = rgba[i + 3];
@@ -343,6 +349,7 @@ internal sealed class TextureStore : IDisposable
         public string Path = "";
         public bool Failed;
         public Texture2D? Png;
+        public byte[]? Premultiplied;
         public SvgPicture? Svg;
         public string File = "";
         public string? Key;

@@ -71,6 +71,7 @@ internal struct UiPass : IUIVisitor
         var tint = text.tintColor;
         var alpha = text.canvasRendererAlpha * groupAlpha;
         var measurer = Text.measurer;
+        var rasterScale = TextScales.RasterScale(text, Painter.ScaleOf(m), painter.RestScale);
         for (int i = 0; i < pieces.Count; i++)
         {
             var p = pieces[i];
@@ -80,7 +81,7 @@ internal struct UiPass : IUIVisitor
             c = c.WithAlpha(c.a * alpha);
             // Pieces of one line share its top; smaller runs sit on the line's bottom so baselines roughly meet.
             var drop = MathF.Max(0f, p.lineHeight - measurer.LineHeight(p.fontSize));
-            painter.Text(raw.Slice(p.start, len), new Vector2(p.x, p.top - drop), p.fontSize, c, FontTextMeasurer.WeightOf(p.fontStyle), m);
+            painter.Text(raw.Slice(p.start, len), new Vector2(p.x, p.top - drop), p.fontSize, c, FontTextMeasurer.WeightOf(p.fontStyle), m, rasterScale);
         }
     }
 }

@@ -68,10 +68,9 @@ public class PlayWindowTests : IDisposable
         var m = System.Text.RegularExpressions.Regex.Match(stderr, @"in play after a level's first frame: at most (\d+) draw calls, (\d+) rasterisations");
         Assert.True(m.Success, stderr);
         var (calls, rasters) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
-        // The field alone draws in two calls. The HUD's labels sit on its pictures (the next-level badge, the coins),
-        // so the font's texture comes between picture runs, and the drinks' pictures share a second atlas page: a
-        // dozen is today's ceiling, kept here so that it does not creep up unseen.
-        Assert.InRange(calls, 1, 12);
+        // Pictures and glyphs share one atlas page, so the field, its particles and trails, the HUD and its labels
+        // draw together (one call today); four is the ceiling, kept so that it does not creep up unseen.
+        Assert.InRange(calls, 1, 4);
         Assert.Equal(0, rasters);
     }
 }
