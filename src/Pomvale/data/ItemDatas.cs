@@ -54,6 +54,14 @@ public class ItemDatas<T> where T : ItemData
 
     public List<T> unlockedList => [.. Items.Where(static i => i.isUnlocked && i.unlockPrice >= 0)];
 
+    /// <summary>Appends <see cref="unlockedList"/>'s items to <paramref name="into"/>, making no new list.</summary>
+    public void AddUnlockedTo(List<T> into)
+    {
+        if (list is null) return;
+        foreach (var i in list)
+            if (i is not null && i.isUnlocked && i.unlockPrice >= 0) into.Add(i);
+    }
+
     public List<T> GetNotUnlockedList(UnlockType unlockType) => [.. Items.Where(i => !i.isUnlocked && i.unlockType == unlockType)];
 
     public T? GetNewUnlock(UnlockType unlockType, int value) => Items.FirstOrDefault(i => Affords(i, unlockType, value));

@@ -76,6 +76,12 @@ public sealed class SongImports : Behaviour
             Finish(path, done);
         }
         if (running is not null || waiting.Count == 0) return;
+        StartNext();
+    }
+
+    // Its own method: the closure below would otherwise be allocated on every Update, import or not.
+    private void StartNext()
+    {
         runningPath = waiting.Dequeue();
         progress = 0f;
         cancel = new CancellationTokenSource();
