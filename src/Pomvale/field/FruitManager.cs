@@ -125,6 +125,7 @@ public sealed class FruitManager : Behaviour
         }
         GameStatistics.TotalProcess = total;
         PrewarmPools();
+        CocktailManager.PrepareBands();
         PreparePictures();
     }
 

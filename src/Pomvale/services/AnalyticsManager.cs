@@ -21,6 +21,9 @@ public sealed class AnalyticsManager : Behaviour
     public static AnalyticsManager? instance { get; private set; }
     /// <summary>The screen manager's debug switch, read as each event is sent.</summary>
     public static bool IsDebugMode => UIManager.IsDebugMode;
+
+    // Whether LogEvent would send: the frequent events of play build their parameters only then.
+    private static bool Sends => instance is not null && !IsDebugMode;
     public static bool IsFirstTime { get; private set; }
     public static DateTime timeLevelStart;
     public static int playLevelStart;
@@ -141,7 +144,7 @@ public sealed class AnalyticsManager : Behaviour
             default:
                 return;
         }
-        LogEvent(current.ToString(), LogStage());
+        if (Sends) LogEvent(current.ToString(), LogStage());
     }
 
     // ---- ads ----
@@ -217,6 +220,7 @@ public sealed class AnalyticsManager : Behaviour
         if (DataManager.UserData is not { } u || DataManager.CurrentStage is not { } s) return;
         timeLevelStart = Clock.Now;
         playLevelStart = s.totalPlay;
+        if (!Sends) return;
         LogEvent("level_start", new EventData().Add("level_index", level).Add("testingAB", u.ABTesting));
     }
 
@@ -225,6 +229,7 @@ public sealed class AnalyticsManager : Behaviour
         if (DataManager.UserData is not { } u || DataManager.CurrentStage is not { } s) return;
         timeLevelComplete = (int)(Clock.Now - timeLevelStart).TotalSeconds;
         playLevelComplete = s.totalPlay - playLevelStart;
+        if (!Sends) return;
         LogEvent("level_complete", new EventData().Add("level_index", level).Add("inTime", timeLevelComplete)
             .Add("inPlay", playLevelComplete).Add("testingAB", u.ABTesting));
         if (level <= 10)
