@@ -167,7 +167,35 @@ internal sealed class NrbfWriter
             foreach (var m in shape.members) WriteTypeInfo(m);
             w.Write(lib);
         }
-        foreach (var m in shape.members) WriteMember(m, m.field.GetValue(obj));
+        for (int i = 0; i < shape.members.Length; i++)
+        {
+            var m = shape.members[i];
+            switch (m.kind)
+            {
+                case NrbfShape.Kind.Primitive: WritePrimitive(m.primitive, shape.Reader(i), obj); break;
+                case NrbfShape.Kind.Enum: WriteEnum(m.field.FieldType, ((Func<object, int>)shape.Reader(i))(obj)); break;
+                default: WriteMember(m, m.field.GetValue(obj)); break;
+            }
+        }
+    }
+
+    private void WritePrimitive(NrbfPrimitiveType p, Delegate read, object obj)
+    {
+        switch (p)
+        {
+            case NrbfPrimitiveType.Boolean: w.Write(((Func<object, bool>)read)(obj)); break;
+            case NrbfPrimitiveType.Byte: w.Write(((Func<object, byte>)read)(obj)); break;
+            case NrbfPrimitiveType.SByte: w.Write(((Func<object, sbyte>)read)(obj)); break;
+            case NrbfPrimitiveType.Int16: w.Write(((Func<object, short>)read)(obj)); break;
+            case NrbfPrimitiveType.UInt16: w.Write(((Func<object, ushort>)read)(obj)); break;
+            case NrbfPrimitiveType.Int32: w.Write(((Func<object, int>)read)(obj)); break;
+            case NrbfPrimitiveType.UInt32: w.Write(((Func<object, uint>)read)(obj)); break;
+            case NrbfPrimitiveType.Int64: w.Write(((Func<object, long>)read)(obj)); break;
+            case NrbfPrimitiveType.UInt64: w.Write(((Func<object, ulong>)read)(obj)); break;
+            case NrbfPrimitiveType.Single: w.Write(((Func<object, float>)read)(obj)); break;
+            case NrbfPrimitiveType.Double: w.Write(((Func<object, double>)read)(obj)); break;
+            default: throw new NotSupportedException(p.ToString());
+        }
     }
 
     private static NrbfBinaryType BinaryTypeOf(in NrbfShape.Member m) => m.kind switch
@@ -206,7 +234,7 @@ internal sealed class NrbfWriter
                 WriteString((string?)value);
                 break;
             case NrbfShape.Kind.Enum:
-                WriteEnum(m.field.FieldType, value!);
+                WriteEnum(m.field.FieldType, Convert.ToInt32(value!, System.Globalization.CultureInfo.InvariantCulture));
                 break;
             default:
                 WriteReference(value);
@@ -249,10 +277,9 @@ internal sealed class NrbfWriter
     }
 
     /// <summary>An enumeration is a value type: an embedded record with a negative id and its value__ member.</summary>
-    private void WriteEnum(Type type, object value)
+    private void WriteEnum(Type type, int raw)
     {
         var id = -nextId++;
-        var raw = Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
         if (!WriteKnownClass(type, id))
         {
             w.Write((byte)NrbfRecordType.ClassWithMembersAndTypes);
