@@ -87,6 +87,37 @@ public class ItemDatas<T> where T : ItemData
         }),
     ];
 
+    /// <summary>
+    /// <see cref="itemSaveList"/> written over <paramref name="into"/>, whose records are reused (and made as a
+    /// fresh one would be), so that saving again and again makes no new ones.
+    /// </summary>
+    public List<ItemSave> FillItemSaves(List<ItemSave>? into)
+    {
+        into ??= [];
+        var n = 0;
+        if (list is not null)
+            foreach (var i in list)
+            {
+                if (i is null || !(i.isUnlocked || i.unlockPay > 0)) continue;
+                var s = n < into.Count ? into[n] : null;
+                if (s is null || s.GetType() != typeof(ItemSave))
+                {
+                    s = new ItemSave();
+                    if (n < into.Count) into[n] = s;
+                    else into.Add(s);
+                }
+                s.name = null;
+                s.id = i.id;
+                s.isUnlocked = i.isUnlocked;
+                s.isSelected = i.isSelected;
+                s.count = i.count;
+                s.unlockPay = i.unlockPay;
+                n++;
+            }
+        if (into.Count > n) into.RemoveRange(n, into.Count - n);
+        return into;
+    }
+
     /// <summary>Adds stored states: counters are taken, owned and selected marks are only ever set.</summary>
     public void ConvertToData(List<ItemSave>? saves)
     {
