@@ -9,9 +9,9 @@ using Pomvale.Flow;
 namespace Pomvale.Bench;
 
 /// <summary>
-/// The real play field on the headless host. <see cref="SteadyPlayFrame"/>: a step's fruits turning, the music
-/// playing under the beat detector, coins flying and a blade kept in flight (thrown into the miss zone's far side
-/// so it never ends the run). <see cref="AutoplayedSecond"/>: one second of game time played by the bot, whose
+/// The shipped game (play field and interface) on the headless host. <see cref="SteadyPlayFrame"/>: a step's fruits
+/// turning, the music playing under the beat detector, coins flying and a blade kept in flight (thrown into the miss
+/// zone's far side so it never ends the run). <see cref="AutoplayedSecond"/>: one second of game time played by the bot, whose
 /// inverse is how much faster than real time headless play runs.
 /// </summary>
 [MemoryDiagnoser]
@@ -28,7 +28,6 @@ public class PlayLoopBench
     [GlobalSetup(Target = nameof(SteadyPlayFrame))]
     public void SetupSteady()
     {
-        BenchContent.Prepare();
         steady = StartWorld(bot: false);
         while (GameStateManager.CurrentState != GameState.Play || FruitManager.instance!.initializing) Step(steady);
         // A blade that flies up and down between two markers beyond the formation, never touching it.
@@ -43,16 +42,14 @@ public class PlayLoopBench
     [GlobalSetup(Target = nameof(AutoplayedSecond))]
     public void SetupPlayed()
     {
-        BenchContent.Prepare();
         played = StartWorld(bot: true);
         for (int i = 0; i < 600; i++) Step(played);
     }
 
+    // The whole game settled on its main screen: the run starts from the menu, as a player's (and the bot's) does.
     private static World StartWorld(bool bot)
     {
-        var world = new World();
-        world.Audio.Output = new NullAudioOutput();
-        GameBootstrap.LoadPlayField();
+        var world = BenchContent.StartGame();
         if (bot) new GameObject("Bot").AddComponent<AutoplayBot>();
         else new GameObject("Starter").AddComponent<Starter>();
         return world;

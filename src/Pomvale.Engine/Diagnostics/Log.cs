@@ -90,13 +90,16 @@ public static class Log
         lock (Gate)
         {
             if (ToConsole) ConsoleLine(prefix + message);
-            if (file is not null) WriteFileLocked($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level,-7} {message}");
+            if (file is not null) WriteFileLocked(level, message);
         }
         try { Written?.Invoke(level, message); }
         catch (Exception ex) { ConsoleLine($"[Log] a log listener failed: {ex.Message}"); }
     }
 
-    private static void WriteFileLocked(string line)
+    // Padded as the line's level column; the line is written in pieces so that logging makes no new strings.
+    private static readonly string[] LevelColumns = ["Debug  ", "Info   ", "Warning", "Error  "];
+
+    private static void WriteFileLocked(LogLevel level, string message)
     {
         var path = filePath!;
         try
@@ -108,8 +111,15 @@ public static class Log
                 Rotate(path);
                 OpenLocked(path);
             }
-            file!.WriteLine(line);
-            fileBytes += line.Length + 1;
+            Span<char> stamp = stackalloc char[32];
+            DateTime.UtcNow.TryFormat(stamp, out var n, "yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+            var column = (uint)level < (uint)LevelColumns.Length ? LevelColumns[(int)level] : level.ToString();
+            file!.Write(stamp[..n]);
+            file.Write(' ');
+            file.Write(column);
+            file.Write(' ');
+            file.WriteLine(message);
+            fileBytes += n + column.Length + message.Length + 3;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {

@@ -75,8 +75,19 @@ public sealed class Animator : Behaviour
         if (!Bind()) return;
         Array.Clear(pending);
         Enter(bound!.defaultState);
-        // Every state's targets are found now, once per copy, rather than by name on the first frame a state plays.
-        for (int i = 0; i < bindings.Length; i++) bindings[i] ??= Resolve(bound.stateList[i]);
+        ResolveAll();
+    }
+
+    // A copy finds its targets as it is made (pools make theirs before play), so enabling it allocates nothing.
+    protected internal override void OnCloned(Component original)
+    {
+        if (Bind()) ResolveAll();
+    }
+
+    // Every state's targets are found once per copy, rather than by name on the first frame a state plays.
+    private void ResolveAll()
+    {
+        for (int i = 0; i < bindings.Length; i++) bindings[i] ??= Resolve(bound!.stateList[i]);
     }
 
     // (Re)binds to the assigned controller; false without one.

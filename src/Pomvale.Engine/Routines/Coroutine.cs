@@ -5,7 +5,10 @@ namespace Pomvale.Engine;
 /// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // The routine and the nested routines it waits in, innermost on top. Most routines never nest, so the routine
+    // itself needs no collection: starting one then allocates only the routine and its handle.
+    private IEnumerator? bottom;
+    private Stack<IEnumerator>? above;
     internal readonly Behaviour? owner;
     internal WaitKind wait;
     internal double resumeAt;
@@ -16,7 +19,29 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine(Behaviour? owner, IEnumerator body)
     {
         this.owner = owner;
-        stack.Push(body);
+        bottom = body;
+    }
+
+    internal int Depth => (bottom is null ? 0 : 1) + (above?.Count ?? 0);
+
+    internal IEnumerator Top => above is { Count: > 0 } a ? a.Peek() : bottom!;
+
+    internal void Push(IEnumerator nested)
+    {
+        if (bottom is null) bottom = nested;
+        else (above ??= new Stack<IEnumerator>()).Push(nested);
+    }
+
+    internal void Pop()
+    {
+        if (above is { Count: > 0 } a) a.Pop();
+        else bottom = null;
+    }
+
+    internal void ClearFrames()
+    {
+        bottom = null;
+        above?.Clear();
     }
 
     public bool IsDone { get; internal set; }

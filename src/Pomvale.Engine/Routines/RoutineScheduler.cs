@@ -28,7 +28,7 @@ public sealed class RoutineScheduler
             // As a routine of a disabled owner would end at once: say so and hand back a finished routine.
             Log.Error($"[Routine] cannot start a routine on inactive '{owner.name}'");
             co.IsDone = true;
-            co.stack.Clear();
+            co.ClearFrames();
             return co;
         }
         running.Add(co);
@@ -40,14 +40,14 @@ public sealed class RoutineScheduler
     {
         if (co.IsDone) return;
         co.IsDone = true;
-        co.stack.Clear();
+        co.ClearFrames();
         if (!stepping) running.Remove(co);
     }
 
     public void StopAll(Behaviour owner)
     {
         foreach (var co in running)
-            if (co.owner == owner && !co.IsDone) { co.IsDone = true; co.stack.Clear(); }
+            if (co.owner == owner && !co.IsDone) { co.IsDone = true; co.ClearFrames(); }
         if (!stepping) running.RemoveAll(static c => c.IsDone);
     }
 
@@ -99,8 +99,8 @@ public sealed class RoutineScheduler
         while (!co.IsDone)
         {
             if (co.owner is not null && !co.owner.isActiveAndEnabled) { Finish(co); return; }
-            if (co.stack.Count == 0) { Finish(co); return; }
-            var top = co.stack.Peek();
+            if (co.Depth == 0) { Finish(co); return; }
+            var top = co.Top;
             bool moved;
             try
             {
@@ -115,7 +115,7 @@ public sealed class RoutineScheduler
             if (co.IsDone) return;
             if (!moved)
             {
-                co.stack.Pop();
+                co.Pop();
                 continue;
             }
             co.waitFrame = Time.frameCount;
@@ -159,7 +159,7 @@ public sealed class RoutineScheduler
                     co.waitObject = c;
                     return;
                 case IEnumerator nested:
-                    co.stack.Push(nested);
+                    co.Push(nested);
                     continue;
                 default:
                     co.wait = Coroutine.WaitKind.NextFrame;
@@ -171,7 +171,7 @@ public sealed class RoutineScheduler
     private void Finish(Coroutine co)
     {
         co.IsDone = true;
-        co.stack.Clear();
+        co.ClearFrames();
         if (!stepping) running.Remove(co);
         // The routine waiting on this one goes on in the same frame, as if the wait were a nested call.
         var w = co.waiter;

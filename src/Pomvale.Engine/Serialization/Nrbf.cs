@@ -29,9 +29,8 @@ public static class Nrbf
 
     public static byte[] Write(object root)
     {
-        using var ms = new MemoryStream();
-        Write(ms, root);
-        return ms.ToArray();
+        ArgumentNullException.ThrowIfNull(root);
+        return NrbfWriter.ToArray(root);
     }
 
     public static bool TryRead<T>(byte[] data, out T? value, out string error) where T : class

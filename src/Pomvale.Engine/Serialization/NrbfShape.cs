@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Pomvale.Engine;
 
@@ -26,6 +27,34 @@ internal sealed class NrbfShape
     public Member[] members { get; }
     public Dictionary<string, int> byName { get; }
     public ConstructorInfo? constructor { get; }
+
+    // Typed readers of the primitive and enumeration members, made on the first write: reading a value through
+    // FieldInfo would box it, once per value per save.
+    private Delegate?[]? readers;
+
+    /// <summary>
+    /// A reader of member <paramref name="index"/> as a <c>Func&lt;object, T&gt;</c>: T is the member's own type for a
+    /// primitive and <see cref="int"/> for an enumeration.
+    /// </summary>
+    public Delegate Reader(int index)
+    {
+        var all = readers ??= new Delegate?[members.Length];
+        return all[index] ??= MakeReader(members[index]);
+    }
+
+    private Delegate MakeReader(in Member m)
+    {
+        var f = m.field;
+        var result = m.kind == Kind.Enum ? typeof(int) : f.FieldType;
+        var method = new DynamicMethod("read_" + f.Name, result, [typeof(object)], typeof(NrbfShape).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(type.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, type);
+        il.Emit(OpCodes.Ldfld, f);
+        if (m.kind == Kind.Enum) il.Emit(OpCodes.Conv_I4);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate(typeof(Func<,>).MakeGenericType(typeof(object), result));
+    }
 
     private NrbfShape(Type type)
     {

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using System.Text;
 
 namespace Pomvale.Engine;
@@ -11,6 +13,20 @@ internal sealed class NrbfWriter
 {
     private const string ListPrefix = "System.Collections.Generic.List`1[[";
 
+    // Names the format repeats for every record, made once per type rather than at each use.
+    private static readonly ConcurrentDictionary<Assembly, string> AssemblyNames = new();
+    private static readonly ConcurrentDictionary<Type, string> ListNames = new();
+    private static readonly ConcurrentDictionary<Type, string> ArrayNames = new();
+    private static readonly ConcurrentDictionary<Type, Type> ListElements = new();
+
+    // A writer is kept per thread and cleared after each graph, so that saving a profile again reuses its tables
+    // and buffer; one that grew past this is let go rather than kept.
+    private const int KeptBufferBytes = 1 << 20;
+    [ThreadStatic] private static NrbfWriter? spare;
+
+    private readonly MemoryStream buffer = new();
+    private readonly List<ItemsArray> itemsArrays = [];
+    private int itemsUsed;
     private readonly BinaryWriter w;
     private readonly Dictionary<object, int> objectIds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, int> stringIds = new(StringComparer.Ordinal);
@@ -20,19 +36,67 @@ internal sealed class NrbfWriter
     private int nextId = 1;
 
     /// <summary>Stands for the items array of a list, which the format writes as an object of its own.</summary>
-    private sealed class ItemsArray(System.Collections.IList list, Type element)
+    private sealed class ItemsArray
     {
-        public readonly System.Collections.IList list = list;
-        public readonly Type element = element;
+        public System.Collections.IList list = null!;
+        public Type element = null!;
     }
 
-    private NrbfWriter(Stream stream) => w = new BinaryWriter(stream, new UTF8Encoding(false, true), leaveOpen: true);
+    private NrbfWriter() => w = new BinaryWriter(buffer, new UTF8Encoding(false, true), leaveOpen: true);
 
     public static void Write(Stream stream, object root)
     {
-        var writer = new NrbfWriter(stream);
-        writer.WriteGraph(root);
+        var writer = Take();
+        try
+        {
+            writer.WriteGraph(root);
+            stream.Write(writer.buffer.GetBuffer(), 0, (int)writer.buffer.Length);
+        }
+        finally
+        {
+            writer.Release();
+        }
     }
+
+    public static byte[] ToArray(object root)
+    {
+        var writer = Take();
+        try
+        {
+            writer.WriteGraph(root);
+            return writer.buffer.ToArray();
+        }
+        finally
+        {
+            writer.Release();
+        }
+    }
+
+    private static NrbfWriter Take()
+    {
+        var writer = spare ?? new NrbfWriter();
+        spare = null;
+        return writer;
+    }
+
+    private void Release()
+    {
+        objectIds.Clear();
+        stringIds.Clear();
+        classMetadata.Clear();
+        libraries.Clear();
+        pending.Clear();
+        foreach (var items in itemsArrays) items.list = null!;
+        itemsUsed = 0;
+        nextId = 1;
+        if (buffer.Capacity > KeptBufferBytes) return;
+        buffer.SetLength(0);
+        spare = this;
+    }
+
+    private static string AssemblyName(Type t) => AssemblyNames.GetOrAdd(t.Assembly, static a => a.FullName!);
+
+    private static Type ElementOf(Type listType) => ListElements.GetOrAdd(listType, static t => t.GetGenericArguments()[0]);
 
     private void WriteGraph(object root)
     {
@@ -65,7 +129,7 @@ internal sealed class NrbfWriter
 
     private int Library(Type t)
     {
-        var name = t.Assembly.FullName!;
+        var name = AssemblyName(t);
         if (libraries.TryGetValue(name, out var id)) return id;
         id = nextId++;
         libraries[name] = id;
@@ -75,14 +139,15 @@ internal sealed class NrbfWriter
         return id;
     }
 
-    private static string ListName(Type element) => ListPrefix + element.FullName + ", " + element.Assembly.FullName + "]]";
+    private static string ListName(Type element) =>
+        ListNames.GetOrAdd(element, static e => ListPrefix + e.FullName + ", " + AssemblyName(e) + "]]");
 
     private void WriteObject(object obj, int id)
     {
         var type = obj.GetType();
         if (NrbfShape.IsList(type))
         {
-            WriteList((System.Collections.IList)obj, type.GetGenericArguments()[0], id);
+            WriteList((System.Collections.IList)obj, ElementOf(type), id);
             return;
         }
         var shape = NrbfShape.Of(type);
@@ -92,7 +157,7 @@ internal sealed class NrbfWriter
             var lib = Library(type);
             foreach (var m in shape.members)
                 if (m.kind is NrbfShape.Kind.Enum or NrbfShape.Kind.Record) Library(m.field.FieldType);
-                else if (m.kind == NrbfShape.Kind.List) Library(m.field.FieldType.GetGenericArguments()[0]);
+                else if (m.kind == NrbfShape.Kind.List) Library(ElementOf(m.field.FieldType));
             w.Write((byte)NrbfRecordType.ClassWithMembersAndTypes);
             w.Write(id);
             w.Write(type.FullName!);
@@ -102,7 +167,35 @@ internal sealed class NrbfWriter
             foreach (var m in shape.members) WriteTypeInfo(m);
             w.Write(lib);
         }
-        foreach (var m in shape.members) WriteMember(m, m.field.GetValue(obj));
+        for (int i = 0; i < shape.members.Length; i++)
+        {
+            var m = shape.members[i];
+            switch (m.kind)
+            {
+                case NrbfShape.Kind.Primitive: WritePrimitive(m.primitive, shape.Reader(i), obj); break;
+                case NrbfShape.Kind.Enum: WriteEnum(m.field.FieldType, ((Func<object, int>)shape.Reader(i))(obj)); break;
+                default: WriteMember(m, m.field.GetValue(obj)); break;
+            }
+        }
+    }
+
+    private void WritePrimitive(NrbfPrimitiveType p, Delegate read, object obj)
+    {
+        switch (p)
+        {
+            case NrbfPrimitiveType.Boolean: w.Write(((Func<object, bool>)read)(obj)); break;
+            case NrbfPrimitiveType.Byte: w.Write(((Func<object, byte>)read)(obj)); break;
+            case NrbfPrimitiveType.SByte: w.Write(((Func<object, sbyte>)read)(obj)); break;
+            case NrbfPrimitiveType.Int16: w.Write(((Func<object, short>)read)(obj)); break;
+            case NrbfPrimitiveType.UInt16: w.Write(((Func<object, ushort>)read)(obj)); break;
+            case NrbfPrimitiveType.Int32: w.Write(((Func<object, int>)read)(obj)); break;
+            case NrbfPrimitiveType.UInt32: w.Write(((Func<object, uint>)read)(obj)); break;
+            case NrbfPrimitiveType.Int64: w.Write(((Func<object, long>)read)(obj)); break;
+            case NrbfPrimitiveType.UInt64: w.Write(((Func<object, ulong>)read)(obj)); break;
+            case NrbfPrimitiveType.Single: w.Write(((Func<object, float>)read)(obj)); break;
+            case NrbfPrimitiveType.Double: w.Write(((Func<object, double>)read)(obj)); break;
+            default: throw new NotSupportedException(p.ToString());
+        }
     }
 
     private static NrbfBinaryType BinaryTypeOf(in NrbfShape.Member m) => m.kind switch
@@ -121,11 +214,11 @@ internal sealed class NrbfWriter
                 w.Write((byte)m.primitive);
                 break;
             case NrbfShape.Kind.List:
-                w.Write(ListName(m.field.FieldType.GetGenericArguments()[0]));
+                w.Write(ListName(ElementOf(m.field.FieldType)));
                 break;
             case NrbfShape.Kind.Enum or NrbfShape.Kind.Record:
                 w.Write(m.field.FieldType.FullName!);
-                w.Write(libraries[m.field.FieldType.Assembly.FullName!]);
+                w.Write(libraries[AssemblyName(m.field.FieldType)]);
                 break;
         }
     }
@@ -141,7 +234,7 @@ internal sealed class NrbfWriter
                 WriteString((string?)value);
                 break;
             case NrbfShape.Kind.Enum:
-                WriteEnum(m.field.FieldType, value!);
+                WriteEnum(m.field.FieldType, Convert.ToInt32(value!, System.Globalization.CultureInfo.InvariantCulture));
                 break;
             default:
                 WriteReference(value);
@@ -184,10 +277,9 @@ internal sealed class NrbfWriter
     }
 
     /// <summary>An enumeration is a value type: an embedded record with a negative id and its value__ member.</summary>
-    private void WriteEnum(Type type, object value)
+    private void WriteEnum(Type type, int raw)
     {
         var id = -nextId++;
-        var raw = Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture);
         if (!WriteKnownClass(type, id))
         {
             w.Write((byte)NrbfRecordType.ClassWithMembersAndTypes);
@@ -197,7 +289,7 @@ internal sealed class NrbfWriter
             w.Write("value__");
             w.Write((byte)NrbfBinaryType.Primitive);
             w.Write((byte)NrbfPrimitiveType.Int32);
-            w.Write(libraries[type.Assembly.FullName!]);
+            w.Write(libraries[AssemblyName(type)]);
         }
         w.Write(raw);
     }
@@ -232,12 +324,15 @@ internal sealed class NrbfWriter
             w.Write((byte)NrbfBinaryType.Class);
             w.Write((byte)NrbfBinaryType.Primitive);
             w.Write((byte)NrbfBinaryType.Primitive);
-            w.Write(element.FullName + "[]");
+            w.Write(ArrayNames.GetOrAdd(element, static e => e.FullName + "[]"));
             w.Write(lib);
             w.Write((byte)NrbfPrimitiveType.Int32);
             w.Write((byte)NrbfPrimitiveType.Int32);
         }
-        var items = new ItemsArray(list, element);
+        if (itemsUsed == itemsArrays.Count) itemsArrays.Add(new ItemsArray());
+        var items = itemsArrays[itemsUsed++];
+        items.list = list;
+        items.element = element;
         var itemsId = nextId++;
         pending.Enqueue((items, itemsId));
         w.Write((byte)NrbfRecordType.MemberReference);
@@ -255,10 +350,12 @@ internal sealed class NrbfWriter
         w.Write(items.list.Count);
         w.Write((byte)NrbfBinaryType.Class);
         w.Write(items.element.FullName!);
-        w.Write(libraries[items.element.Assembly.FullName!]);
+        w.Write(libraries[AssemblyName(items.element)]);
         var nulls = 0;
-        foreach (var item in items.list)
+        var list = items.list;
+        for (int i = 0, n = list.Count; i < n; i++)
         {
+            var item = list[i];
             if (item is null) { nulls++; continue; }
             FlushNulls(ref nulls);
             WriteReference(item);

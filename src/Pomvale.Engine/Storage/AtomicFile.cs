@@ -23,14 +23,16 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes, string? backupPath)
     {
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var folder = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(folder)) Directory.CreateDirectory(folder);
         if (SafeFile.KindOf(full, followLinks: false) is FileKind.Directory or FileKind.Special)
             throw new IOException(full + " is not a regular file; not replacing it");
-        var temp = full + "." + Guid.NewGuid().ToString("N")[..12] + TempSuffix;
+        var temp = TempName(full);
         var moved = false;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            // Unbuffered: the bytes go down in one write, and a save makes no buffer.
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 StepHook?.Invoke(AtomicWriteStep.TempCreated, full);
                 stream.Write(bytes);
@@ -53,14 +55,34 @@ public static class AtomicFile
         RemoveStaleTemps(full);
     }
 
+    // The plain temporary name of each file written, made once; and the files whose folder has been searched for
+    // the temporary files of crashed writes: those come from an earlier run, so a folder is listed once per file
+    // and run rather than at every save.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> PlainTemps = new(StringComparer.Ordinal);
+
+    /// <summary>The path, a dot, 12 random hexadecimal digits and the temporary suffix, made as one string.</summary>
+    private static string TempName(string full) =>
+        string.Create(full.Length + 1 + 12 + TempSuffix.Length, full, static (span, full) =>
+        {
+            full.AsSpan().CopyTo(span);
+            span[full.Length] = '.';
+            Span<char> hex = stackalloc char[32];
+            Guid.NewGuid().TryFormat(hex, out _, "N");
+            hex[..12].CopyTo(span[(full.Length + 1)..]);
+            TempSuffix.AsSpan().CopyTo(span[(full.Length + 13)..]);
+        });
+
     /// <summary>Temporary files of writes that a crash stopped (and anything planted under such a name) go.</summary>
     private static void RemoveStaleTemps(string full)
     {
         try
         {
+            var first = !PlainTemps.TryGetValue(full, out var plain);
+            if (first) PlainTemps[full] = plain = full + TempSuffix;
+            TryDelete(plain!);
+            if (!first) return;
             var dir = Path.GetDirectoryName(full)!;
             var name = Path.GetFileName(full);
-            TryDelete(full + TempSuffix);
             foreach (var stale in Directory.EnumerateFiles(dir, name + ".*" + TempSuffix))
                 if (Path.GetFileName(stale).Length == name.Length + 1 + 12 + TempSuffix.Length) TryDelete(stale);
         }

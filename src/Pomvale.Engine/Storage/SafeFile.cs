@@ -60,7 +60,20 @@ public static partial class SafeFile
     /// </summary>
     public static ReadOutcome TryReadAll(string path, int maxBytes, out byte[] bytes, out string error)
     {
-        bytes = [];
+        byte[] buffer = [];
+        var outcome = TryReadAll(path, maxBytes, ref buffer, out var length, out error);
+        bytes = outcome != ReadOutcome.Ok ? [] : length == buffer.Length ? buffer : buffer[..length];
+        return outcome;
+    }
+
+    /// <summary>
+    /// As <see cref="TryReadAll(string, int, out byte[], out string)"/>, into <paramref name="buffer"/> (grown when
+    /// too small, so a caller that keeps it reads the same file again without allocating): the content is its first
+    /// <paramref name="length"/> bytes.
+    /// </summary>
+    public static ReadOutcome TryReadAll(string path, int maxBytes, ref byte[] buffer, out int length, out string error)
+    {
+        length = 0;
         switch (KindOf(path))
         {
             case FileKind.Missing: error = "no file " + path; return ReadOutcome.Missing;
@@ -72,7 +85,8 @@ public static partial class SafeFile
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
             // The reported length is only a first guess: the limit applies to what the reads deliver.
-            var buffer = new byte[(int)Math.Min(Math.Max(stream.Length, 0) + 1, (long)maxBytes + 1)];
+            var guess = (int)Math.Min(Math.Max(stream.Length, 0) + 1, (long)maxBytes + 1);
+            if (buffer.Length < guess) buffer = new byte[guess];
             var total = 0;
             while (true)
             {
@@ -86,7 +100,7 @@ public static partial class SafeFile
                 total += n;
             }
             if (total > maxBytes) { error = path + " is larger than " + maxBytes + " bytes"; return ReadOutcome.TooLarge; }
-            bytes = total == buffer.Length ? buffer : buffer[..total];
+            length = total;
             error = "";
             return ReadOutcome.Ok;
         }

@@ -39,7 +39,8 @@ internal sealed class TweenCore
     internal float randomness, jumpPower;
     internal bool fadeOut;
     internal int jumps;
-    internal readonly List<Vector4> points = [];
+    /// <summary>A shake's path, lent by the engine while the shake runs (see <see cref="TweenEngine.LendShakePoints"/>).</summary>
+    internal List<Vector4>? points;
 
     internal TweenCore? parent;
     internal readonly List<Entry> entries = [];
@@ -69,7 +70,7 @@ internal sealed class TweenCore
         randomness = jumpPower = 0f;
         fadeOut = false;
         jumps = 0;
-        points.Clear();
+        engine.TakeBackShakePoints(this);
         parent = null;
         entries.Clear();
         lastAppend = 0f;
@@ -287,6 +288,7 @@ internal sealed class TweenCore
 
     private void BuildShake()
     {
+        var points = this.points ??= engine.LendShakePoints();
         points.Clear();
         int n = Math.Max(2, (int)(vibrato * duration));
         var angle = Random01.Range(0f, 360f);
@@ -303,7 +305,7 @@ internal sealed class TweenCore
 
     private Vector4 ShakeOffset(float t)
     {
-        if (t >= 1f || points.Count == 0) return Vector4.Zero;
+        if (t >= 1f || points is not { Count: > 0 }) return Vector4.Zero;
         var s = t * points.Count;
         var k = (int)s;
         var from = k == 0 ? Vector4.Zero : points[k - 1];

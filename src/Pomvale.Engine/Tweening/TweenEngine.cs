@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pomvale.Engine;
 
 /// <summary>
@@ -6,8 +8,18 @@ namespace Pomvale.Engine;
 /// </summary>
 public sealed class TweenEngine
 {
-    private readonly List<TweenCore> active = [];
-    private readonly Stack<TweenCore> pool = new();
+    // Sized for a busy play field up front, so that the first long level does not grow them during play.
+    private const int Reserved = 256;
+    private readonly List<TweenCore> active = new(Reserved);
+    private readonly Stack<TweenCore> pool = new(Reserved);
+    // Shake paths are lent to the shakes that run and taken back when they end, so that after the first few shakes
+    // their lists are as long as a shake needs and a new shake allocates nothing, whichever pooled core it gets.
+    private readonly Stack<List<Vector4>> shakePoints = new();
+
+    public TweenEngine()
+    {
+        for (int i = 0; i < Reserved; i++) pool.Push(new TweenCore(this));
+    }
 
     /// <summary>Running top-level tweens (sequence members and killed tweens not counted).</summary>
     public int Count
@@ -88,7 +100,18 @@ public sealed class TweenEngine
         c.onStart = c.onUpdate = c.onComplete = c.onKill = null;
         c.entries.Clear();
         c.parent = null;
+        TakeBackShakePoints(c);
         pool.Push(c);
+    }
+
+    internal List<Vector4> LendShakePoints() => shakePoints.Count > 0 ? shakePoints.Pop() : new List<Vector4>(32);
+
+    internal void TakeBackShakePoints(TweenCore c)
+    {
+        if (c.points is not { } p) return;
+        p.Clear();
+        shakePoints.Push(p);
+        c.points = null;
     }
 
     /// <summary>Kills the running tweens whose target is <paramref name="targetOrId"/> or whose id equals it.</summary>

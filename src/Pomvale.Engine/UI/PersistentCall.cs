@@ -14,7 +14,11 @@ public sealed class PersistentCall
         this.method = method;
         this.argument = argument;
         this.passesValue = passesValue;
+        // The argument list is made once: a click on a button of the scene then allocates nothing of its own.
+        args = passesValue ? new object?[1] : method.GetParameters().Length == 1 ? [argument] : [];
     }
+
+    private readonly object?[] args;
 
     public Component target { get; }
     public MethodInfo method { get; }
@@ -39,7 +43,8 @@ public sealed class PersistentCall
     {
         // A target destroyed since the scene loaded is skipped, as a removed listener would be.
         if (target.IsDestroyed) return;
-        object?[] args = passesValue ? [value] : method.GetParameters().Length == 1 ? [argument] : [];
+        // Invoke takes its arguments before the call runs, so a call that raises its own event again cannot disturb them.
+        if (passesValue) args[0] = value;
         try { method.Invoke(target, args); }
         catch (TargetInvocationException ex) when (ex.InnerException is { } inner)
         {

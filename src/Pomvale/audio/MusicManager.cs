@@ -202,14 +202,7 @@ public sealed class MusicManager : Behaviour
         source.time = time;
         source.loop = loop;
         source.pitch = 1f;
-        if (audioSourceRealDelay > 0f)
-        {
-            Tween.DelayedCall(audioSourceRealDelay, () =>
-            {
-                source.Play();
-                if (ToggleOn) source.DOFade(MaxVolume, fadeTime);
-            });
-        }
+        if (audioSourceRealDelay > 0f) PlayAfter(source, audioSourceRealDelay, fadeTime);
         else
         {
             source.PlayScheduled(AudioSettings.dspTime + ScheduleAhead);
@@ -217,6 +210,14 @@ public sealed class MusicManager : Behaviour
         }
         m.StartCoroutine(WaitAudioPlay(actionOnDone, time, latency));
     }
+
+    // Its own method: the closure would otherwise be allocated on every Play, delayed or not.
+    private static void PlayAfter(AudioSource source, float delay, float fadeTime) =>
+        Tween.DelayedCall(delay, () =>
+        {
+            source.Play();
+            if (ToggleOn) source.DOFade(MaxVolume, fadeTime);
+        });
 
     /// <summary>Reports the start of playback: once the source plays and its position has passed <paramref name="time"/>, after <paramref name="latency"/> real seconds.</summary>
     public static IEnumerator WaitAudioPlay(Action<bool>? actionOnDone, float time, float latency)
@@ -246,20 +247,39 @@ public sealed class MusicManager : Behaviour
             actionOnDone?.Invoke();
             return;
         }
-        // Any fade still running would fight this one for the volume.
+        // Any fade still running would fight this one for the volume (killing it drops its completion).
         Tween.Kill(source);
         var fade = stopFade = source.DOFade(0f, fadeTime);
+        // One fade-out runs at a time, so its source and follow-up are kept here and its callbacks are made once:
+        // a stop at every miss and level end then makes no closures.
+        fadingSource = source;
+        afterFade = actionOnDone;
         // The music slows down as it fades: its pitch follows the volume (as a share of the player's level, so a
         // quieter setting does not deepen the slow-down).
-        if (pitch) fade.OnUpdate(() => source.pitch = Volume > 0f ? source.volume / Volume : source.volume);
-        fade.OnComplete(() =>
+        if (pitch) fade.OnUpdate(followFade);
+        fade.OnComplete(endFade);
+    }
+
+    private static AudioSource? fadingSource;
+    private static Action? afterFade;
+    private static readonly Action followFade = static () =>
+    {
+        if (fadingSource is { } source) source.pitch = Volume > 0f ? source.volume / Volume : source.volume;
+    };
+    private static readonly Action endFade = static () =>
+    {
+        var source = fadingSource;
+        var done = afterFade;
+        fadingSource = null;
+        afterFade = null;
+        if (source is not null)
         {
             source.pitch = 1f;
             source.volume = MaxVolume;
             source.Stop();
-            actionOnDone?.Invoke();
-        });
-    }
+        }
+        done?.Invoke();
+    };
 
     /// <summary>Sets the player's music level; music sounding at full volume follows at once; a fade under way ends where it was heading.</summary>
     public static void SetVolume(float level)

@@ -187,10 +187,11 @@ public sealed class DataManager : Behaviour
         var watch = Stopwatch.StartNew();
         var sinceUpdate = Clock.Now - user.LastTimeUpdate;
         if (sinceUpdate > TimeSpan.FromMinutes(10) || sinceUpdate < TimeSpan.Zero) user.LastTimeUpdate = Clock.Now;
-        if (m.stageDatas is not null) gameData.stages = m.stageDatas.stageSaveList;
-        if (m.skinDatas is not null) gameData.skins = m.skinDatas.itemSaveList;
-        if (m.weaponDatas is not null) gameData.weapons = m.weaponDatas.itemSaveList;
-        if (m.cocktailDatas is not null) gameData.cocktails = m.cocktailDatas.itemSaveList;
+        // The stored lists are refilled in place: a save at every level end then makes no new records.
+        if (m.stageDatas is not null) gameData.stages = m.stageDatas.FillStageSaves(gameData.stages);
+        if (m.skinDatas is not null) gameData.skins = m.skinDatas.FillItemSaves(gameData.skins);
+        if (m.weaponDatas is not null) gameData.weapons = m.weaponDatas.FillItemSaves(gameData.weapons);
+        if (m.cocktailDatas is not null) gameData.cocktails = m.cocktailDatas.FillItemSaves(gameData.cocktails);
         Log.Info("ConvertData in " + Ms(watch) + "ms");
         if (SavingBlocked is not null) ReportSaveFailure(SavingBlocked);
         else if (!FileExtend.TrySaveData(FileName, gameData, out var error)) ReportSaveFailure(error);

@@ -64,7 +64,11 @@ public static partial class FileExtend
             // What the loader would refuse is never written: it would only push the last good save out of the backup.
             if (data is GameData profile && GameDataRules.Problem(profile) is { } problem)
                 throw new InvalidDataException("the profile holds an impossible value (" + problem + ")");
-            var bytes = Nrbf.Write(data);
+            // The new and the old bytes go through buffers kept for the next save.
+            var written = savedBytes ??= new MemoryStream();
+            written.SetLength(0);
+            Nrbf.Write(written, data);
+            var bytes = written.GetBuffer().AsSpan(0, (int)written.Length);
             if (bytes.Length > Nrbf.MaxStreamBytes)
                 throw new InvalidDataException("the profile would take " + bytes.Length + " bytes, more than the " + Nrbf.MaxStreamBytes + " a profile may");
             var existed = SafeFile.KindOf(path, followLinks: false) != FileKind.Missing;
@@ -73,8 +77,9 @@ public static partial class FileExtend
             // The old profile is copied to the backup and the new one renamed over it, so the main file is
             // never absent mid-save: an absent one was removed by the player, not lost by a crash. Both writes
             // go through fresh temporary files, never through a link planted under either name.
-            if (existed && SafeFile.TryReadAll(path, Nrbf.MaxStreamBytes, out var previous, out _) == ReadOutcome.Ok)
-                AtomicFile.WriteAllBytes(path + BackupSuffix, previous);
+            previousBytes ??= [];
+            if (existed && SafeFile.TryReadAll(path, Nrbf.MaxStreamBytes, ref previousBytes, out var previousLength, out _) == ReadOutcome.Ok)
+                AtomicFile.WriteAllBytes(path + BackupSuffix, previousBytes.AsSpan(0, previousLength));
             AtomicFile.WriteAllBytes(path, bytes);
             Log(existed
                 ? "[SaveData] Done: " + fileName + " " + DateTimeConverter.ToText(Clock.Now) + "\n" + path
@@ -89,6 +94,9 @@ public static partial class FileExtend
             return false;
         }
     }
+
+    [ThreadStatic] private static MemoryStream? savedBytes;
+    [ThreadStatic] private static byte[]? previousBytes;
 
     /// <summary>A profile someone else owns is not ours to replace, even where the folder would let us.</summary>
     private static bool MayNotRead(string path)

@@ -54,6 +54,14 @@ public class ItemDatas<T> where T : ItemData
 
     public List<T> unlockedList => [.. Items.Where(static i => i.isUnlocked && i.unlockPrice >= 0)];
 
+    /// <summary>Appends <see cref="unlockedList"/>'s items to <paramref name="into"/>, making no new list.</summary>
+    public void AddUnlockedTo(List<T> into)
+    {
+        if (list is null) return;
+        foreach (var i in list)
+            if (i is not null && i.isUnlocked && i.unlockPrice >= 0) into.Add(i);
+    }
+
     public List<T> GetNotUnlockedList(UnlockType unlockType) => [.. Items.Where(i => !i.isUnlocked && i.unlockType == unlockType)];
 
     public T? GetNewUnlock(UnlockType unlockType, int value) => Items.FirstOrDefault(i => Affords(i, unlockType, value));
@@ -78,6 +86,37 @@ public class ItemDatas<T> where T : ItemData
             id = i.id, isUnlocked = i.isUnlocked, isSelected = i.isSelected, count = i.count, unlockPay = i.unlockPay,
         }),
     ];
+
+    /// <summary>
+    /// <see cref="itemSaveList"/> written over <paramref name="into"/>, whose records are reused (and made as a
+    /// fresh one would be), so that saving again and again makes no new ones.
+    /// </summary>
+    public List<ItemSave> FillItemSaves(List<ItemSave>? into)
+    {
+        into ??= [];
+        var n = 0;
+        if (list is not null)
+            foreach (var i in list)
+            {
+                if (i is null || !(i.isUnlocked || i.unlockPay > 0)) continue;
+                var s = n < into.Count ? into[n] : null;
+                if (s is null || s.GetType() != typeof(ItemSave))
+                {
+                    s = new ItemSave();
+                    if (n < into.Count) into[n] = s;
+                    else into.Add(s);
+                }
+                s.name = null;
+                s.id = i.id;
+                s.isUnlocked = i.isUnlocked;
+                s.isSelected = i.isSelected;
+                s.count = i.count;
+                s.unlockPay = i.unlockPay;
+                n++;
+            }
+        if (into.Count > n) into.RemoveRange(n, into.Count - n);
+        return into;
+    }
 
     /// <summary>Adds stored states: counters are taken, owned and selected marks are only ever set.</summary>
     public void ConvertToData(List<ItemSave>? saves)

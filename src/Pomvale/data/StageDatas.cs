@@ -6,6 +6,19 @@ public class StageDatas : ItemDatas<StageData>
     public List<StageData> stageSaveList =>
         [.. (list ?? []).Where(static s => s is not null && (s.isUnlocked || s.unlockPay > 0)), .. kept.Values];
 
+    /// <summary><see cref="stageSaveList"/> written over <paramref name="into"/>, so that saving makes no new list.</summary>
+    public List<StageData> FillStageSaves(List<StageData>? into)
+    {
+        // Never the catalogue itself, which clearing would empty.
+        if (into is null || ReferenceEquals(into, list)) into = [];
+        into.Clear();
+        if (list is not null)
+            foreach (var s in list)
+                if (s is not null && (s.isUnlocked || s.unlockPay > 0)) into.Add(s);
+        foreach (var s in kept.Values) into.Add(s);
+        return into;
+    }
+
     /// <summary>Stored records of imported songs no longer in the catalogue: saved again as they were, so none is lost.</summary>
     private readonly Dictionary<string, StageData> kept = [];
 

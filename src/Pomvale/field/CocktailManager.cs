@@ -49,6 +49,14 @@ public sealed class CocktailManager : Behaviour
             }
     }
 
+    /// <summary>Finds every recipe's glass bands now, so that a glass first shown in play loads nothing.</summary>
+    public static void PrepareBands()
+    {
+        if (DataManager.CocktailDatas?.list is not { } list) return;
+        foreach (var c in list)
+            if (c?.mainSprite is { } glass) CocktailLook.BandsFor(glass);
+    }
+
     /// <summary>
     /// Picks the smallest recipe naming every fruit kind of the step (catalogue order breaks ties) and creates its
     /// cocktail, banded with the first and last distinct blender colours.

@@ -49,6 +49,10 @@ public sealed class FruitManager : Behaviour
     internal static Action<string> playSound = static name => SoundManager.Play(name);
 
     private readonly List<GameObject> fruitObjects = [];
+    // Kept between levels so that building a level makes no new objects.
+    private readonly List<StepLevel> spareSteps = [];
+    private readonly List<SkinData> unlockedKinds = [];
+    private readonly HashSet<FruitScript> preparedTemplates = [];
     private bool loggedOneUnlocked, loggedNoneUnlocked;
 
     public SkinDatas? fruitDatas => DataManager.SkinDatas;
@@ -95,9 +99,11 @@ public sealed class FruitManager : Behaviour
     {
         GameStatistics.Process = 0;
         currentStep = 0;
+        spareSteps.AddRange(stepLevels);
         stepLevels.Clear();
         AnalyticsManager.LevelStart(currentLevel);
-        levelDetail = GameLevelManager.GetCurrentLevelDetail(currentLevel);
+        levelDetail ??= [];
+        GameLevelManager.GetCurrentLevelDetail(currentLevel, levelDetail);
         if (!HasFormation)
         {
             Log.Error("[FruitManager] CreateLevel: the formation needs a shape manager with at least one shape and one rotation record");
@@ -106,34 +112,45 @@ public sealed class FruitManager : Behaviour
         int total = 0;
         for (int i = 0; i < levelDetail.Count; i++)
         {
-            var step = CreateStep(i == levelDetail.Count - 1);
+            StepLevel step;
+            if (spareSteps.Count > 0)
+            {
+                step = spareSteps[^1];
+                spareSteps.RemoveAt(spareSteps.Count - 1);
+            }
+            else step = new StepLevel();
+            FillStep(step, i == levelDetail.Count - 1);
             stepLevels.Add(step);
             total += step.fruits.Count;
         }
         GameStatistics.TotalProcess = total;
         PrewarmPools();
+        CocktailManager.PrepareBands();
         PreparePictures();
     }
 
     /// <summary>
-    /// Fills each kind's pool with as many fruits as one step of the level shows (the last step's halves may still
-    /// be flying when the next one is laid out, so twice that), so laying out a step copies nothing.
+    /// Fills the pool of every fruit kind in the catalogue with as many fruits as the largest formation holds (any
+    /// kind can fill a whole last step, and the last step's halves may still be flying when the next one is laid
+    /// out, so twice that). Kinds unlocked later and longer levels then copy nothing; after the first level this
+    /// finds every pool full.
     /// </summary>
     private void PrewarmPools()
     {
-        var most = new Dictionary<FruitScript, int>();
-        var inStep = new Dictionary<FruitScript, int>();
-        foreach (var step in stepLevels)
+        if (fruitDatas?.list is not { } catalogue || shapeManager is null) return;
+        var largest = 0;
+        foreach (var shape in shapeManager.shapeTransforms)
         {
-            inStep.Clear();
-            foreach (var kind in step.fruits)
-                if (kind.fruitScript is FruitScript t) inStep[t] = inStep.GetValueOrDefault(t) + 1;
-            foreach (var (t, n) in inStep) most[t] = Math.Max(most.GetValueOrDefault(t), n);
+            var n = 0;
+            if (shape?.steps is { } groups)
+                foreach (var size in groups) n += size;
+            largest = Math.Max(largest, n);
         }
-        foreach (var (t, n) in most)
+        foreach (var kind in catalogue)
         {
+            if (kind?.fruitScript is not FruitScript t) continue;
             var pool = ObjectPool.For(t.gameObject);
-            pool.Prewarm(2 * n - pool.SpawnedCount);
+            pool.Prewarm(2 * largest - pool.SpawnedCount);
         }
     }
 
@@ -143,10 +160,10 @@ public sealed class FruitManager : Behaviour
         if (World.Current is not { Rendering.PreparesPictures: true } world) return;
         // The field itself: blender layers and effects that are hidden until play shows them.
         foreach (var root in world.Roots) world.Rendering.Prepare(root);
-        var templates = new HashSet<FruitScript>();
+        preparedTemplates.Clear();
         foreach (var step in stepLevels)
             foreach (var kind in step.fruits)
-                if (kind.fruitScript is FruitScript template && templates.Add(template))
+                if (kind.fruitScript is FruitScript template && preparedTemplates.Add(template))
                     world.Rendering.Prepare(template.gameObject);
         CocktailManager.instance?.PreparePictures(world.Rendering);
     }
@@ -157,19 +174,35 @@ public sealed class FruitManager : Behaviour
     /// </summary>
     public StepLevel CreateStep(bool isLast)
     {
+        var step = new StepLevel();
+        FillStep(step, isLast);
+        return step;
+    }
+
+    /// <summary><see cref="CreateStep"/> into a step record that is reused.</summary>
+    private void FillStep(StepLevel step, bool isLast)
+    {
         indexFruit++;
-        var step = new StepLevel { data = HasFormation ? shapeManager!.shapeData : null };
+        step.fruits.Clear();
+        if (HasFormation)
+        {
+            step.data ??= new ShapeData();
+            shapeManager!.NextShapeData(step.data);
+        }
+        else step.data = null;
         var groups = step.data?.shape?.steps ?? [];
-        var unlocked = unlockedList;
+        var unlocked = unlockedKinds;
+        unlocked.Clear();
+        fruitDatas?.AddUnlockedTo(unlocked);
         var u = unlocked.Count;
         if (u < 2)
         {
             // The wrap rule below needs two kinds: with fewer, the whole step is the one kind there is.
             var only = u == 1 ? OnlyUnlocked(unlocked[0]) : FirstCatalogueFruit();
-            if (only is null) return step;
+            if (only is null) return;
             foreach (var size in groups)
                 for (int j = 0; j < size; j++) step.fruits.Add(only);
-            return step;
+            return;
         }
 
         var k = indexFruit % u;
@@ -181,7 +214,6 @@ public sealed class FruitManager : Behaviour
             for (int j = 0; j < size; j++) step.fruits.Add(kind);
             if (!isLast) k++;
         }
-        return step;
     }
 
     /// <summary>Takes the fruits of the step on screen away (back to their pools).</summary>

@@ -40,6 +40,13 @@ public sealed class FruitScript : Behaviour, IFruitTemplate
     [NotCopied] private Action? makeWhole, recycle;
     [NotCopied] private Vector3 restSliceAngles;
 
+    // A copy has its halves' flights from the start (pools make copies before play), so a first slice allocates nothing.
+    protected override void OnCloned(Component original)
+    {
+        if (transformLeft) leftFlight ??= new HalfFlight(this, transformLeft!);
+        if (transformRight) rightFlight ??= new HalfFlight(this, transformRight!);
+    }
+
     protected override void Awake()
     {
         if (fruitSliceTransform) restSliceAngles = fruitSliceTransform!.localEulerAngles;

@@ -55,6 +55,13 @@ public sealed class ShapeManager : Behaviour
 
     public ShapeData shapeData => new() { shape = shapeTransform, rotation = rotationData };
 
+    /// <summary>The next pairing, as <see cref="shapeData"/>, written into a record the caller keeps.</summary>
+    public void NextShapeData(ShapeData into)
+    {
+        into.shape = shapeTransform;
+        into.rotation = rotationData;
+    }
+
     public void Init(ShapeData shapeData, List<GameObject> fruits, float scaleSpeed, float timeAnimation)
     {
         currentShape = shapeData.shape;

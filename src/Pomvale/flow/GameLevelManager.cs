@@ -28,21 +28,34 @@ public sealed class GameLevelManager : Behaviour
 
     public static List<float> GetCurrentLevelDetail(int level)
     {
+        var list = new List<float>();
+        GetCurrentLevelDetail(level, list);
+        return list;
+    }
+
+    /// <summary>The steps' speed factors of <paramref name="level"/>, written over <paramref name="into"/>.</summary>
+    public static void GetCurrentLevelDetail(int level, List<float> into)
+    {
         var m = instance;
-        return m is null
-            ? GetCurrentLevelDetail(level, DefaultLevelMax, DefaultLevelDelta, 0f, DefaultDiffMax)
-            : GetCurrentLevelDetail(level, m.levelMax, m.levelDelta, m.difficultDeltaMin, m.difficultDeltaMax);
+        if (m is null) GetCurrentLevelDetail(level, DefaultLevelMax, DefaultLevelDelta, 0f, DefaultDiffMax, into);
+        else GetCurrentLevelDetail(level, m.levelMax, m.levelDelta, m.difficultDeltaMin, m.difficultDeltaMax, into);
     }
 
     public static List<float> GetCurrentLevelDetail(int level, int levelMax, int levelDelta, float diffMin, float diffMax)
+    {
+        var list = new List<float>();
+        GetCurrentLevelDetail(level, levelMax, levelDelta, diffMin, diffMax, list);
+        return list;
+    }
+
+    private static void GetCurrentLevelDetail(int level, int levelMax, int levelDelta, float diffMin, float diffMax, List<float> into)
     {
         var n = GetStep(level, levelDelta);
         var d = GetDifficult(level, levelMax, diffMin, diffMax);
         var perStep = instance?.scalePerStep ?? DefaultScalePerStep;
         var perLevel = instance?.scalePerLevel ?? DefaultScalePerLevel;
-        var list = new List<float>(n);
-        for (int i = 0; i < n; i++) list.Add(perStep * i + 1f + d * perLevel);
-        return list;
+        into.Clear();
+        for (int i = 0; i < n; i++) into.Add(perStep * i + 1f + d * perLevel);
     }
 
     /// <summary>Steps of a level: the geometric sums of <paramref name="levelDelta"/> decide where the count grows.</summary>

@@ -31,6 +31,8 @@ public sealed class GameManager : GameManagerBase<GameManager>
     [NotCopied] private Action? afterStepCocktail;
     [NotCopied] private Action? afterLevelCocktail;
     [NotCopied] private Action? levelCompletedCheck;
+    // Made on first use and kept: a run's states and misses then start their slow motions without new closures.
+    [NotCopied] private Action? afterIdleSlowDown, afterMissSlowDown, afterLastSliceSlowDown;
 
     public static bool CanPlayOnLoad => instance is not null && instance.canPlayOnLoad;
 
@@ -65,7 +67,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
     {
         EndRun();
         MusicManager.PlayAudioOnMain(true);
-        DOSlowMotion(1f, 0.125f, 0f, () =>
+        DOSlowMotion(1f, 0.125f, 0f, afterIdleSlowDown ??= () =>
         {
             blenderManager?.Idle();
             fruitManager?.Destroy();
@@ -173,7 +175,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
     {
         var points = fruitHitCount + currentLevel - 1;
         GameStatistics.Score += points;
-        ShowText("+" + points, scoreColor, position, 0);
+        ShowText(NumberText.Plus(points), scoreColor, position, 0);
     }
 
     internal void WeaponManager_OnMiss(int fruitHitCount, Vector3 position)
@@ -185,7 +187,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
         Tween.Kill(LevelCompletedId);
         ShowText(MissText, missColor, missPos is not null ? missPos.position : position, MissFontSize);
         MusicManager.Stop(null, true, 1.5f);
-        DOSlowMotion(0.1f, 0.5f, 0f, () => DOSlowMotion(1f, 0.25f, 1f, GameStateManager.GameOver));
+        DOSlowMotion(0.1f, 0.5f, 0f, afterMissSlowDown ??= () => DOSlowMotion(1f, 0.25f, 1f, GameStateManager.GameOver));
     }
 
     internal void FruitManager_OnFruitSliced(FruitScript? fruit)
@@ -193,7 +195,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
         if (FruitManager.totalFruit != 0) return;
         GameStateManager.Wait();
         // Without a fruit: the fruit manager's second report of the level's last slice.
-        if (fruit is null) DOSlowMotion(0.25f, 0.125f, 0f, () => DOSlowMotion(1f, 0.25f, 1f, null));
+        if (fruit is null) DOSlowMotion(0.25f, 0.125f, 0f, afterLastSliceSlowDown ??= () => DOSlowMotion(1f, 0.25f, 1f, null));
     }
 
     internal void FruitManager_OnFruitMoveToTargetCompleted(FruitScript fruit) => blenderManager?.SetLevel(fruit.colorOnBlender);
@@ -247,14 +249,14 @@ public sealed class GameManager : GameManagerBase<GameManager>
         {
             GameStatistics.totalCoinLastTimePlay += bonus;
             var at = WeaponManager.CurrentWeapon is { } w && w ? w.transform.position : cocktail.transform.position;
-            ShowText("+" + bonus, coinColor, at, 0);
+            ShowText(NumberText.Plus(bonus), coinColor, at, 0);
         }
         else bonus = 0;
 
         var from = cocktail.posCocktail ?? cocktail.transform;
         var reward = recipe.rewardValue;
         GameStatistics.totalCoinLastTimePlay += reward;
-        ShowText("+" + reward, coinColor, from.position, 0);
+        ShowText(NumberText.Plus(reward), coinColor, from.position, 0);
         CoinManager.Add(bonus + reward, from, null);
     }
 

@@ -33,8 +33,17 @@ public sealed class GameStateManager : Behaviour
             var now = m.current;
             var last = m.lastState;
             OnStateChanged?.Invoke(now, last);
-            if (Log.DebugEnabled) Log.Debug("StateChanged: " + last + " -> " + now);
+            if (Log.DebugEnabled) Log.Debug(ChangeLine(last, now));
         }
+    }
+
+    // Each pair's line is made once: the debug log of every state change would otherwise build a new string.
+    private static readonly string?[,] changeLines = new string?[(int)GameState.Next + 1, (int)GameState.Next + 1];
+
+    private static string ChangeLine(GameState last, GameState now)
+    {
+        if ((uint)last > (uint)GameState.Next || (uint)now > (uint)GameState.Next) return "StateChanged: " + last + " -> " + now;
+        return changeLines[(int)last, (int)now] ??= "StateChanged: " + last + " -> " + now;
     }
 
     public static void Idle() => CurrentState = GameState.Idle;

@@ -21,6 +21,9 @@ public sealed class AnalyticsManager : Behaviour
     public static AnalyticsManager? instance { get; private set; }
     /// <summary>The screen manager's debug switch, read as each event is sent.</summary>
     public static bool IsDebugMode => UIManager.IsDebugMode;
+
+    // Whether LogEvent would send: the frequent events of play build their parameters only then.
+    private static bool Sends => instance is not null && !IsDebugMode;
     public static bool IsFirstTime { get; private set; }
     public static DateTime timeLevelStart;
     public static int playLevelStart;
@@ -73,9 +76,26 @@ public sealed class AnalyticsManager : Behaviour
     /// <summary>The first 32 characters (of a longer name), lower-cased.</summary>
     public static string NormalName(string name)
     {
-        if (name.Length >= MaxNameLength) name = name[..MaxNameLength];
-        return name.ToLowerInvariant();
+        if (normalNames.TryGetValue(name, out var normal)) return normal;
+        normal = name.Length >= MaxNameLength ? name[..MaxNameLength] : name;
+        normal = normal.ToLowerInvariant();
+        // Play repeats a handful of names; the cache is bounded so that names made of changing values cannot grow it.
+        if (normalNames.Count < MaxCachedNames) normalNames.TryAdd(name, normal);
+        return normal;
     }
+
+    private const int MaxCachedNames = 512;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> normalNames = new(StringComparer.Ordinal);
+
+    // The events of play are sent from the frame thread and written before LogEvent returns, so their parameter
+    // sets and names are kept and refilled rather than made anew each time.
+    private static readonly EventData stateData = new(), levelData = new();
+    private static readonly string?[] stateNames = new string?[(int)GameState.Next + 1];
+    private static readonly string?[] levelCompleteNames = new string?[11];
+    private static readonly Dictionary<long, string> levelStepCompleteNames = [];
+
+    private static string StateName(GameState s) =>
+        (uint)s < (uint)stateNames.Length ? stateNames[(int)s] ??= s.ToString() : s.ToString();
 
     // ---- parameter sets ----
 
@@ -95,9 +115,10 @@ public sealed class AnalyticsManager : Behaviour
         return d.Add("testingAB", u.ABTesting).Add("session", u.session).Add("totalPlay", u.totalPlay);
     }
 
-    public static EventData LogStage()
+    public static EventData LogStage() => FillStage(new EventData());
+
+    private static EventData FillStage(EventData d)
     {
-        var d = new EventData();
         if (DataManager.UserData is not { } u || DataManager.CurrentStage is not { } s) return d;
         return d.Add("testingAB", u.ABTesting).Add("stageId", s.id).Add("totalPlay", s.totalPlay).Add("totalTimePlay", s.totalTimePlay)
             .Add("totalRestart", s.totalRestart).Add("totalReborn", s.totalReborn).Add("totalPass", s.totalPass)
@@ -141,7 +162,7 @@ public sealed class AnalyticsManager : Behaviour
             default:
                 return;
         }
-        LogEvent(current.ToString(), LogStage());
+        if (Sends) LogEvent(StateName(current), FillStage(stateData.Clear()));
     }
 
     // ---- ads ----
@@ -217,7 +238,8 @@ public sealed class AnalyticsManager : Behaviour
         if (DataManager.UserData is not { } u || DataManager.CurrentStage is not { } s) return;
         timeLevelStart = Clock.Now;
         playLevelStart = s.totalPlay;
-        LogEvent("level_start", new EventData().Add("level_index", level).Add("testingAB", u.ABTesting));
+        if (!Sends) return;
+        LogEvent("level_start", levelData.Clear().Add("level_index", level).Add("testingAB", u.ABTesting));
     }
 
     public static void LevelComplete(int level)
@@ -225,14 +247,24 @@ public sealed class AnalyticsManager : Behaviour
         if (DataManager.UserData is not { } u || DataManager.CurrentStage is not { } s) return;
         timeLevelComplete = (int)(Clock.Now - timeLevelStart).TotalSeconds;
         playLevelComplete = s.totalPlay - playLevelStart;
-        LogEvent("level_complete", new EventData().Add("level_index", level).Add("inTime", timeLevelComplete)
+        if (!Sends) return;
+        LogEvent("level_complete", levelData.Clear().Add("level_index", level).Add("inTime", timeLevelComplete)
             .Add("inPlay", playLevelComplete).Add("testingAB", u.ABTesting));
         if (level <= 10)
-            LogEvent("level_" + level + "_complete", new EventData().Add("inTime", timeLevelComplete)
+        {
+            var name = level >= 0 ? levelCompleteNames[level] ??= "level_" + level + "_complete" : "level_" + level + "_complete";
+            LogEvent(name, levelData.Clear().Add("inTime", timeLevelComplete)
                 .Add("inPlay", playLevelComplete).Add("testingAB", u.ABTesting));
+        }
         else
-            LogEvent("level_" + LevelStep(u.level) + "_complete", new EventData().Add("inTime", u.totalTimePlay)
+        {
+            // Named by the level's tens ("level_2X_complete") from 10 on, so one name serves ten levels.
+            var key = u.level <= 9 ? u.level : (1L << 32) + (long)Math.Floor(u.level * 0.1);
+            if (!levelStepCompleteNames.TryGetValue(key, out var name))
+                levelStepCompleteNames[key] = name = "level_" + LevelStep(u.level) + "_complete";
+            LogEvent(name, levelData.Clear().Add("inTime", u.totalTimePlay)
                 .Add("inPlay", u.totalPlay).Add("testingAB", u.ABTesting));
+        }
     }
 
     public static void LogQuit(string scene, string placement)

@@ -28,6 +28,13 @@ public sealed class EventData : IEnumerable<EventParam>
         return this;
     }
 
+    /// <summary>Empties the set for reuse; a sender that is done with it may fill it again.</summary>
+    public EventData Clear()
+    {
+        items.Clear();
+        return this;
+    }
+
     public bool TryGet(string name, out EventParam p)
     {
         foreach (var i in items)

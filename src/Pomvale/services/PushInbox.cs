@@ -17,10 +17,19 @@ public static class PushInbox
 
     public static string Folder => Inbox.Path;
 
+    // The folder is listed only when its write time moved since the last look, was recent then (a drop within the
+    // clock's granularity of a look would not move it), or when the last look left entries behind; the game polls
+    // every second and an idle inbox then costs one status call and nothing allocated.
+    private static readonly TimeSpan Settle = TimeSpan.FromSeconds(2);
+    private static string? lookedFolder;
+    private static DateTime lookedWritten;
+    private static bool lookAgain;
+
     /// <summary>Reads every waiting message in name order (drops are named by time) and hands each to <paramref name="deliver"/>.</summary>
     public static int Collect(Action<RemoteMessage> deliver)
     {
         var folder = Folder;
+        if (!Changed(folder)) return 0;
         string[] entries;
         try
         {
@@ -42,16 +51,44 @@ public static class PushInbox
         foreach (var entry in entries)
         {
             var name = Path.GetFileName(entry);
-            if (name.StartsWith('.') || name == RejectedFolderName) continue;
+            if (name == RejectedFolderName) continue;
+            if (name.StartsWith('.'))
+            {
+                lookAgain = true;
+                continue;
+            }
             if (Read(entry, out var message, out var error))
             {
-                if (!TryDelete(entry)) continue;
+                if (!TryDelete(entry))
+                {
+                    lookAgain = true;
+                    continue;
+                }
                 count++;
                 deliver(message!);
             }
             else Reject(entry, error);
         }
         return count;
+    }
+
+    private static bool Changed(string folder)
+    {
+        DateTime written;
+        try
+        {
+            // A missing folder reads as a fixed early time, so its creation counts as a change.
+            written = Directory.GetLastWriteTimeUtc(folder);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+        var again = lookAgain;
+        lookAgain = false;
+        if (!again && ReferenceEquals(folder, lookedFolder) && written == lookedWritten && DateTime.UtcNow - written > Settle) return false;
+        (lookedFolder, lookedWritten) = (folder, written);
+        return true;
     }
 
     private static bool Read(string path, out RemoteMessage? message, out string error)

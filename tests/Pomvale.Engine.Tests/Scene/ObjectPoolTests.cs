@@ -57,6 +57,32 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void A_prewarmed_copy_with_an_animator_wakes_for_the_first_time_without_allocating()
+    {
+        var world = new World();
+        var template = new GameObject("fruit");
+        new GameObject("half", template.transform).AddComponent<SpriteRenderer>();
+        template.AddComponent<Animator>().runtimeAnimatorController = AnimatorController.Parse("""
+            { "states": [ { "name": "Idle", "clip": { "length": 1, "loop": true, "curves": [
+              { "path": "half", "property": "localScale.y", "keys": [[0, 1], [0.5, 1.1], [1, 1]] } ] } } ] }
+            """);
+        template.SetActive(false);
+        var parent = new GameObject("field").transform;
+        var pool = ObjectPool.For(template);
+        pool.Prewarm(3);
+        // Two copies wake first, so that the pool's and the world's lists have their size; the third never has.
+        pool.Spawn(parent);
+        pool.Spawn(parent);
+        world.Step(1 / 60.0);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var copy = pool.Spawn(parent);
+        world.Step(1 / 60.0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(1f, copy.transform.Find("half")!.localScale.Y);
+    }
+
+    [Fact]
     public void Destroyed_copies_are_dropped_and_foreign_objects_are_destroyed_on_recycle()
     {
         var world = new World();

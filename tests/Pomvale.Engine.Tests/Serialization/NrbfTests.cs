@@ -49,6 +49,26 @@ public sealed class NrbfTests
     }
 
     [Fact]
+    public void A_kept_writer_starts_each_graph_afresh()
+    {
+        Node Graph() => new()
+        {
+            label = "root", mood = Mood.Busy, Secret = 3, leaf = new Leaf { weight = 0.5 },
+            children = [new Node { label = "root", mood = Mood.Calm }, new Node { leaf = new Leaf { small = 9 } }],
+        };
+        var first = Nrbf.Write(Graph());
+        // Ids, class records, strings and lists already written for another graph must not leak into the next one.
+        Nrbf.Write(new Holder { a = new Leaf(), d = new DerivedLeaf() });
+        var again = Nrbf.Write(Graph());
+        using var stream = new MemoryStream();
+        Nrbf.Write(stream, Graph());
+        Assert.Equal(first, again);
+        Assert.Equal(first, stream.ToArray());
+        Assert.True(Nrbf.TryRead<Node>(again, out var back, out var error), error);
+        Assert.Equal((Mood.Busy, 3L, 0.5, (byte)9), (back!.mood, back.Secret, back.leaf!.weight, back.children![1].leaf!.small));
+    }
+
+    [Fact]
     public void Records_that_contain_themselves_are_refused()
     {
         var loop = new Node();

@@ -66,6 +66,24 @@ public sealed class HostileFolderTests : IDisposable
         else Assert.False(string.IsNullOrEmpty(error));
     }
 
+    [Fact]
+    public void A_kept_read_buffer_holds_each_read_and_is_reused_while_large_enough()
+    {
+        var path = At("profile");
+        File.WriteAllBytes(path, [1, 2, 3, 4, 5, 6]);
+        byte[] buffer = [];
+        Assert.Equal(ReadOutcome.Ok, SafeFile.TryReadAll(path, 64, ref buffer, out var n, out _));
+        Assert.Equal([1, 2, 3, 4, 5, 6], buffer[..n]);
+        var kept = buffer;
+        File.WriteAllBytes(path, [9, 8]);
+        Assert.Equal(ReadOutcome.Ok, SafeFile.TryReadAll(path, 64, ref buffer, out n, out _));
+        Assert.Same(kept, buffer);
+        Assert.Equal([9, 8], buffer[..n]);
+        File.WriteAllBytes(path, new byte[100]);
+        Assert.Equal(ReadOutcome.TooLarge, SafeFile.TryReadAll(path, 64, ref buffer, out _, out var error));
+        Assert.Contains("larger than 64", error);
+    }
+
     [Theory]
     [InlineData("temp name")]
     [InlineData("the file itself")]

@@ -284,6 +284,28 @@ public class TweenTests
     }
 
     [Fact]
+    public void Shakes_started_one_after_another_allocate_nothing_once_warm()
+    {
+        var world = new World();
+        Random01.Seed(3);
+        var targets = Enumerable.Range(0, 6).Select(i => new GameObject("jar" + i).transform).ToArray();
+        var next = 0;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                // A new shake of a different length every few frames, on whichever pooled core comes free.
+                if (i % 5 == 0) targets[next++ % targets.Length].DOShakePosition(0.2f + (next % 4) * 0.2f, new Vector3(0.1f), 30, 90f);
+                world.Step(1 / 60.0);
+            }
+        }
+        Frames(300);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Shake_moves_the_local_position_within_strength_and_returns_exactly()
     {
         var world = new World();

@@ -70,6 +70,26 @@ public sealed class CatalogueTests : TempDataFolder
     }
 
     [Fact]
+    public void A_refilled_save_list_matches_a_fresh_one_and_keeps_its_records()
+    {
+        var cat = Catalogue(W("a", owned: true, selected: true), W("b"), W("c"));
+        cat.list![2].unlockPay = 2;
+        // As loaded from a profile: one more record than will be saved, one with a stored name.
+        var stored = new List<ItemSave> { new() { id = "old", name = "Old", count = 9 }, new(), new() };
+        var kept = stored[0];
+        var filled = cat.FillItemSaves(stored);
+        static object Rows(List<ItemSave> l) => l.Select(s => (s.id, s.name, s.isUnlocked, s.isSelected, s.unlockPay, s.count)).ToList();
+        Assert.Same(stored, filled);
+        Assert.Same(kept, filled[0]);
+        Assert.Equal(Rows(cat.itemSaveList), Rows(filled));
+
+        cat.list[1].isUnlocked = true;
+        cat.list[0].count = 4;
+        Assert.Equal(Rows(cat.itemSaveList), Rows(cat.FillItemSaves(filled)));
+        Assert.Equal(Rows(cat.itemSaveList), Rows(cat.FillItemSaves(null)));
+    }
+
+    [Fact]
     public void Save_lists_and_the_merge_of_stored_states()
     {
         var cat = Catalogue(W("a"), W("b"), W("c"));

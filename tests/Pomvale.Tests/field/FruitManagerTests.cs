@@ -55,6 +55,31 @@ public class FruitManagerTests
     }
 
     [Fact]
+    public void Pools_are_filled_once_for_every_kind_so_later_levels_copy_and_allocate_nothing()
+    {
+        using var f = new FruitField();
+        var apple = f.AddFruit("apple");
+        var kiwi = f.AddFruit("kiwi");
+        var plum = f.AddFruit("plum", unlocked: false);
+        f.AddShape([2, 1]);
+        f.AddShape([4, 4, 1]);
+        f.AddRotation();
+        int Idle(SkinData s) => ObjectPool.For(((FruitScript)s.fruitScript!).gameObject).IdleCount;
+
+        f.fruits.CreateLevel();
+        // Any kind, the locked one too, may fill the largest formation (9) on a last step, with the last step's halves still out.
+        Assert.All(new[] { apple, kiwi, plum }, s => Assert.Equal(18, Idle(s)));
+
+        plum.isUnlocked = true;
+        f.fruits.CreateLevel();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.fruits.CreateLevel();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(new[] { apple, kiwi, plum }, s => Assert.Equal(18, Idle(s)));
+        Assert.Contains(f.fruits.stepLevels, step => step.fruits.Contains(plum));
+    }
+
+    [Fact]
     public void A_step_is_laid_out_in_game_time_and_a_second_request_meanwhile_is_dropped()
     {
         using var f = new FruitField();
