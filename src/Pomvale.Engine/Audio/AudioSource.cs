@@ -222,18 +222,20 @@ public sealed class AudioSource : Behaviour
             history = new float[HistoryFrames * 2];
             historyEnd = 0;
         }
+        // The ring in at most two runs, oldest first; the channel is chosen once per run, not per sample.
         var count = into.Length;
-        var first = historyEnd - count;
-        for (int i = 0; i < count; i++)
-        {
-            var f = (first + i) & (HistoryFrames - 1);
-            into[i] = channel switch
-            {
-                0 => history[f * 2],
-                1 => history[f * 2 + 1],
-                _ => 0.5f * (history[f * 2] + history[f * 2 + 1]),
-            };
-        }
+        var first = (historyEnd - count) & (HistoryFrames - 1);
+        var head = Math.Min(count, HistoryFrames - first);
+        CopyChannel(history.AsSpan(first * 2, head * 2), into[..head], channel);
+        CopyChannel(history.AsSpan(0, (count - head) * 2), into[head..], channel);
+    }
+
+    private static void CopyChannel(ReadOnlySpan<float> frames, Span<float> into, int channel)
+    {
+        if (channel is 0 or 1)
+            for (int i = 0, j = channel; i < into.Length; i++, j += 2) into[i] = frames[j];
+        else
+            for (int i = 0; i < into.Length; i++) into[i] = 0.5f * (frames[i * 2] + frames[i * 2 + 1]);
     }
 
     /// <summary>

@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Pomvale.Engine;
 
 /// <summary>
@@ -6,55 +10,208 @@ namespace Pomvale.Engine;
 /// sine of amplitude A centred on a bin reads A under every window. Frame thread only: the work buffers, window
 /// tables and twiddles are shared and built once.
 /// </summary>
+/// <remarks>
+/// The beat detector compares these values with thresholds, so the transform keeps one fixed arithmetic: an
+/// in-place radix-2 decimation in time whose every butterfly is <c>t = b·w; b = a − t; a = a + t</c> with the
+/// same float twiddles. The speed comes from doing those same operations several lanes at a time, from twiddles
+/// laid out per stage, and from the bit-reversed order being written while the window is applied; a value it
+/// yields differs from the plain loop's at most in the sign of a zero, which no magnitude shows.
+/// </remarks>
 internal static class SpectrumAnalyzer
 {
     public const int MinBins = 64;
     public const int MaxBins = 8192;
     public const int MaxFftSize = MaxBins * 2;
+    private const int MaxLog2 = 14;
 
     private static readonly float[] Re = new float[MaxFftSize];
     private static readonly float[] Im = new float[MaxFftSize];
-    private static readonly float[] Cos = new float[MaxFftSize / 2];
-    private static readonly float[] Sin = new float[MaxFftSize / 2];
+    // The twiddles of the stage of half-size h are entries h−1 … 2h−2: w_k = e^(−2πi·k/2h), taken from one table of
+    // the largest size so every stage of every size uses the very same floats.
+    private static readonly float[] StageCos = new float[MaxFftSize - 1];
+    private static readonly float[] StageSin = new float[MaxFftSize - 1];
+    // The bit reversal of every index of the largest size; a smaller size shifts it down.
+    private static readonly ushort[] Reversed = new ushort[MaxFftSize];
     // [window, log2(size)]: built on first use of that pair, then reused.
-    private static readonly float[]?[,] Windows = new float[]?[6, 15];
-    private static readonly float[,] WindowSums = new float[6, 15];
+    private static readonly float[]?[,] Windows = new float[]?[6, MaxLog2 + 1];
+    private static readonly float[,] WindowSums = new float[6, MaxLog2 + 1];
 
     static SpectrumAnalyzer()
     {
-        for (int k = 0; k < Cos.Length; k++)
+        var cos = new float[MaxFftSize / 2];
+        var sin = new float[MaxFftSize / 2];
+        for (int k = 0; k < cos.Length; k++)
         {
             var a = -2.0 * Math.PI * k / MaxFftSize;
-            Cos[k] = (float)Math.Cos(a);
-            Sin[k] = (float)Math.Sin(a);
+            cos[k] = (float)Math.Cos(a);
+            sin[k] = (float)Math.Sin(a);
         }
+        for (int half = 1; half < MaxFftSize; half <<= 1)
+        {
+            var stride = MaxFftSize / (2 * half);
+            for (int k = 0; k < half; k++)
+            {
+                StageCos[half - 1 + k] = cos[k * stride];
+                StageSin[half - 1 + k] = sin[k * stride];
+            }
+        }
+        for (int i = 0; i < MaxFftSize; i++) Reversed[i] = (ushort)(ReverseBits((uint)i) >> (32 - MaxLog2));
     }
 
     public static bool IsValidBinCount(int n) => n is >= MinBins and <= MaxBins && (n & (n - 1)) == 0;
 
+    // Optimised from the first call: the read runs every frame, and a method tiering up mid-run is a slow frame.
     /// <summary>Writes <c>bins.Length</c> magnitudes of <paramref name="input"/> (length 2 × bins, oldest first).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Compute(ReadOnlySpan<float> input, Span<float> bins, FFTWindow window)
     {
         var n = input.Length;
         if (n != bins.Length * 2 || !IsValidBinCount(bins.Length))
             throw new ArgumentException("input must hold twice as many samples as there are bins (64..8192, a power of two)");
-        var log2 = System.Numerics.BitOperations.Log2((uint)n);
-        var w = Window(window, n, log2, out var sum);
-        for (int i = 0; i < n; i++)
+        var log2 = BitOperations.Log2((uint)n);
+        var w = Window(window, n, out var sum);
+        var shift = MaxLog2 - log2;
+        var re = Re.AsSpan(0, n);
+        var im = Im.AsSpan(0, n);
+        // Windowed straight into bit-reversed order; the imaginary part of a real input is 0.
+        for (int i = 0; i < n; i++) re[Reversed[i] >> shift] = input[i] * w[i];
+        FirstThreeStages(re, im);
+        for (int half = 8; half < n; half <<= 1)
         {
-            Re[i] = input[i] * w[i];
-            Im[i] = 0f;
+            if (Vector.IsHardwareAccelerated && half >= Vector<float>.Count) VectorStage(re, im, half);
+            else ScalarStage(re, im, half);
         }
-        Transform(n, log2);
         var scale = sum > 0f ? 2f / sum : 0f;
-        for (int k = 0; k < bins.Length; k++)
-            bins[k] = MathF.Sqrt(Re[k] * Re[k] + Im[k] * Im[k]) * scale;
+        Magnitudes(re, im, bins, scale);
         // DC has no mirror image: it is counted once.
         bins[0] *= 0.5f;
     }
 
-    private static float[] Window(FFTWindow kind, int n, int log2, out float sum)
+    /// <summary>
+    /// Stages of size 2, 4 and 8 on a real input, eight values at a time in registers. The first two stages'
+    /// twiddles are 1 − 0i and cos(−π/2) − i (the cosine a float a hair above 0); with every imaginary part still
+    /// 0 their butterflies' products reduce to the terms written here. The size-8 stage is the general butterfly.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FirstThreeStages(Span<float> re, Span<float> im)
     {
+        var c = StageCos[2]; // w_1 of the size-4 stage: its sine is exactly −1
+        float w1r = StageCos[4], w1i = StageSin[4], w2r = StageCos[5], w2i = StageSin[5], w3r = StageCos[6], w3i = StageSin[6];
+        float w0r = StageCos[3], w0i = StageSin[3];
+        for (int s = 0; s + 7 < re.Length; s += 8)
+        {
+            Four(re[s], re[s + 1], re[s + 2], re[s + 3], c, out var a0, out var a1r, out var a1i, out var a2, out var a3r, out var a3i);
+            Four(re[s + 4], re[s + 5], re[s + 6], re[s + 7], c, out var b0, out var b1r, out var b1i, out var b2, out var b3r, out var b3i);
+            float a0i = 0f, a2i = 0f, b0i = 0f, b2i = 0f;
+            Butterfly(ref a0, ref a0i, ref b0, ref b0i, w0r, w0i);
+            Butterfly(ref a1r, ref a1i, ref b1r, ref b1i, w1r, w1i);
+            Butterfly(ref a2, ref a2i, ref b2, ref b2i, w2r, w2i);
+            Butterfly(ref a3r, ref a3i, ref b3r, ref b3i, w3r, w3i);
+            re[s] = a0; im[s] = a0i;
+            re[s + 1] = a1r; im[s + 1] = a1i;
+            re[s + 2] = a2; im[s + 2] = a2i;
+            re[s + 3] = a3r; im[s + 3] = a3i;
+            re[s + 4] = b0; im[s + 4] = b0i;
+            re[s + 5] = b1r; im[s + 5] = b1i;
+            re[s + 6] = b2; im[s + 6] = b2i;
+            re[s + 7] = b3r; im[s + 7] = b3i;
+        }
+    }
+
+    /// <summary>Sizes 2 and 4 of four real values (positions 0 and 2 stay real).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Four(float x0, float x1, float x2, float x3, float c,
+        out float r0, out float r1, out float i1, out float r2, out float r3, out float i3)
+    {
+        // Size 2: (a, b) → (a + b, a − b), all real.
+        float y0 = x0 + x1, y1 = x0 - x1, y2 = x2 + x3, y3 = x2 - x3;
+        // Size 4, k = 0: real again.
+        r0 = y0 + y2;
+        r2 = y0 - y2;
+        // k = 1: t = y3 · (c − i) = y3·c − i·y3.
+        var tr = y3 * c;
+        var ti = -y3;
+        r1 = y1 + tr;
+        i1 = ti;
+        r3 = y1 - tr;
+        i3 = -ti;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Butterfly(ref float ar, ref float ai, ref float br, ref float bi, float wr, float wi)
+    {
+        var tr = br * wr - bi * wi;
+        var ti = br * wi + bi * wr;
+        br = ar - tr;
+        bi = ai - ti;
+        ar += tr;
+        ai += ti;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ScalarStage(Span<float> re, Span<float> im, int half)
+    {
+        var wr = StageCos.AsSpan(half - 1, half);
+        var wi = StageSin.AsSpan(half - 1, half);
+        for (int start = 0; start < re.Length; start += 2 * half)
+        {
+            for (int k = 0; k < half; k++)
+            {
+                int a = start + k, b = a + half;
+                var tr = re[b] * wr[k] - im[b] * wi[k];
+                var ti = re[b] * wi[k] + im[b] * wr[k];
+                re[b] = re[a] - tr;
+                im[b] = im[a] - ti;
+                re[a] += tr;
+                im[a] += ti;
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void VectorStage(Span<float> re, Span<float> im, int half)
+    {
+        var wrs = MemoryMarshal.Cast<float, Vector<float>>(StageCos.AsSpan(half - 1, half));
+        var wis = MemoryMarshal.Cast<float, Vector<float>>(StageSin.AsSpan(half - 1, half));
+        var res = MemoryMarshal.Cast<float, Vector<float>>(re);
+        var ims = MemoryMarshal.Cast<float, Vector<float>>(im);
+        var lanes = half / Vector<float>.Count;
+        for (int start = 0; start < res.Length; start += 2 * lanes)
+        {
+            for (int k = 0; k < lanes; k++)
+            {
+                int a = start + k, b = a + lanes;
+                Vector<float> wr = wrs[k], wi = wis[k], br = res[b], bi = ims[b], ar = res[a], ai = ims[a];
+                var tr = br * wr - bi * wi;
+                var ti = br * wi + bi * wr;
+                res[b] = ar - tr;
+                ims[b] = ai - ti;
+                res[a] = ar + tr;
+                ims[a] = ai + ti;
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Magnitudes(ReadOnlySpan<float> re, ReadOnlySpan<float> im, Span<float> bins, float scale)
+    {
+        int k = 0;
+        if (Vector.IsHardwareAccelerated && bins.Length >= Vector<float>.Count)
+        {
+            var res = MemoryMarshal.Cast<float, Vector<float>>(re[..bins.Length]);
+            var ims = MemoryMarshal.Cast<float, Vector<float>>(im[..bins.Length]);
+            var outs = MemoryMarshal.Cast<float, Vector<float>>(bins);
+            var s = new Vector<float>(scale);
+            for (int v = 0; v < outs.Length; v++) outs[v] = Vector.SquareRoot(res[v] * res[v] + ims[v] * ims[v]) * s;
+            k = outs.Length * Vector<float>.Count;
+        }
+        for (; k < bins.Length; k++) bins[k] = MathF.Sqrt(re[k] * re[k] + im[k] * im[k]) * scale;
+    }
+
+    /// <summary>The window of <paramref name="n"/> points (a power of two) and the sum of its values.</summary>
+    internal static float[] Window(FFTWindow kind, int n, out float sum)
+    {
+        var log2 = BitOperations.Log2((uint)n);
         var index = (int)kind;
         if ((uint)index > 5u) throw new ArgumentOutOfRangeException(nameof(kind));
         var table = Windows[index, log2];
@@ -85,38 +242,7 @@ internal static class SpectrumAnalyzer
         return table;
     }
 
-    /// <summary>In-place radix-2 FFT of the first <paramref name="n"/> entries of the work buffers.</summary>
-    private static void Transform(int n, int log2)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            var j = (int)(ReverseBits((uint)i) >> (32 - log2));
-            if (j <= i) continue;
-            (Re[i], Re[j]) = (Re[j], Re[i]);
-            (Im[i], Im[j]) = (Im[j], Im[i]);
-        }
-        for (int size = 2; size <= n; size <<= 1)
-        {
-            var half = size >> 1;
-            var stride = MaxFftSize / size;
-            for (int start = 0; start < n; start += size)
-            {
-                for (int k = 0; k < half; k++)
-                {
-                    var wr = Cos[k * stride];
-                    var wi = Sin[k * stride];
-                    int a = start + k, b = a + half;
-                    var tr = Re[b] * wr - Im[b] * wi;
-                    var ti = Re[b] * wi + Im[b] * wr;
-                    Re[b] = Re[a] - tr;
-                    Im[b] = Im[a] - ti;
-                    Re[a] += tr;
-                    Im[a] += ti;
-                }
-            }
-        }
-    }
-
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint ReverseBits(uint v)
     {
         v = ((v >> 1) & 0x55555555u) | ((v & 0x55555555u) << 1);
