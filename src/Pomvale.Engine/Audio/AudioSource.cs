@@ -302,6 +302,8 @@ public sealed class AudioSource : Behaviour
         var ch = clip.channels;
         var n = clip.frameCount;
         if (n == 0) return false;
+        // At the clip's own rate every read lands on a sample: the interpolation would add nothing.
+        if (step == 1.0 && pos == Math.Floor(pos)) return RenderUnitStep(s, ch, n, ref pos, looping, dst, from, g0, dg, scale);
         var frames = dst.Length / 2;
         for (int i = from; i < frames; i++)
         {
@@ -323,6 +325,40 @@ public sealed class AudioSource : Behaviour
             dst[i * 2 + 1] += right * g;
             pos += step;
         }
+        if (pos >= n)
+        {
+            if (!looping) return false;
+            pos %= n;
+        }
+        return true;
+    }
+
+    /// <summary><see cref="Render"/> for a whole-sample position moving one sample a frame.</summary>
+    private static bool RenderUnitStep(float[] s, int ch, int n, ref double pos, bool looping, Span<float> dst, int from,
+        float g0, float dg, float scale)
+    {
+        var frames = dst.Length / 2;
+        var at = (int)pos;
+        for (int i = from; i < frames; i++)
+        {
+            if (at >= n)
+            {
+                if (!looping)
+                {
+                    pos = at;
+                    return false;
+                }
+                at %= n;
+            }
+            var a = at * ch;
+            var left = s[a];
+            var right = ch > 1 ? s[a + 1] : left;
+            var g = (g0 + dg * (i + 1)) * scale;
+            dst[i * 2] += left * g;
+            dst[i * 2 + 1] += right * g;
+            at++;
+        }
+        pos = at;
         if (pos >= n)
         {
             if (!looping) return false;
