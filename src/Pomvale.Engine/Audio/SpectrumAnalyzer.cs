@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Pomvale.Engine;
 
@@ -13,9 +15,10 @@ namespace Pomvale.Engine;
 /// <remarks>
 /// The beat detector compares these values with thresholds, so the transform keeps one fixed arithmetic: an
 /// in-place radix-2 decimation in time whose every butterfly is <c>t = b·w; b = a − t; a = a + t</c> with the
-/// same float twiddles. The speed comes from doing those same operations several lanes at a time, from twiddles
-/// laid out per stage, and from the bit-reversed order being written while the window is applied; a value it
-/// yields differs from the plain loop's at most in the sign of a zero, which no magnitude shows.
+/// same float twiddles. The speed comes from doing those same operations several lanes at a time: the first three
+/// stages across eight blocks at once, read straight from the windowed input in bit-reversed order, the later ones
+/// along each block with twiddles laid out per stage. A value it yields differs from the plain loop's at most in
+/// the sign of a zero, which no magnitude shows.
 /// </remarks>
 internal static class SpectrumAnalyzer
 {
@@ -73,10 +76,16 @@ internal static class SpectrumAnalyzer
         var shift = MaxLog2 - log2;
         var re = Re.AsSpan(0, n);
         var im = Im.AsSpan(0, n);
-        // Windowed straight into bit-reversed order; the imaginary part of a real input is 0.
-        for (int i = 0; i < n; i++) re[Reversed[i] >> shift] = input[i] * w[i];
-        FirstThreeStages(re, im);
-        for (int half = 8; half < n; half <<= 1)
+        var half = 8;
+        if (Avx.IsSupported) FirstThreeStagesAcrossBlocks(input, w, re, im, log2);
+        else
+        {
+            // Windowed straight into bit-reversed order; the imaginary part of a real input is 0.
+            for (int i = 0; i < n; i++) re[Reversed[i] >> shift] = input[i] * w[i];
+            im.Clear();
+            half = 1;
+        }
+        for (; half < n; half <<= 1)
         {
             if (Vector.IsHardwareAccelerated && half >= Vector<float>.Count) VectorStage(re, im, half);
             else ScalarStage(re, im, half);
@@ -88,47 +97,114 @@ internal static class SpectrumAnalyzer
     }
 
     /// <summary>
-    /// Stages of size 2, 4 and 8 on a real input, eight values at a time in registers. The first two stages'
-    /// twiddles are 1 − 0i and cos(−π/2) − i (the cosine a float a hair above 0); with every imaginary part still
-    /// 0 their butterflies' products reduce to the terms written here. The size-8 stage is the general butterfly.
+    /// The stages of size 2, 4 and 8 for eight blocks of eight at once, one block a lane. The first two stages'
+    /// twiddles are 1 − 0i and cos(−π/2) − i (the cosine a float a hair above 0); with every imaginary part still 0
+    /// their butterflies' products reduce to the terms of <see cref="Four"/>; the size-8 stage is the general
+    /// butterfly. Block b's value j is input
+    /// rev(j)·n/8 + rev(b) (bit reversal over 3 and log2(n) − 3 bits), so eight blocks whose reversed numbers run
+    /// q … q+7 read eight contiguous windowed inputs for each j; the lanes are turned back into blocks by an 8×8
+    /// transpose on the way out.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void FirstThreeStages(Span<float> re, Span<float> im)
+    private static void FirstThreeStagesAcrossBlocks(ReadOnlySpan<float> input, float[] window, Span<float> re, Span<float> im, int log2)
     {
-        var c = StageCos[2]; // w_1 of the size-4 stage: its sine is exactly −1
-        float w1r = StageCos[4], w1i = StageSin[4], w2r = StageCos[5], w2i = StageSin[5], w3r = StageCos[6], w3i = StageSin[6];
-        float w0r = StageCos[3], w0i = StageSin[3];
-        for (int s = 0; s + 7 < re.Length; s += 8)
+        var n = input.Length;
+        var eighth = n / 8;
+        var blockShift = MaxLog2 - (log2 - 3);
+        ref var x = ref MemoryMarshal.GetReference(input);
+        ref var w = ref MemoryMarshal.GetArrayDataReference(window);
+        ref var reOut = ref MemoryMarshal.GetReference(re);
+        ref var imOut = ref MemoryMarshal.GetReference(im);
+        var c = Vector256.Create(StageCos[2]); // w_1 of the size-4 stage: its sine is exactly −1
+        Vector256<float> w0r = Vector256.Create(StageCos[3]), w0i = Vector256.Create(StageSin[3]);
+        Vector256<float> w1r = Vector256.Create(StageCos[4]), w1i = Vector256.Create(StageSin[4]);
+        Vector256<float> w2r = Vector256.Create(StageCos[5]), w2i = Vector256.Create(StageSin[5]);
+        Vector256<float> w3r = Vector256.Create(StageCos[6]), w3i = Vector256.Create(StageSin[6]);
+        for (int q = 0; q < eighth; q += 8)
         {
-            Four(re[s], re[s + 1], re[s + 2], re[s + 3], c, out var a0, out var a1r, out var a1i, out var a2, out var a3r, out var a3i);
-            Four(re[s + 4], re[s + 5], re[s + 6], re[s + 7], c, out var b0, out var b1r, out var b1i, out var b2, out var b3r, out var b3i);
-            float a0i = 0f, a2i = 0f, b0i = 0f, b2i = 0f;
+            // j = 0 … 7 sit at rev(j) = 0, 4, 2, 6, 1, 5, 3, 7 eighths.
+            var x0 = Windowed(ref x, ref w, q);
+            var x1 = Windowed(ref x, ref w, q + 4 * eighth);
+            var x2 = Windowed(ref x, ref w, q + 2 * eighth);
+            var x3 = Windowed(ref x, ref w, q + 6 * eighth);
+            var x4 = Windowed(ref x, ref w, q + eighth);
+            var x5 = Windowed(ref x, ref w, q + 5 * eighth);
+            var x6 = Windowed(ref x, ref w, q + 3 * eighth);
+            var x7 = Windowed(ref x, ref w, q + 7 * eighth);
+            Four(x0, x1, x2, x3, c, out var a0, out var a1r, out var a1i, out var a2, out var a3r, out var a3i);
+            Four(x4, x5, x6, x7, c, out var b0, out var b1r, out var b1i, out var b2, out var b3r, out var b3i);
+            Vector256<float> a0i = Vector256<float>.Zero, a2i = a0i, b0i = a0i, b2i = a0i;
             Butterfly(ref a0, ref a0i, ref b0, ref b0i, w0r, w0i);
             Butterfly(ref a1r, ref a1i, ref b1r, ref b1i, w1r, w1i);
             Butterfly(ref a2, ref a2i, ref b2, ref b2i, w2r, w2i);
             Butterfly(ref a3r, ref a3i, ref b3r, ref b3i, w3r, w3i);
-            re[s] = a0; im[s] = a0i;
-            re[s + 1] = a1r; im[s + 1] = a1i;
-            re[s + 2] = a2; im[s + 2] = a2i;
-            re[s + 3] = a3r; im[s + 3] = a3i;
-            re[s + 4] = b0; im[s + 4] = b0i;
-            re[s + 5] = b1r; im[s + 5] = b1i;
-            re[s + 6] = b2; im[s + 6] = b2i;
-            re[s + 7] = b3r; im[s + 7] = b3i;
+            Transpose(ref a0, ref a1r, ref a2, ref a3r, ref b0, ref b1r, ref b2, ref b3r);
+            Transpose(ref a0i, ref a1i, ref a2i, ref a3i, ref b0i, ref b1i, ref b2i, ref b3i);
+            // Lane l was block rev(q + l).
+            Store(ref reOut, ref imOut, Reversed[q] >> blockShift, a0, a0i);
+            Store(ref reOut, ref imOut, Reversed[q + 1] >> blockShift, a1r, a1i);
+            Store(ref reOut, ref imOut, Reversed[q + 2] >> blockShift, a2, a2i);
+            Store(ref reOut, ref imOut, Reversed[q + 3] >> blockShift, a3r, a3i);
+            Store(ref reOut, ref imOut, Reversed[q + 4] >> blockShift, b0, b0i);
+            Store(ref reOut, ref imOut, Reversed[q + 5] >> blockShift, b1r, b1i);
+            Store(ref reOut, ref imOut, Reversed[q + 6] >> blockShift, b2, b2i);
+            Store(ref reOut, ref imOut, Reversed[q + 7] >> blockShift, b3r, b3i);
         }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Windowed(ref float x, ref float w, int at) =>
+        Vector256.LoadUnsafe(ref x, (nuint)at) * Vector256.LoadUnsafe(ref w, (nuint)at);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Store(ref float re, ref float im, int block, Vector256<float> r, Vector256<float> i)
+    {
+        r.StoreUnsafe(ref re, (nuint)(block * 8));
+        i.StoreUnsafe(ref im, (nuint)(block * 8));
+    }
+
+    /// <summary>Rows become columns: afterwards vector l holds element l of each of the eight.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Transpose(ref Vector256<float> r0, ref Vector256<float> r1, ref Vector256<float> r2, ref Vector256<float> r3,
+        ref Vector256<float> r4, ref Vector256<float> r5, ref Vector256<float> r6, ref Vector256<float> r7)
+    {
+        var t0 = Avx.UnpackLow(r0, r1);
+        var t1 = Avx.UnpackHigh(r0, r1);
+        var t2 = Avx.UnpackLow(r2, r3);
+        var t3 = Avx.UnpackHigh(r2, r3);
+        var t4 = Avx.UnpackLow(r4, r5);
+        var t5 = Avx.UnpackHigh(r4, r5);
+        var t6 = Avx.UnpackLow(r6, r7);
+        var t7 = Avx.UnpackHigh(r6, r7);
+        var u0 = Avx.Shuffle(t0, t2, 0x44);
+        var u1 = Avx.Shuffle(t0, t2, 0xEE);
+        var u2 = Avx.Shuffle(t1, t3, 0x44);
+        var u3 = Avx.Shuffle(t1, t3, 0xEE);
+        var u4 = Avx.Shuffle(t4, t6, 0x44);
+        var u5 = Avx.Shuffle(t4, t6, 0xEE);
+        var u6 = Avx.Shuffle(t5, t7, 0x44);
+        var u7 = Avx.Shuffle(t5, t7, 0xEE);
+        r0 = Avx.Permute2x128(u0, u4, 0x20);
+        r1 = Avx.Permute2x128(u1, u5, 0x20);
+        r2 = Avx.Permute2x128(u2, u6, 0x20);
+        r3 = Avx.Permute2x128(u3, u7, 0x20);
+        r4 = Avx.Permute2x128(u0, u4, 0x31);
+        r5 = Avx.Permute2x128(u1, u5, 0x31);
+        r6 = Avx.Permute2x128(u2, u6, 0x31);
+        r7 = Avx.Permute2x128(u3, u7, 0x31);
     }
 
     /// <summary>Sizes 2 and 4 of four real values (positions 0 and 2 stay real).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Four(float x0, float x1, float x2, float x3, float c,
-        out float r0, out float r1, out float i1, out float r2, out float r3, out float i3)
+    private static void Four(Vector256<float> x0, Vector256<float> x1, Vector256<float> x2, Vector256<float> x3, Vector256<float> c,
+        out Vector256<float> r0, out Vector256<float> r1, out Vector256<float> i1, out Vector256<float> r2, out Vector256<float> r3,
+        out Vector256<float> i3)
     {
         // Size 2: (a, b) → (a + b, a − b), all real.
-        float y0 = x0 + x1, y1 = x0 - x1, y2 = x2 + x3, y3 = x2 - x3;
-        // Size 4, k = 0: real again.
+        Vector256<float> y0 = x0 + x1, y1 = x0 - x1, y2 = x2 + x3, y3 = x2 - x3;
+        // Size 4, k = 0: real again; k = 1: t = y3 · (c − i) = y3·c − i·y3.
         r0 = y0 + y2;
         r2 = y0 - y2;
-        // k = 1: t = y3 · (c − i) = y3·c − i·y3.
         var tr = y3 * c;
         var ti = -y3;
         r1 = y1 + tr;
@@ -138,7 +214,8 @@ internal static class SpectrumAnalyzer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Butterfly(ref float ar, ref float ai, ref float br, ref float bi, float wr, float wi)
+    private static void Butterfly(ref Vector256<float> ar, ref Vector256<float> ai, ref Vector256<float> br, ref Vector256<float> bi,
+        Vector256<float> wr, Vector256<float> wi)
     {
         var tr = br * wr - bi * wi;
         var ti = br * wi + bi * wr;
