@@ -114,8 +114,7 @@ public sealed class AudioMixer
         {
             var work = scratch.AsSpan(0, block.Length);
             for (int i = 0; i < sources.Count; i++) sources[i].MixInto(block, work, FramesMixed, SampleRate);
-            if (masterVolumeValue != 1f)
-                for (int i = 0; i < block.Length; i++) block[i] *= masterVolumeValue;
+            if (masterVolumeValue != 1f) SampleMath.Scale(block, masterVolumeValue);
         }
         // Also while paused, so the delayed tail drains instead of waiting for the next sound.
         if (limit) limiter.Process(block);

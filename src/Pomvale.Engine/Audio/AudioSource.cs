@@ -289,7 +289,7 @@ public sealed class AudioSource : Behaviour
             voices[voiceCount] = default;
         }
 
-        for (int i = 0; i < block.Length; i++) block[i] += scratch[i];
+        SampleMath.Add(block, scratch);
         if (history is not null) Record(scratch);
         wasSounding = state != State.Stopped || voiceCount > 0;
     }
@@ -369,26 +369,19 @@ public sealed class AudioSource : Behaviour
 
     private void Record(ReadOnlySpan<float> block)
     {
-        var h = history!;
         var frames = block.Length / 2;
-        for (int i = 0; i < frames; i++)
-        {
-            var f = (historyEnd + i) & (HistoryFrames - 1);
-            h[f * 2] = block[i * 2];
-            h[f * 2 + 1] = block[i * 2 + 1];
-        }
+        // The ring in at most two runs; a block is never longer than the history.
+        var head = Math.Min(frames, HistoryFrames - historyEnd) * 2;
+        block[..head].CopyTo(history.AsSpan(historyEnd * 2));
+        block[head..].CopyTo(history);
         historyEnd = (historyEnd + frames) & (HistoryFrames - 1);
     }
 
     private void RecordSilence(int frames)
     {
-        var h = history!;
-        for (int i = 0; i < frames; i++)
-        {
-            var f = (historyEnd + i) & (HistoryFrames - 1);
-            h[f * 2] = 0f;
-            h[f * 2 + 1] = 0f;
-        }
+        var head = Math.Min(frames, HistoryFrames - historyEnd) * 2;
+        history.AsSpan(historyEnd * 2, head).Clear();
+        history.AsSpan(0, frames * 2 - head).Clear();
         historyEnd = (historyEnd + frames) & (HistoryFrames - 1);
     }
 }
