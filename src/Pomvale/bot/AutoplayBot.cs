@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Pomvale.Engine;
 using Pomvale.Field;
 using Pomvale.Flow;
@@ -155,17 +154,9 @@ public sealed class AutoplayBot : Behaviour
         var angleNow = holder.eulerAngles.Z;
         var predictedNow = shapes.PredictAngle(0f);
 
-        // The blade's path and the formation's turn are the same for every fruit: worked out once per sweep step,
-        // one row per quantity so the approach is measured a vector of steps at a time. The rows are padded to whole
-        // vectors with the last step, which cannot change a least distance.
+        // The blade's path and the formation's turn are the same for every fruit: worked out once per sweep step.
         var steps = (int)(speed / SweepStep) + 1;
-        var lanes = Vector<float>.Count;
-        var padded = (steps + lanes - 1) / lanes * lanes;
-        var path = padded <= MaxStackSteps ? stackalloc float[4 * padded] : new float[4 * padded];
-        var px = path[..padded];
-        var py = path.Slice(padded, padded);
-        var ps = path.Slice(2 * padded, padded);
-        var pc = path.Slice(3 * padded, padded);
+        var path = steps <= MaxStackSteps ? stackalloc float[4 * steps] : new float[4 * steps];
         for (int k = 0; k < steps; k++)
         {
             var tau = k * SweepStep;
@@ -174,17 +165,10 @@ public sealed class AutoplayBot : Behaviour
             var blade = Vector3.Lerp(start, end, ease);
             var angle = angleNow + (shapes.PredictAngle(startDelay + tau) - predictedNow);
             var (sin, cos) = MathF.SinCos(angle * Mathf.Deg2Rad);
-            px[k] = blade.X - centre.X;
-            py[k] = blade.Y - centre.Y;
-            ps[k] = sin;
-            pc[k] = cos;
-        }
-        for (int k = steps; k < padded; k++)
-        {
-            px[k] = px[steps - 1];
-            py[k] = py[steps - 1];
-            ps[k] = ps[steps - 1];
-            pc[k] = pc[steps - 1];
+            path[4 * k] = blade.X - centre.X;
+            path[4 * k + 1] = blade.Y - centre.Y;
+            path[4 * k + 2] = sin;
+            path[4 * k + 3] = cos;
         }
 
         var anyUnsure = false;
@@ -205,7 +189,7 @@ public sealed class AutoplayBot : Behaviour
             var nearestAnyway = 0f;
             foreach (var reach in GroupReach)
             {
-                var d = NearestApproach(px, py, ps, pc, local * reach);
+                var d = NearestApproach(path, steps, local * reach);
                 nearest = MathF.Min(nearest, d);
                 nearestAnyway = MathF.Max(nearestAnyway, d);
             }
@@ -227,25 +211,17 @@ public sealed class AutoplayBot : Behaviour
     private static readonly float[] GroupReach = [1f / GroupPulse, 1f, GroupPulse];
 
     /// <summary>How close the blade's swept path comes to a fruit at <paramref name="local"/> (world units, unrotated) on the turning group.</summary>
-    private static float NearestApproach(ReadOnlySpan<float> px, ReadOnlySpan<float> py, ReadOnlySpan<float> sin,
-        ReadOnlySpan<float> cos, Vector2 local)
+    private static float NearestApproach(ReadOnlySpan<float> path, int steps, Vector2 local)
     {
-        // Each lane computes exactly what a step-by-step loop would; the least of them is the same whichever order.
-        var vx = MemoryMarshal.Cast<float, Vector<float>>(px);
-        var vy = MemoryMarshal.Cast<float, Vector<float>>(py);
-        var vs = MemoryMarshal.Cast<float, Vector<float>>(sin);
-        var vc = MemoryMarshal.Cast<float, Vector<float>>(cos);
-        var lx = new Vector<float>(local.X);
-        var ly = new Vector<float>(local.Y);
-        var least = new Vector<float>(float.MaxValue);
-        for (int v = 0; v < vx.Length; v++)
-        {
-            var dx = lx * vc[v] - ly * vs[v] - vx[v];
-            var dy = lx * vs[v] + ly * vc[v] - vy[v];
-            least = Vector.Min(least, dx * dx + dy * dy);
-        }
         var minSquared = float.MaxValue;
-        for (int i = 0; i < Vector<float>.Count; i++) minSquared = MathF.Min(minSquared, least[i]);
+        for (int k = 0; k < steps; k++)
+        {
+            float sin = path[4 * k + 2], cos = path[4 * k + 3];
+            var dx = local.X * cos - local.Y * sin - path[4 * k];
+            var dy = local.X * sin + local.Y * cos - path[4 * k + 1];
+            var d2 = dx * dx + dy * dy;
+            if (d2 < minSquared) minSquared = d2;
+        }
         return MathF.Sqrt(minSquared);
     }
 }
