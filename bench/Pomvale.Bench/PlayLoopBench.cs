@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Pomvale.Audio.Synth;
 using Pomvale.Bot;
-using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Field;
 using Pomvale.Flow;
@@ -28,9 +26,12 @@ public class PlayLoopBench
     [GlobalSetup(Target = nameof(SteadyPlayFrame))]
     public void SetupSteady()
     {
-        BenchContent.Prepare();
         steady = StartWorld(bot: false);
-        while (GameStateManager.CurrentState != GameState.Play || FruitManager.instance!.initializing) Step(steady);
+        for (int i = 0; GameStateManager.CurrentState != GameState.Play || FruitManager.instance!.initializing; i++)
+        {
+            if (i == 60 * 60) throw new InvalidOperationException("the run did not start within a minute of game time");
+            Step(steady);
+        }
         // A blade that flies up and down between two markers beyond the formation, never touching it.
         flyer = SceneObject.Instantiate(WeaponManager.CurrentWeapon!);
         flyer.transform.position = new System.Numerics.Vector3(2.4f, -4.5f, 0);
@@ -43,16 +44,14 @@ public class PlayLoopBench
     [GlobalSetup(Target = nameof(AutoplayedSecond))]
     public void SetupPlayed()
     {
-        BenchContent.Prepare();
         played = StartWorld(bot: true);
         for (int i = 0; i < 600; i++) Step(played);
     }
 
+    /// <summary>The shipped game at its settled main screen (the interface starts the flow), with the bot or a starter.</summary>
     private static World StartWorld(bool bot)
     {
-        var world = new World();
-        world.Audio.Output = new NullAudioOutput();
-        GameBootstrap.LoadPlayField();
+        var world = BenchContent.StartGame();
         if (bot) new GameObject("Bot").AddComponent<AutoplayBot>();
         else new GameObject("Starter").AddComponent<Starter>();
         return world;
