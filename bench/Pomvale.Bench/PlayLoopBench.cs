@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Pomvale.Audio.Synth;
 using Pomvale.Bot;
-using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Field;
 using Pomvale.Flow;
@@ -29,7 +27,11 @@ public class PlayLoopBench
     public void SetupSteady()
     {
         steady = StartWorld(bot: false);
-        while (GameStateManager.CurrentState != GameState.Play || FruitManager.instance!.initializing) Step(steady);
+        for (int i = 0; GameStateManager.CurrentState != GameState.Play || FruitManager.instance!.initializing; i++)
+        {
+            if (i == 60 * 60) throw new InvalidOperationException("the run did not start within a minute of game time");
+            Step(steady);
+        }
         // A blade that flies up and down between two markers beyond the formation, never touching it.
         flyer = SceneObject.Instantiate(WeaponManager.CurrentWeapon!);
         flyer.transform.position = new System.Numerics.Vector3(2.4f, -4.5f, 0);
@@ -46,7 +48,7 @@ public class PlayLoopBench
         for (int i = 0; i < 600; i++) Step(played);
     }
 
-    // The whole game settled on its main screen: the run starts from the menu, as a player's (and the bot's) does.
+    /// <summary>The shipped game at its settled main screen (the interface starts the flow), with the bot or a starter.</summary>
     private static World StartWorld(bool bot)
     {
         var world = BenchContent.StartGame();

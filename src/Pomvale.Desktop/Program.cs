@@ -88,7 +88,8 @@ public static class Program
             var headless = new HeadlessHost(world) { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
             using var headlessSignals = QuitSignals.Listen(headless.RequestQuit);
             var code = headless.Run();
-            Log.Info($"[Headless] ran {headless.FramesRun} frames ({headless.SecondsRun:0.###} s of game time)");
+            // With --debug the host's own summary (frames, seconds, allocation, collections) is the closing line.
+            if (!Log.DebugEnabled) Log.Info($"[Headless] ran {headless.FramesRun} frames ({headless.SecondsRun:0.###} s of game time)");
             return SessionExitCode.From(code);
         }
 

@@ -40,6 +40,16 @@ public class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_debug_headless_run_closes_with_one_summary_line_of_frames_time_allocation_and_collections()
+    {
+        var (code, _, _) = Run("--headless", "--debug", "--frames", "610", "--data-dir", dataDir);
+        Assert.Equal(0, code);
+        string last;
+        lock (logged) last = logged[^1];
+        Assert.Matches(@"^\[Headless\] 610 frames, 10\.167 s game, [0-9.]+ s wall, [0-9]+ B allocated on the frame thread after frame 600, collections gen0 [0-9]+ gen1 [0-9]+ gen2 [0-9]+$", last);
+    }
+
+    [Fact]
     public void A_bad_option_prints_one_line_and_a_usage_exit_code()
     {
         var (code, stdout, stderr) = Run("--size", "wide");

@@ -65,7 +65,7 @@ public sealed class AudioMixer
         for (int done = 0; done < interleavedStereo.Length;)
         {
             var n = Math.Min(BlockFrames * 2, interleavedStereo.Length - done);
-            MixBlock(interleavedStereo.Slice(done, n));
+            MixBlock(interleavedStereo.Slice(done, n), limiting);
             done += n;
         }
     }
@@ -78,10 +78,13 @@ public sealed class AudioMixer
         // Whole frames only; the remainder carries over so the clock never drifts from the seconds given.
         var frames = (long)Math.Floor(pendingFrames + 1e-6);
         pendingFrames -= frames;
+        // Pushed blocks that no device plays are not limited: the limiter only shapes what is heard, and the
+        // sources' own history (spectrum, output reads) is taken before it.
+        var limit = limiting && Output is not (null or NullAudioOutput);
         while (frames > 0)
         {
             var n = (int)Math.Min(BlockFrames, frames);
-            MixBlock(advanceBlock.AsSpan(0, n * 2));
+            MixBlock(advanceBlock.AsSpan(0, n * 2), limit);
             frames -= n;
         }
     }
@@ -101,21 +104,20 @@ public sealed class AudioMixer
     /// <summary>Frames by which the limiter delays the output behind the mix.</summary>
     public int LatencyFrames => limiting ? limiter.LatencyFrames : 0;
 
-    /// <summary>The limiter's gain on the last frame put out (1: untouched).</summary>
+    /// <summary>The limiter's gain on the last frame put out (1: untouched; it stands still while pushed blocks go nowhere).</summary>
     public float limiterGain => limiting ? limiter.Gain : 1f;
 
-    private void MixBlock(Span<float> block)
+    private void MixBlock(Span<float> block, bool limit)
     {
         block.Clear();
         if (!paused)
         {
             var work = scratch.AsSpan(0, block.Length);
             for (int i = 0; i < sources.Count; i++) sources[i].MixInto(block, work, FramesMixed, SampleRate);
-            if (masterVolumeValue != 1f)
-                for (int i = 0; i < block.Length; i++) block[i] *= masterVolumeValue;
+            if (masterVolumeValue != 1f) SampleMath.Scale(block, masterVolumeValue);
         }
         // Also while paused, so the delayed tail drains instead of waiting for the next sound.
-        if (limiting) limiter.Process(block);
+        if (limit) limiter.Process(block);
         FramesMixed += block.Length / 2;
         Output?.Write(block, SampleRate);
     }

@@ -222,18 +222,20 @@ public sealed class AudioSource : Behaviour
             history = new float[HistoryFrames * 2];
             historyEnd = 0;
         }
+        // The ring in at most two runs, oldest first; the channel is chosen once per run, not per sample.
         var count = into.Length;
-        var first = historyEnd - count;
-        for (int i = 0; i < count; i++)
-        {
-            var f = (first + i) & (HistoryFrames - 1);
-            into[i] = channel switch
-            {
-                0 => history[f * 2],
-                1 => history[f * 2 + 1],
-                _ => 0.5f * (history[f * 2] + history[f * 2 + 1]),
-            };
-        }
+        var first = (historyEnd - count) & (HistoryFrames - 1);
+        var head = Math.Min(count, HistoryFrames - first);
+        CopyChannel(history.AsSpan(first * 2, head * 2), into[..head], channel);
+        CopyChannel(history.AsSpan(0, (count - head) * 2), into[head..], channel);
+    }
+
+    private static void CopyChannel(ReadOnlySpan<float> frames, Span<float> into, int channel)
+    {
+        if (channel is 0 or 1)
+            for (int i = 0, j = channel; i < into.Length; i++, j += 2) into[i] = frames[j];
+        else
+            for (int i = 0; i < into.Length; i++) into[i] = 0.5f * (frames[i * 2] + frames[i * 2 + 1]);
     }
 
     /// <summary>
@@ -287,7 +289,7 @@ public sealed class AudioSource : Behaviour
             voices[voiceCount] = default;
         }
 
-        for (int i = 0; i < block.Length; i++) block[i] += scratch[i];
+        SampleMath.Add(block, scratch);
         if (history is not null) Record(scratch);
         wasSounding = state != State.Stopped || voiceCount > 0;
     }
@@ -300,6 +302,8 @@ public sealed class AudioSource : Behaviour
         var ch = clip.channels;
         var n = clip.frameCount;
         if (n == 0) return false;
+        // At the clip's own rate every read lands on a sample: the interpolation would add nothing.
+        if (step == 1.0 && pos == Math.Floor(pos)) return RenderUnitStep(s, ch, n, ref pos, looping, dst, from, g0, dg, scale);
         var frames = dst.Length / 2;
         for (int i = from; i < frames; i++)
         {
@@ -329,28 +333,55 @@ public sealed class AudioSource : Behaviour
         return true;
     }
 
+    /// <summary><see cref="Render"/> for a whole-sample position moving one sample a frame.</summary>
+    private static bool RenderUnitStep(float[] s, int ch, int n, ref double pos, bool looping, Span<float> dst, int from,
+        float g0, float dg, float scale)
+    {
+        var frames = dst.Length / 2;
+        var at = (int)pos;
+        for (int i = from; i < frames; i++)
+        {
+            if (at >= n)
+            {
+                if (!looping)
+                {
+                    pos = at;
+                    return false;
+                }
+                at %= n;
+            }
+            var a = at * ch;
+            var left = s[a];
+            var right = ch > 1 ? s[a + 1] : left;
+            var g = (g0 + dg * (i + 1)) * scale;
+            dst[i * 2] += left * g;
+            dst[i * 2 + 1] += right * g;
+            at++;
+        }
+        pos = at;
+        if (pos >= n)
+        {
+            if (!looping) return false;
+            pos %= n;
+        }
+        return true;
+    }
+
     private void Record(ReadOnlySpan<float> block)
     {
-        var h = history!;
         var frames = block.Length / 2;
-        for (int i = 0; i < frames; i++)
-        {
-            var f = (historyEnd + i) & (HistoryFrames - 1);
-            h[f * 2] = block[i * 2];
-            h[f * 2 + 1] = block[i * 2 + 1];
-        }
+        // The ring in at most two runs; a block is never longer than the history.
+        var head = Math.Min(frames, HistoryFrames - historyEnd) * 2;
+        block[..head].CopyTo(history.AsSpan(historyEnd * 2));
+        block[head..].CopyTo(history);
         historyEnd = (historyEnd + frames) & (HistoryFrames - 1);
     }
 
     private void RecordSilence(int frames)
     {
-        var h = history!;
-        for (int i = 0; i < frames; i++)
-        {
-            var f = (historyEnd + i) & (HistoryFrames - 1);
-            h[f * 2] = 0f;
-            h[f * 2 + 1] = 0f;
-        }
+        var head = Math.Min(frames, HistoryFrames - historyEnd) * 2;
+        history.AsSpan(historyEnd * 2, head).Clear();
+        history.AsSpan(0, frames * 2 - head).Clear();
         historyEnd = (historyEnd + frames) & (HistoryFrames - 1);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Pomvale.Engine;
 using Pomvale.Field;
 using Pomvale.Flow;
@@ -130,6 +131,8 @@ public sealed class AutoplayBot : Behaviour
     }
 
     /// <summary>Sweeps a throw that starts <paramref name="startDelay"/> seconds of game time from now.</summary>
+    // Optimised from the first call: a headless run is over in seconds, much of it before a tier-up would land.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ThrowPrediction Predict(float startDelay)
     {
         var manager = WeaponManager.instance;
@@ -211,6 +214,7 @@ public sealed class AutoplayBot : Behaviour
     private static readonly float[] GroupReach = [1f / GroupPulse, 1f, GroupPulse];
 
     /// <summary>How close the blade's swept path comes to a fruit at <paramref name="local"/> (world units, unrotated) on the turning group.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float NearestApproach(ReadOnlySpan<float> path, int steps, Vector2 local)
     {
         var minSquared = float.MaxValue;

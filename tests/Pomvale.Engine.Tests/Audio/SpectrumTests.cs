@@ -112,4 +112,68 @@ public class SpectrumTests
         var source = Source(null);
         Assert.Throws<ArgumentException>(() => source.GetSpectrumData(new float[length], 0, FFTWindow.Rectangular));
     }
+    [Theory]
+    [InlineData(64)]
+    [InlineData(2048)]
+    [InlineData(8192)]
+    public void The_transform_gives_the_plain_radix_2_loop_s_values_bit_for_bit(int bins)
+    {
+        // Beats are thresholds on these values: a faster transform must not move a single bit of them.
+        var rng = new Random(bins);
+        var input = new float[bins * 2];
+        for (int i = 0; i < input.Length; i++) input[i] = (float)(rng.NextDouble() * 2 - 1) * (i % 7 == 0 ? 1e-3f : 0.8f);
+        input[5] = 0f;
+        foreach (var window in Enum.GetValues<FFTWindow>())
+        {
+            var fast = new float[bins];
+            SpectrumAnalyzer.Compute(input, fast, window);
+            var plain = PlainSpectrum(input, window);
+            var k = 0;
+            while (k < bins && fast[k].Equals(plain[k])) k++;
+            Assert.True(k == bins, k < bins ? $"{window} bin {k}: {fast[k]:R} vs {plain[k]:R}" : null);
+        }
+        var silence = new float[bins];
+        SpectrumAnalyzer.Compute(new float[bins * 2], silence, FFTWindow.Blackman);
+        Assert.All(silence, v => Assert.Equal(0f, v));
+    }
+
+    /// <summary>The textbook in-place radix-2 transform, butterfly by butterfly, with twiddles of the largest size.</summary>
+    private static float[] PlainSpectrum(float[] input, FFTWindow window)
+    {
+        const int max = SpectrumAnalyzer.MaxFftSize;
+        var n = input.Length;
+        var w = SpectrumAnalyzer.Window(window, n, out var sum);
+        var re = new float[n];
+        var im = new float[n];
+        for (int i = 0; i < n; i++) re[i] = input[i] * w[i];
+        var bits = System.Numerics.BitOperations.Log2((uint)n);
+        for (int i = 0; i < n; i++)
+        {
+            int j = 0;
+            for (int b = 0; b < bits; b++) j |= ((i >> b) & 1) << (bits - 1 - b);
+            if (j > i) (re[i], re[j]) = (re[j], re[i]);
+        }
+        for (int size = 2; size <= n; size <<= 1)
+        {
+            var half = size / 2;
+            for (int start = 0; start < n; start += size)
+                for (int k = 0; k < half; k++)
+                {
+                    var angle = -2.0 * Math.PI * (k * (max / size)) / max;
+                    float wr = (float)Math.Cos(angle), wi = (float)Math.Sin(angle);
+                    int a = start + k, b = a + half;
+                    var tr = re[b] * wr - im[b] * wi;
+                    var ti = re[b] * wi + im[b] * wr;
+                    re[b] = re[a] - tr;
+                    im[b] = im[a] - ti;
+                    re[a] += tr;
+                    im[a] += ti;
+                }
+        }
+        var scale = 2f / sum;
+        var spectrum = new float[n / 2];
+        for (int k = 0; k < spectrum.Length; k++) spectrum[k] = MathF.Sqrt(re[k] * re[k] + im[k] * im[k]) * scale;
+        spectrum[0] *= 0.5f;
+        return spectrum;
+    }
 }

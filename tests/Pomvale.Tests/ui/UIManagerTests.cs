@@ -184,7 +184,13 @@ public sealed class UIManagerTests : IDisposable
         Texture2D? picture = null;
         var answered = false;
         UIManager.GetScreenShot(t => { picture = t; answered = true; });
-        for (int i = 0; i < 5000 && !answered; i++) ui.Step();
+        // The file is read on a worker thread: a frame count is no bound when frames are fast and the machine busy.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!answered && watch.Elapsed.TotalSeconds < 15)
+        {
+            ui.Step();
+            Thread.Yield();
+        }
 
         Assert.NotNull(picture);
         Assert.Equal((2, 2), (picture.width, picture.height));
