@@ -8,6 +8,8 @@ public static class Program
     {
         // Start-up is timed from outside the process, not by BenchmarkDotNet.
         if (args is ["startup", .. var rest]) return StartupBench.Run(rest);
+        // Percentiles need every frame's time, which BenchmarkDotNet does not keep.
+        if (args is ["logic", .. var more]) return LogicFrameBench.Run(more);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
