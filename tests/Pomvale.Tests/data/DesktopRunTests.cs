@@ -141,7 +141,7 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Equal((0, "signed in as Ada\nkept the local profile: the cloud folder holds no saved game yet\n"), (first.code, first.stdout));
         Assert.False(File.Exists(Path.Combine(a, "GameData.gd")));
         // A signed-in game signs in silently at start and leaves its profile in the cloud when it quits.
-        var play = DesktopRun.Run(a, "--headless", "--autoplay", "--seconds", "20", "--mute", "--offline", "--cloud-dir", cloud);
+        var play = DesktopRun.Run(a, "--headless", "--autoplay", "--seconds", "3", "--mute", "--offline", "--cloud-dir", cloud);
         Assert.Equal(0, play.code);
         var onA = Read(a)!.user!;
 
