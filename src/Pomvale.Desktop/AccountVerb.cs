@@ -13,7 +13,7 @@ public static class AccountVerb
     public static Command Command() => new(Name, "the game-service account: its name, whether this device is signed in, its cloud folder")
     {
         new Command("status", "print the display name, the sign-in state and the cloud folder"),
-        new Command("sign-in", "sign this device in (NAME: with this display name)") { DisplayName },
+        new Command("sign-in", "sign this device in (NAME: with this display name) and adopt the cloud copy when its play time is larger") { DisplayName },
         new Command("sign-out", "sign this device out; the next start does not sign in"),
     };
 

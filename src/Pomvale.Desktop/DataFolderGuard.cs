@@ -2,7 +2,7 @@ using Pomvale.Engine;
 
 namespace Pomvale.Desktop;
 
-/// <summary>The data-folder lock as the executable takes it: the game refuses at once, the profile tools wait a little.</summary>
+/// <summary>The data-folder lock as the executable takes it: the game refuses at once, the profile and account tools wait a little.</summary>
 public static class DataFolderGuard
 {
     public static readonly TimeSpan ToolWait = TimeSpan.FromSeconds(3);

@@ -51,7 +51,7 @@ public static class Program
         // The songs tools and push write only whole files (under songs/, into inbox/), never the profile: they run
         // beside the game, and a push is meant for a game that is running.
         var besideTheGame = options.SongsArgs is not null || options.PushFile is not null;
-        using var folderLock = besideTheGame ? null : DataFolderGuard.Take(dataDir, isTool: options.ProfileArgs is not null, stderr);
+        using var folderLock = besideTheGame ? null : DataFolderGuard.Take(dataDir, isTool: options.ProfileArgs is not null || options.AccountArgs is not null, stderr);
         if (folderLock is null && !besideTheGame) return 1;
         Log.DebugEnabled = options.Debug;
         Log.OpenFile(Path.Combine(dataDir, "pomvale.log"));

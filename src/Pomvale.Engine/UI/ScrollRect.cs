@@ -29,6 +29,18 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     /// <summary>Share of the velocity left after one second of coasting.</summary>
     public float decelerationRate = 0.135f;
 
+    /// <summary>
+    /// Whether the mouse wheel scrolls the content while the pointer is over the view. A snapping list on the
+    /// object steps by itself, one item a notch, and turns this off.
+    /// </summary>
+    public bool scrollWheel = true;
+
+    /// <summary>
+    /// Content units one wheel notch scrolls; 0 for one row: the first active child of the content with the
+    /// layout's spacing (as a snapping list steps one item), or a tenth of the view without one.
+    /// </summary>
+    public float scrollSensitivity;
+
     public readonly UIEvent<Vector2> onValueChanged = new();
 
     public event Action<PointerEventData>? BeginDrag;
@@ -111,6 +123,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (content is null) return;
         UpdateBounds();
+        if (scrollWheel && !dragging) ScrollByWheel(content);
         var dt = Time.unscaledDeltaTime;
         var offset = CalculateOffset(Vector2.Zero);
         if (!dragging && dt > 0f && (offset != Vector2.Zero || velocityValue != Vector2.Zero))
@@ -156,6 +169,40 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
             prevContentBounds = contentBounds;
             hasPrev = true;
         }
+    }
+
+    // ---- wheel ----
+
+    /// <summary>
+    /// Turning up goes towards the start (the top of a column, the left end of a row), as the snapping lists step
+    /// back, and the content stops at its edges rather than stretching past them.
+    /// </summary>
+    private void ScrollByWheel(RectTransform content)
+    {
+        var notches = Input.mouseScrollDelta;
+        if (notches == 0f || viewRect is not { } view || !view.ContainsWorldPoint(Input.mouseScrollPosition) || !CanvasGroup.IsInteractable(view)) return;
+        var axis = vertical ? 1 : horizontal ? 0 : -1;
+        if (axis < 0) return;
+        var step = scrollSensitivity > 0f ? scrollSensitivity : RowStep(content, axis);
+        var position = content.anchoredPosition;
+        Set(ref position, axis, Get(position, axis) + (axis == 1 ? -notches : notches) * step);
+        var offset = CalculateOffset(position - content.anchoredPosition);
+        Set(ref position, axis, Get(position, axis) + Get(offset, axis));
+        Set(ref velocityValue, axis, 0f);
+        SetContentAnchoredPosition(position);
+    }
+
+    private float RowStep(RectTransform content, int axis)
+    {
+        for (int i = 0; i < content.childCount; i++)
+        {
+            if (content.GetChild(i) is not RectTransform row || !row.gameObject.activeInHierarchy) continue;
+            var size = Get(row.rect.size, axis);
+            if (size <= 0f) continue;
+            var spacing = content.gameObject.GetComponent<HorizontalOrVerticalLayoutGroup>()?.spacing ?? 0f;
+            return size + spacing;
+        }
+        return Get(viewBounds.size, axis) * 0.1f;
     }
 
     private void SetContentAnchoredPosition(Vector2 position)

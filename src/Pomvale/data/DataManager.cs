@@ -114,7 +114,13 @@ public sealed class DataManager : Behaviour
         if (saveOnQuit) Save(true);
     }
 
-    public static void Load()
+    public static void Load() => Load(countSession: true);
+
+    /// <summary>
+    /// Builds the profile from the catalogues and the save file. A game's load counts a session and a unit of play
+    /// time; a command-line tool reading the profile does not (<paramref name="countSession"/> false).
+    /// </summary>
+    public static void Load(bool countSession)
     {
         var watch = Stopwatch.StartNew();
         var m = instance ?? throw new InvalidOperationException("Data Manager instance is NULL. Maybe it hasn't been created.");
@@ -138,8 +144,8 @@ public sealed class DataManager : Behaviour
                 var user = data.user;
                 // A last update in the future (a clock set back) cannot be trusted to be recent: a new session.
                 var sinceUpdate = Clock.Now - user.LastTimeUpdate;
-                if (sinceUpdate.TotalSeconds >= 600 || sinceUpdate < TimeSpan.Zero) user.session = Saturating.Add(user.session, 1);
-                user.totalTimePlay = Saturating.Add(user.totalTimePlay, 1);
+                if (countSession && (sinceUpdate.TotalSeconds >= 600 || sinceUpdate < TimeSpan.Zero)) user.session = Saturating.Add(user.session, 1);
+                if (countSession) user.totalTimePlay = Saturating.Add(user.totalTimePlay, 1);
                 if (user.versionInstall == 0) user.versionInstall = BundleVersion;
                 user.versionCurrent = BundleVersion;
             }
@@ -148,8 +154,11 @@ public sealed class DataManager : Behaviour
         }
         else
         {
-            data.user!.totalTimePlay++;
-            data.user.session++;
+            if (countSession)
+            {
+                data.user!.totalTimePlay++;
+                data.user.session++;
+            }
             Log.Info("CreateData in " + Ms(watch) + "ms");
         }
         gameData = data;
@@ -275,21 +284,32 @@ public sealed class DataManager : Behaviour
         LoadCloud((s, _) => Log.Info("LoadCloud " + s + " in " + Ms(watch) + "ms"));
     }
 
+    /// <summary>What became of the latest cloud copy this manager received, or null before any.</summary>
+    public CloudVerdict? LastCloudVerdict { get; private set; }
+
     /// <summary>Adopts a cloud profile with more play time: its user record, and its item marks added to ours.</summary>
     public void CloudSave_OnLoaded(GameData? cloudData)
     {
-        if (cloudData?.user is null || gameData is null) return;
+        if (gameData is null) return;
+        if (cloudData?.user is null)
+        {
+            LastCloudVerdict = new(false, "the cloud slot holds no readable profile");
+            return;
+        }
         if (GameDataRules.Problem(cloudData) is { } problem)
         {
             Log.Warning("[CloudSave] ignoring a cloud profile with an impossible value (" + problem + ")");
+            LastCloudVerdict = new(false, "the cloud copy has an impossible value (" + problem + ")");
             return;
         }
         var local = gameData.user?.totalTimePlay ?? long.MinValue;
         if (local >= cloudData.user.totalTimePlay)
         {
             Log.Info("[CloudSave] local profile has as much play time (" + local + " >= " + cloudData.user.totalTimePlay + "): the cloud copy may be updated from this device");
+            LastCloudVerdict = new(false, "it has as much play time as the cloud copy (" + local + " >= " + cloudData.user.totalTimePlay + ")");
             return;
         }
+        LastCloudVerdict = new(true, "its play time " + cloudData.user.totalTimePlay + " is larger than this device's " + local);
         Log.Info("[CloudSave] adopting the cloud profile (" + cloudData.user.totalTimePlay + " > " + local + ")");
         // This device's own dates and test group stay, as a profile import keeps them.
         if (gameData.user is { } mine) cloudData.user.KeepLocalFields(mine);

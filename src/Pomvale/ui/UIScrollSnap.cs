@@ -64,6 +64,8 @@ public abstract class UIScrollSnap : ItemListExtend
         {
             scrollRect.BeginDrag += OnBeginDrag;
             scrollRect.EndDrag += OnEndDrag;
+            // The wheel steps one item here, not the scroll rect's rows.
+            scrollRect.scrollWheel = false;
         }
         finishScroll = FinishScroll;
     }

@@ -47,6 +47,8 @@ public class UIScrollSnapHorizontalGrip : Behaviour
         if (scrollRect is null) return;
         scrollRect.BeginDrag += OnBeginDrag;
         scrollRect.EndDrag += OnEndDrag;
+        // The wheel steps one column here, not the scroll rect's rows.
+        scrollRect.scrollWheel = false;
     }
 
     protected override void OnDestroy()

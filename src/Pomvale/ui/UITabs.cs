@@ -63,6 +63,8 @@ public class UITabs : ItemListExtend
         {
             scrollRect.BeginDrag += OnBeginDrag;
             scrollRect.EndDrag += OnEndDrag;
+            // The wheel turns the pages here, not the scroll rect's rows.
+            scrollRect.scrollWheel = false;
         }
     }
 

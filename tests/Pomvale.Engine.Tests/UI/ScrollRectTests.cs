@@ -135,4 +135,54 @@ public class ScrollRectTests
         Assert.Equal(300f, content.anchoredPosition.Y, 2);
         Assert.Equal(0.5f, scroll.normalizedPosition.Y, 3);
     }
+
+    /// <summary>Wheel notches turned with the pointer at a canvas point, read in the next frame.</summary>
+    private static void Wheel(UiFixture ui, float notches, Vector2 at = default)
+    {
+        ui.world.Input.PushScroll(ui.Px(at), notches);
+        ui.Step();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_wheel_scrolls_a_row_a_notch_down_or_right_and_stops_at_the_edges(bool vertical)
+    {
+        var (ui, _, content) = List(vertical);
+        // A first row 100 units along the list sets the step; the others need not be there.
+        UiFixture.Rect("Row", content, Vector2.Zero, new Vector2(100f, 100f));
+        float Along() => vertical ? content.anchoredPosition.Y : -content.anchoredPosition.X;
+        foreach (var (notches, expected) in new[] { (-1f, 100f), (-2f, 300f), (-10f, 600f), (1f, 500f), (20f, 0f) })
+        {
+            Wheel(ui, notches);
+            Assert.Equal(expected, Along(), 3);
+        }
+        ui.Step(60);
+        Assert.Equal(0f, Along(), 3);
+    }
+
+    [Fact]
+    public void The_wheel_is_left_alone_outside_the_view_over_a_locked_group_or_when_turned_off_and_its_step_can_be_set()
+    {
+        var (ui, scroll, content) = Column();
+        Wheel(ui, -1f, new Vector2(0f, 300f));
+        Assert.Equal(0f, content.anchoredPosition.Y);
+
+        var group = scroll.gameObject.AddComponent<CanvasGroup>();
+        group.interactable = false;
+        Wheel(ui, -1f);
+        Assert.Equal(0f, content.anchoredPosition.Y);
+        group.interactable = true;
+
+        scroll.scrollWheel = false;
+        Wheel(ui, -1f);
+        Assert.Equal(0f, content.anchoredPosition.Y);
+
+        scroll.scrollWheel = true;
+        Wheel(ui, -1f);
+        Assert.Equal(40f, content.anchoredPosition.Y, 3); // no rows: a tenth of the 400-unit view
+        scroll.scrollSensitivity = 250f;
+        Wheel(ui, -0.5f); // a touchpad's part of a notch
+        Assert.Equal(165f, content.anchoredPosition.Y, 3);
+    }
 }

@@ -120,14 +120,39 @@ public sealed class DesktopRunTests : IDisposable
 
         var second = DesktopRun.Run(data, "--headless", "--seconds", "1");
         var tool = DesktopRun.Run(data, "profile", "show");
+        var account = DesktopRun.Run(data, "account", "sign-in");
 
         Assert.Equal(1, second.code);
         Assert.Contains("in use by process " + first.Id, second.stderr);
         Assert.Equal(1, tool.code);
         Assert.Contains("in use by process " + first.Id, tool.stderr);
+        Assert.Equal((1, ""), (account.code, account.stdout));
+        Assert.Contains("in use by process " + first.Id, account.stderr);
         first.Signal("TERM");
         Assert.Equal(0, first.Finish().code);
         Assert.Equal(0, DesktopRun.Run(data, "profile", "show").code);
+    }
+
+    [Fact]
+    public void Two_data_folders_sharing_a_cloud_folder_hand_progress_over_at_the_account_sign_in()
+    {
+        var (a, b, cloud) = (Folder("a"), Folder("b"), Folder("cloud"));
+        var first = DesktopRun.Run(a, "account", "sign-in", "Ada", "--cloud-dir", cloud);
+        Assert.Equal((0, "signed in as Ada\nkept the local profile: the cloud folder holds no saved game yet\n"), (first.code, first.stdout));
+        Assert.False(File.Exists(Path.Combine(a, "GameData.gd")));
+        // A signed-in game signs in silently at start and leaves its profile in the cloud when it quits.
+        var play = DesktopRun.Run(a, "--headless", "--autoplay", "--seconds", "3", "--mute", "--offline", "--cloud-dir", cloud);
+        Assert.Equal(0, play.code);
+        var onA = Read(a)!.user!;
+
+        var adopt = DesktopRun.Run(b, "account", "sign-in", "--cloud-dir", cloud);
+        Assert.Equal((0, "signed in as Ada\nadopted the cloud copy: its play time " + onA.totalTimePlay + " is larger than this device's 0\n"), (adopt.code, adopt.stdout));
+        var onB = Read(b)!.user!;
+        Assert.Equal((onA.level, onA.coinValue, onA.totalTimePlay), (onB.level, onB.coinValue, onB.totalTimePlay));
+
+        var again = DesktopRun.Run(b, "account", "sign-in", "--cloud-dir", cloud);
+        Assert.Equal((0, "signed in as Ada\nkept the local profile: it has as much play time as the cloud copy ("
+            + onA.totalTimePlay + " >= " + onA.totalTimePlay + ")\n"), (again.code, again.stdout));
     }
 
     [Fact]

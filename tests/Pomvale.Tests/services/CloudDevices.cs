@@ -37,6 +37,13 @@ public sealed class CloudDevices : IDisposable
 
     public Session Launch(string device, string? cloud = "")
     {
+        Use(device, cloud);
+        return new Session();
+    }
+
+    /// <summary>Makes <paramref name="device"/> the current one, as a fresh process on it sees it, without starting the game.</summary>
+    public void Use(string device, string? cloud = "")
+    {
         Directory.CreateDirectory(Folder(device));
         DataFolder.Path = Folder(device);
         if (!settings.TryGetValue(device, out var store)) settings[device] = store = SettingsFile.InMemory();
@@ -50,7 +57,6 @@ public sealed class CloudDevices : IDisposable
         OverlayPause.Reset();
         GameStateManager.isBusy = false;
         Clock.Advance(TimeSpan.FromHours(1));
-        return new Session();
     }
 
     public void Dispose()
