@@ -44,6 +44,19 @@ public sealed class AudioWorld : IDisposable
         return done();
     }
 
+    /// <summary>Steps until <paramref name="done"/> holds or <paramref name="wall"/> of real time passes: for work on
+    /// other threads, which a count of frames cannot bound when frames are fast.</summary>
+    public bool StepUntil(Func<bool> done, TimeSpan wall)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < wall)
+        {
+            if (done()) return true;
+            Host.Step();
+        }
+        return done();
+    }
+
     public GameObject Object(string name, Transform? parent = null) => new(name, parent);
 
     /// <summary>The lines of a level logged so far; a snapshot, since loaders log from their own threads.</summary>

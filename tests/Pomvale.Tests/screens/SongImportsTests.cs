@@ -30,7 +30,7 @@ public sealed class SongImportsTests : TempDataFolder
         {
             w.Step();
             FileDrop.Raise([dropped, File("a folder")]);
-            Assert.True(w.StepUntil(() => results.Count == 3, 2_000_000));
+            Assert.True(w.StepUntil(() => results.Count == 3, TimeSpan.FromMinutes(2)));
         }
         finally
         {

@@ -1,5 +1,7 @@
+using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Services;
+using Pomvale.Services.Adsdk;
 using Pomvale.Tests.Play;
 using Pomvale.UI;
 
@@ -8,12 +10,21 @@ namespace Pomvale.Tests.Services;
 /// <summary>The ads manager's debug controls in the shipped game: hidden until debug mode is switched on, then the debug placements.</summary>
 public sealed class AdsDebugPanelTests : IDisposable
 {
-    private readonly PlayField field = new();
+    private readonly PlayField field;
     private readonly List<(AdsType type, AdsEvent e)> statuses = [];
     private readonly Action<AdsType, AdsEvent, string, string> record;
 
     public AdsDebugPanelTests()
     {
+        // The ad SDK and the networks keep process-wide state; an earlier test's must not decide this one, nor must
+        // the machine's network.
+        NetworkState.Override = true;
+        AdSdk.Reset();
+        AdsManager.ResetStatics();
+        NetworkBBase.ResetStatics();
+        OverlayPause.Reset();
+        Pomvale.Flow.GameStateManager.isBusy = false;
+        field = new PlayField();
         record = (t, e, _, _) => statuses.Add((t, e));
         AdsManager.OnStateChanged += record;
     }
@@ -22,6 +33,7 @@ public sealed class AdsDebugPanelTests : IDisposable
     {
         AdsManager.OnStateChanged -= record;
         field.Dispose();
+        NetworkState.Override = null;
     }
 
     [Fact]
