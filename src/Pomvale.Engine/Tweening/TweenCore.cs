@@ -43,7 +43,8 @@ internal sealed class TweenCore
     internal List<Vector4>? points;
 
     internal TweenCore? parent;
-    internal readonly List<Entry> entries = [];
+    // Sized once per pooled core, so that a core first used as a sequence mid-play does not grow it then.
+    internal readonly List<Entry> entries = new(8);
     internal float lastAppend, seqTime, childLocal;
 
     internal TweenCore(TweenEngine engine) => this.engine = engine;

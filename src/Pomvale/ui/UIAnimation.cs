@@ -190,8 +190,8 @@ public class UIAnimation : Behaviour
             .SetDelay(delay)
             .SetEase(easing)
             .SetUpdate(true)
-            .OnStart(() => Started(actionOnStart))
-            .OnComplete(() => ShowElements(() => ShowDone(actionOnComplete)));
+            .OnStart(StartedCall(actionOnStart))
+            .OnComplete(ShownCall(actionOnComplete));
     }
 
     public void SlideOut(Vector2 to, float duration, float delay, Action? actionOnComplete, Ease easing)
@@ -202,7 +202,7 @@ public class UIAnimation : Behaviour
             .SetDelay(delay)
             .SetEase(easing)
             .SetUpdate(true)
-            .OnComplete(() => HideDone(actionOnComplete));
+            .OnComplete(HiddenCall(actionOnComplete));
         HideElements(null);
     }
 
@@ -219,8 +219,8 @@ public class UIAnimation : Behaviour
             .SetDelay(delay)
             .SetEase(easing)
             .SetUpdate(true)
-            .OnStart(() => Started(actionOnStart))
-            .OnComplete(() => ShowElements(() => ShowDone(actionOnComplete)));
+            .OnStart(StartedCall(actionOnStart))
+            .OnComplete(ShownCall(actionOnComplete));
     }
 
     public void FaceOut(float duration, float delay, float end, Action? actionOnComplete, Ease easing)
@@ -231,9 +231,29 @@ public class UIAnimation : Behaviour
             .SetDelay(delay)
             .SetEase(easing)
             .SetUpdate(true)
-            .OnComplete(() => HideDone(actionOnComplete));
+            .OnComplete(HiddenCall(actionOnComplete));
         HideElements(null);
     }
+
+    // Most shows and hides pass no callback: those share one call each, so a screen or an element animating
+    // allocates no closures. A closure is made only for a callback, in its own method, since a lambda's captures
+    // are allocated on entry to the method that holds it.
+    [NotCopied] private Action? startedPlain, shownPlain, shownDonePlain, hiddenPlain;
+
+    private Action StartedCall(Action? actionOnStart) =>
+        actionOnStart is null ? startedPlain ??= () => Started(null) : StartedWith(actionOnStart);
+
+    private Action StartedWith(Action actionOnStart) => () => Started(actionOnStart);
+
+    private Action ShownCall(Action? actionOnComplete) =>
+        actionOnComplete is null ? shownPlain ??= () => ShowElements(shownDonePlain ??= () => ShowDone(null)) : ShownWith(actionOnComplete);
+
+    private Action ShownWith(Action actionOnComplete) => () => ShowElements(() => ShowDone(actionOnComplete));
+
+    private Action HiddenCall(Action? actionOnComplete) =>
+        actionOnComplete is null ? hiddenPlain ??= () => HideDone(null) : HiddenWith(actionOnComplete);
+
+    private Action HiddenWith(Action actionOnComplete) => () => HideDone(actionOnComplete);
 
     private void Started(Action? actionOnStart)
     {

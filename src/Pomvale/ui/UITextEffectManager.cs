@@ -20,6 +20,9 @@ public sealed class UITextEffectManager : Behaviour
 
     [NotCopied] private bool pooled;
 
+    // One finishing call per pooled copy, made on its first use: a hit then allocates no closure.
+    [NotCopied] private readonly Dictionary<Text, Action> finishers = new();
+
     protected override void Awake() => EnsurePool();
 
     public void DoAnimation(string content, Color color, Vector3 startPos, int defaultFontSize) =>
@@ -49,13 +52,22 @@ public sealed class UITextEffectManager : Behaviour
             .AppendInterval(timeAnimation * 3f / 4f)
             .Append(Tween.To(copy, Alpha, 0f, part))
             .SetTarget(copy)
-            .OnComplete(() =>
-            {
-                // The rise may still be running; a reused copy must not inherit it.
-                copy.transform.DOKill();
-                copy.Recycle();
-            });
+            .OnComplete(FinisherOf(copy));
     }
+
+    private Action FinisherOf(Text copy)
+    {
+        if (!finishers.TryGetValue(copy, out var finish)) finishers[copy] = finish = MakeFinisher(copy);
+        return finish;
+    }
+
+    // Apart from FinisherOf: the closure's captures would otherwise be allocated on every lookup.
+    private static Action MakeFinisher(Text copy) => () =>
+    {
+        // The rise may still be running; a reused copy must not inherit it.
+        copy.transform.DOKill();
+        copy.Recycle();
+    };
 
     private void EnsurePool()
     {

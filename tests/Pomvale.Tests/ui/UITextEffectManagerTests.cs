@@ -44,5 +44,12 @@ public sealed class UITextEffectManagerTests
         Assert.Equal(2, again.Length);
         Assert.Contains(copy, again);
         Assert.Equal(36f, again.Single(t => t.text == "MISS !!!").fontSize);
+
+        // A reused copy still goes back to the pool, and only once: the next two texts take both copies again.
+        for (int i = 0; i < 17; i++) world.Step(Dt);
+        Assert.Empty(holder.GetComponentsInChildren<Text>());
+        fx.DoAnimation("+2", Color.white, Vector3.Zero, 0);
+        fx.DoAnimation("+4", Color.white, Vector3.Zero, 0);
+        Assert.Equal(again.ToHashSet(), holder.GetComponentsInChildren<Text>().ToHashSet());
     }
 }
