@@ -204,6 +204,7 @@ public sealed class AdsManager : Behaviour
         currentEvent = AdsEvent.NotAvailable;
         currentPlacement = "";
         bannerIsLoaded = false;
+        IsDesktopDevelopmentHost = false;
         OnStateChanged = null;
     }
 }
