@@ -37,6 +37,15 @@ public static class BenchContent
         return world;
     }
 
+    /// <summary><see cref="StartGame"/> with the autoplay bot, past its first 600 frames (the first run under way).</summary>
+    public static World StartAutoplay()
+    {
+        var world = StartGame();
+        new GameObject("Bot").AddComponent<Pomvale.Bot.AutoplayBot>();
+        for (int i = 0; i < 600; i++) Step(world);
+        return world;
+    }
+
     /// <summary>One frame as the headless host runs it: the world, the sound clock, the end of the frame.</summary>
     public static void Step(World world)
     {

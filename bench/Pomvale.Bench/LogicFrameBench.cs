@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Pomvale.Bot;
 using Pomvale.Engine;
 using Pomvale.Flow;
 
@@ -19,9 +18,7 @@ public static class LogicFrameBench
     {
         var frames = 36_000;
         if (args is ["--frames", var f] && int.TryParse(f, CultureInfo.InvariantCulture, out var n) && n > 0) frames = n;
-        var world = BenchContent.StartGame();
-        new GameObject("Bot").AddComponent<AutoplayBot>();
-        for (int i = 0; i < 600; i++) BenchContent.Step(world);
+        var world = BenchContent.StartAutoplay();
 
         var all = new double[frames];
         var play = new double[frames];

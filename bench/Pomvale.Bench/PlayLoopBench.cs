@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Pomvale.Bot;
 using Pomvale.Engine;
 using Pomvale.Field;
 using Pomvale.Flow;
@@ -15,7 +14,6 @@ namespace Pomvale.Bench;
 [MemoryDiagnoser]
 public class PlayLoopBench
 {
-    private const double FrameSeconds = 1.0 / 60.0;
     private World steady = null!;
     private World played = null!;
     private WeaponScript flyer = null!;
@@ -26,11 +24,12 @@ public class PlayLoopBench
     [GlobalSetup(Target = nameof(SteadyPlayFrame))]
     public void SetupSteady()
     {
-        steady = StartWorld(bot: false);
+        steady = BenchContent.StartGame();
+        new GameObject("Starter").AddComponent<Starter>();
         for (int i = 0; GameStateManager.CurrentState != GameState.Play || FruitManager.instance!.initializing; i++)
         {
             if (i == 60 * 60) throw new InvalidOperationException("the run did not start within a minute of game time");
-            Step(steady);
+            BenchContent.Step(steady);
         }
         // A blade that flies up and down between two markers beyond the formation, never touching it.
         flyer = SceneObject.Instantiate(WeaponManager.CurrentWeapon!);
@@ -44,17 +43,7 @@ public class PlayLoopBench
     [GlobalSetup(Target = nameof(AutoplayedSecond))]
     public void SetupPlayed()
     {
-        played = StartWorld(bot: true);
-        for (int i = 0; i < 600; i++) Step(played);
-    }
-
-    /// <summary>The shipped game at its settled main screen (the interface starts the flow), with the bot or a starter.</summary>
-    private static World StartWorld(bool bot)
-    {
-        var world = BenchContent.StartGame();
-        if (bot) new GameObject("Bot").AddComponent<AutoplayBot>();
-        else new GameObject("Starter").AddComponent<Starter>();
-        return world;
+        played = BenchContent.StartAutoplay();
     }
 
     /// <summary>Starts a run as a tap on the menu would, and nothing more.</summary>
@@ -66,13 +55,6 @@ public class PlayLoopBench
         }
     }
 
-    private static void Step(World w)
-    {
-        w.Step(FrameSeconds);
-        w.Audio.Advance(FrameSeconds);
-        w.EndFrame();
-    }
-
     [Benchmark]
     public void SteadyPlayFrame()
     {
@@ -82,12 +64,12 @@ public class PlayLoopBench
             flyer.MoveTo(to, 0.9f, 1f, null);
             CoinManager.Particle?.Emit(8, FruitManager.instance!.transform, null);
         }
-        Step(steady);
+        BenchContent.Step(steady);
     }
 
     [Benchmark(OperationsPerInvoke = 60)]
     public void AutoplayedSecond()
     {
-        for (int i = 0; i < 60; i++) Step(played);
+        for (int i = 0; i < 60; i++) BenchContent.Step(played);
     }
 }

@@ -1,7 +1,5 @@
-using Pomvale.Data;
 using Pomvale.Engine;
 using Pomvale.Services;
-using Pomvale.Services.Adsdk;
 using Pomvale.Tests.Play;
 using Pomvale.UI;
 
@@ -16,14 +14,8 @@ public sealed class AdsDebugPanelTests : IDisposable
 
     public AdsDebugPanelTests()
     {
-        // The ad SDK and the networks keep process-wide state; an earlier test's must not decide this one, nor must
-        // the machine's network.
-        NetworkState.Override = true;
-        AdSdk.Reset();
-        AdsManager.ResetStatics();
-        NetworkBBase.ResetStatics();
-        OverlayPause.Reset();
-        Pomvale.Flow.GameStateManager.isBusy = false;
+        // An earlier test's ad state must not decide this one, nor must the machine's network.
+        AdsRig.ResetAdState(online: true);
         field = new PlayField();
         record = (t, e, _, _) => statuses.Add((t, e));
         AdsManager.OnStateChanged += record;
@@ -33,7 +25,7 @@ public sealed class AdsDebugPanelTests : IDisposable
     {
         AdsManager.OnStateChanged -= record;
         field.Dispose();
-        NetworkState.Override = null;
+        AdsRig.ResetAdState(online: null);
     }
 
     [Fact]

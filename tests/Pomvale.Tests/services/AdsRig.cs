@@ -38,14 +38,8 @@ public sealed class AdsRig : IDisposable
         Directory.CreateDirectory(DataPath);
         DataFolder.Path = DataPath;
         if (adsJson is not null) File.WriteAllText(Path.Combine(DataPath, AdSdkSettings.FileName), adsJson);
-        NetworkState.Override = online;
-        AdSdk.Reset();
+        ResetAdState(online);
         AdSdk.SettingsFolder = () => DataPath;
-        AdsManager.ResetStatics();
-        AdsManager.IsDesktopDevelopmentHost = false;
-        NetworkBBase.ResetStatics();
-        OverlayPause.Reset();
-        GameStateManager.isBusy = false;
         capture = (l, t) => { lock (Logs) Logs.Add((l, t)); };
         Log.Written += capture;
         Log.ToConsole = false;
@@ -120,16 +114,27 @@ public sealed class AdsRig : IDisposable
 
     public void Dispose()
     {
-        AdSdk.Reset();
+        ResetAdState(online: null);
         AdSdk.SettingsFolder = () => DataFolder.Path;
-        AdsManager.ResetStatics();
-        NetworkBBase.ResetStatics();
-        OverlayPause.Reset();
-        NetworkState.Override = null;
         Time.timeScale = 1f;
         Log.Written -= capture;
         Log.ToConsole = true;
         try { Directory.Delete(DataPath, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// The ad SDK, the networks, the ads manager and the pause an advert holds back to a fresh process's, with the
+    /// network answered by <paramref name="online"/> (null: the machine's own): process-wide state that one test
+    /// must not leave to the next.
+    /// </summary>
+    public static void ResetAdState(bool? online)
+    {
+        NetworkState.Override = online;
+        AdSdk.Reset();
+        AdsManager.ResetStatics();
+        NetworkBBase.ResetStatics();
+        OverlayPause.Reset();
+        GameStateManager.isBusy = false;
     }
 
     /// <summary>Records the app pauses every component hears.</summary>
