@@ -71,6 +71,8 @@ public static class Program
         }
         finally
         {
+            // A save still being written when the host ended (a crash, a quit that skipped the world) is waited for.
+            Pomvale.Data.DataManager.FlushSaves();
             Log.CloseFile();
         }
     }
@@ -82,11 +84,14 @@ public static class Program
 
         if (options.Headless)
         {
+            // Listening before the scenes are built: a signal while they load (the profile among them) still quits,
+            // on the first frame, with its save.
+            HeadlessHost? headless = null;
+            using var headlessSignals = QuitSignals.Listen(() => headless?.RequestQuit());
             // A headless run has its sounds from its first frame.
             Prepare(options, dataDir, waitForSounds: true);
             Composition.Build(world, options);
-            var headless = new HeadlessHost(world) { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
-            using var headlessSignals = QuitSignals.Listen(headless.RequestQuit);
+            headless = new HeadlessHost(world) { MaxFrames = options.Frames, MaxSeconds = options.Seconds };
             var code = headless.Run();
             // With --debug the host's own summary (frames, seconds, allocation, collections) is the closing line.
             if (!Log.DebugEnabled) Log.Info($"[Headless] ran {headless.FramesRun} frames ({headless.SecondsRun:0.###} s of game time)");

@@ -87,6 +87,7 @@ public static class AccountCommand
             return 0;
         }
         DataManager.Save(false);
+        DataManager.FlushSaves();
         if (DataManager.LastSaveFailed) return Fail(stderr, "the cloud copy could not be saved here; the local profile is unchanged");
         stdout.WriteLine("adopted the cloud copy: " + verdict.Why);
         return 0;

@@ -92,7 +92,12 @@ public sealed class DataManager : Behaviour
         cocktailDatas ??= CatalogueJson.Load<CocktailDatas, CocktailData>("data/cocktails");
     }
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        // The writes of a manager this one replaces are settled and said first.
+        if (instance is not null && instance != this) FlushSaves();
+        instance = this;
+    }
 
     protected override void Start()
     {
@@ -112,6 +117,8 @@ public sealed class DataManager : Behaviour
     protected override void OnApplicationQuit()
     {
         if (saveOnQuit) Save(true);
+        // Nothing handed to the writer is lost to the end of the app.
+        FlushSaves();
     }
 
     public static void Load() => Load(countSession: true);
@@ -124,6 +131,8 @@ public sealed class DataManager : Behaviour
     {
         var watch = Stopwatch.StartNew();
         var m = instance ?? throw new InvalidOperationException("Data Manager instance is NULL. Maybe it hasn't been created.");
+        // The file read is the last one saved.
+        FlushSaves();
         var data = new GameData();
         if (m.configData is not null) data.config = m.configData.config;
         else Log.Info("configData NULL");
@@ -162,8 +171,36 @@ public sealed class DataManager : Behaviour
             Log.Info("CreateData in " + Ms(watch) + "ms");
         }
         gameData = data;
+        ReserveForSaves(m, data);
         OnLoaded?.Invoke(data);
     }
+
+    /// <summary>
+    /// Room in the stored lists for every catalogue item, and save buffers as large as a profile that owns them
+    /// all, so that saves in play make nothing new on the frame thread as the player's collection grows.
+    /// </summary>
+    private static void ReserveForSaves(DataManager m, GameData data)
+    {
+        m.stageDatas?.ReserveSaves(data.stages);
+        m.skinDatas?.ReserveSaves(data.skins);
+        m.weaponDatas?.ReserveSaves(data.weapons);
+        m.cocktailDatas?.ReserveSaves(data.cocktails);
+        var widest = new GameData
+        {
+            config = data.config,
+            user = data.user,
+            stages = m.stageDatas?.list is { } stages ? [.. stages.Where(static s => s is not null)] : data.stages,
+            skins = AllOwned(m.skinDatas) ?? data.skins,
+            themes = data.themes,
+            weapons = AllOwned(m.weaponDatas) ?? data.weapons,
+            cocktails = AllOwned(m.cocktailDatas) ?? data.cocktails,
+        };
+        FileExtend.ReserveSaveBuffers(widest);
+    }
+
+    private static List<ItemSave>? AllOwned<T>(ItemDatas<T>? catalogue) where T : ItemData =>
+        catalogue?.list is not { } items ? null :
+        [.. items.Where(static i => i is not null).Select(static i => new ItemSave { id = i.id, isUnlocked = true, isSelected = true, count = i.count, unlockPay = i.unlockPay })];
 
     private void Merge(GameData source)
     {
@@ -174,6 +211,7 @@ public sealed class DataManager : Behaviour
     }
 
     private static string Ms(Stopwatch w) => w.ElapsedMilliseconds.ToString(CultureInfo.InvariantCulture);
+    private static string Ms(long ticks) => (ticks * 1000 / Stopwatch.Frequency).ToString(CultureInfo.InvariantCulture);
 
     public static IEnumerator DoLoad()
     {
@@ -193,7 +231,9 @@ public sealed class DataManager : Behaviour
     {
         var m = instance;
         if (m is null || gameData?.user is not { } user) return;
-        var watch = Stopwatch.StartNew();
+        // What earlier writes came to is said before this save's lines.
+        CollectSaves();
+        var start = Stopwatch.GetTimestamp();
         var sinceUpdate = Clock.Now - user.LastTimeUpdate;
         if (sinceUpdate > TimeSpan.FromMinutes(10) || sinceUpdate < TimeSpan.Zero) user.LastTimeUpdate = Clock.Now;
         // The stored lists are refilled in place: a save at every level end then makes no new records.
@@ -201,13 +241,81 @@ public sealed class DataManager : Behaviour
         if (m.skinDatas is not null) gameData.skins = m.skinDatas.FillItemSaves(gameData.skins);
         if (m.weaponDatas is not null) gameData.weapons = m.weaponDatas.FillItemSaves(gameData.weapons);
         if (m.cocktailDatas is not null) gameData.cocktails = m.cocktailDatas.FillItemSaves(gameData.cocktails);
-        Log.Info("ConvertData in " + Ms(watch) + "ms");
-        if (SavingBlocked is not null) ReportSaveFailure(SavingBlocked);
-        else if (!FileExtend.TrySaveData(FileName, gameData, out var error)) ReportSaveFailure(error);
-        else LastSaveFailed = false;
-        Log.Info("SaveData in " + Ms(watch) + "ms");
+        var convertTicks = Stopwatch.GetTimestamp() - start;
+        saveSequence++;
+        string? refusal = SavingBlocked;
+        if (refusal is null && !FileExtend.TrySerialise(FileName, gameData, out var error)) refusal = error;
+        if (refusal is not null)
+        {
+            // Refused before the disk: said at once, and no write still under way may clear it.
+            refusedAt = saveSequence;
+            Log.Info("ConvertData in " + Ms(convertTicks) + "ms");
+            ReportSaveFailure(refusal);
+            Log.Info("SaveData in " + Ms(Stopwatch.GetTimestamp() - start) + "ms");
+        }
+        else
+        {
+            // A copy of the snapshot goes to the writer: the game changes the profile meanwhile.
+            SaveWriter.HandOver(new SaveWriter.Request(FileName, ProfilePath(), Clock.Now, start, convertTicks, saveSequence), FileExtend.SerialisedBytes);
+        }
         if (saveCloud) SaveCloud(gameData, reportCloudSave);
     }
+
+    private static long saveSequence;
+    private static long refusedAt;
+    private static string? pathFolder;
+    private static string? profilePath;
+
+    /// <summary>The profile's full path, made again only when the data folder changes.</summary>
+    private static string ProfilePath()
+    {
+        var folder = DataFolder.Path;
+        if (!string.Equals(folder, pathFolder, StringComparison.Ordinal) || profilePath is null)
+        {
+            profilePath = FileExtend.FileNameToPath(FileName + FileExtend.Extension);
+            pathFolder = folder;
+        }
+        return profilePath;
+    }
+
+    /// <summary>
+    /// Waits (up to 10 s, logging when that was not enough) for every save handed to the background writer, then
+    /// reports what became of them. Whoever reads the profile file, replaces it or ends the app calls this first.
+    /// Returns whether the writes finished.
+    /// </summary>
+    public static bool FlushSaves()
+    {
+        var finished = SaveWriter.WaitIdle(SaveWriter.FlushTimeout);
+        if (!finished)
+            Log.Error("[DataManager] the profile write did not finish within " + SaveWriter.FlushTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)
+                      + " s; the file holds the previous save or this one, never a mix");
+        CollectSaves();
+        return finished;
+    }
+
+    /// <summary>Says on this thread what the background writes came to: their lines, a failure's notice, or the all-clear.</summary>
+    private static void CollectSaves()
+    {
+        if (!SaveWriter.HasOutcome) return;
+        while (SaveWriter.TryTake(out var outcome))
+        {
+            Log.Info(outcome.ConvertLine);
+            if (outcome.Error is { } error)
+            {
+                Log.Error(outcome.ResultLine);
+                ReportSaveFailure(error);
+            }
+            else
+            {
+                Log.Info(outcome.ResultLine);
+                // A refusal made after this snapshot was taken still stands.
+                if (outcome.Sequence > refusedAt) LastSaveFailed = false;
+            }
+            Log.Info(outcome.SaveLine);
+        }
+    }
+
+    protected override void Update() => CollectSaves();
 
     private static readonly Action<int> reportCloudSave = ReportCloudSave;
     private static bool signedOutSaid;
@@ -244,6 +352,8 @@ public sealed class DataManager : Behaviour
     /// <summary>Deletes the profile file (and its backup, which would otherwise bring it back).</summary>
     public static void Reset()
     {
+        // A write still under way would bring the deleted profile back.
+        FlushSaves();
         FileExtend.DeleteData(FileName + FileExtend.Extension);
         FileExtend.DeleteData(FileName + FileExtend.Extension + FileExtend.BackupSuffix);
         if (instance is null) return;
@@ -254,8 +364,10 @@ public sealed class DataManager : Behaviour
     public static void SaveCloud(GameData data, Action<int>? onDone)
     {
         if (cloud is null) { onDone?.Invoke((int)FileExtend.Status.Fail); return; }
-        cloud.Save(data, s => onDone?.Invoke(s));
+        cloud.Save(data, onDone ?? IgnoreStatus);
     }
+
+    private static readonly Action<int> IgnoreStatus = static _ => { };
 
     public static void LoadCloud(Action<int, GameData?>? onDone)
     {

@@ -52,47 +52,102 @@ public static partial class FileExtend
     /// <summary>
     /// Writes the graph to fileName.gd atomically: a temporary file is written and flushed to disk, then it
     /// replaces the old file, which is kept as fileName.gd.bak. A crash at any point leaves the old or the new
-    /// profile readable.
+    /// profile readable. The write is done before this returns, after any background save still under way.
     /// </summary>
     public static void SaveData(string fileName, object data) => TrySaveData(fileName, data, out _);
 
     internal static bool TrySaveData(string fileName, object data, out string error)
     {
+        if (!TrySerialise(fileName, data, out error)) return false;
+        // A queued background save of the same file must not land after this one.
+        SaveWriter.WaitIdle(SaveWriter.FlushTimeout);
         var path = FileNameToPath(fileName + Extension);
         try
         {
-            // What the loader would refuse is never written: it would only push the last good save out of the backup.
-            if (data is GameData profile && GameDataRules.Problem(profile) is { } problem)
-                throw new InvalidDataException("the profile holds an impossible value (" + problem + ")");
-            // The new and the old bytes go through buffers kept for the next save.
-            var written = savedBytes ??= new MemoryStream();
-            written.SetLength(0);
-            Nrbf.Write(written, data);
-            var bytes = written.GetBuffer().AsSpan(0, (int)written.Length);
-            if (bytes.Length > Nrbf.MaxStreamBytes)
-                throw new InvalidDataException("the profile would take " + bytes.Length + " bytes, more than the " + Nrbf.MaxStreamBytes + " a profile may");
-            var existed = SafeFile.KindOf(path, followLinks: false) != FileKind.Missing;
-            if (existed && SafeFile.KindOf(path) == FileKind.Regular && MayNotRead(path))
-                throw new UnauthorizedAccessException("the profile " + path + " cannot be read by this user; it is not replaced");
-            // The old profile is copied to the backup and the new one renamed over it, so the main file is
-            // never absent mid-save: an absent one was removed by the player, not lost by a crash. Both writes
-            // go through fresh temporary files, never through a link planted under either name.
-            previousBytes ??= [];
-            if (existed && SafeFile.TryReadAll(path, Nrbf.MaxStreamBytes, ref previousBytes, out var previousLength, out _) == ReadOutcome.Ok)
-                AtomicFile.WriteAllBytes(path + BackupSuffix, previousBytes.AsSpan(0, previousLength));
-            AtomicFile.WriteAllBytes(path, bytes);
-            Log(existed
-                ? "[SaveData] Done: " + fileName + " " + DateTimeConverter.ToText(Clock.Now) + "\n" + path
-                : "[SaveData] Done: " + fileName + "\n" + path);
-            error = "";
+            var existed = WriteProfileFile(path, SerialisedBytes);
+            Log(DoneLine(fileName, path, existed, Clock.Now));
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException)
+        catch (Exception ex) when (IsSaveFailure(ex))
         {
-            LogError("[SaveData] Exception: " + fileName + " " + ex.Message);
+            LogError(ExceptionLine(fileName, ex.Message));
             error = ex.Message;
             return false;
         }
+    }
+
+    /// <summary>
+    /// Serialises the graph into a buffer this thread keeps (<see cref="SerialisedBytes"/>) after the checks a save
+    /// makes before touching the disk: what the loader would refuse is never written, since it would only push the
+    /// last good save out of the backup. A refusal is logged as a failed save.
+    /// </summary>
+    internal static bool TrySerialise(string fileName, object data, out string error)
+    {
+        try
+        {
+            if (data is GameData profile && GameDataRules.Problem(profile) is { } problem)
+                throw new InvalidDataException("the profile holds an impossible value (" + problem + ")");
+            var written = savedBytes ??= new MemoryStream();
+            written.SetLength(0);
+            Nrbf.Write(written, data);
+            if (written.Length > Nrbf.MaxStreamBytes)
+                throw new InvalidDataException("the profile would take " + written.Length + " bytes, more than the " + Nrbf.MaxStreamBytes + " a profile may");
+            error = "";
+            return true;
+        }
+        catch (Exception ex) when (IsSaveFailure(ex))
+        {
+            LogError(ExceptionLine(fileName, ex.Message));
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Serialises <paramref name="widest"/> (a profile as large as this one can grow) once, so that the buffers and
+    /// tables of later saves on this thread and the writer's are already large enough.
+    /// </summary>
+    internal static void ReserveSaveBuffers(object widest)
+    {
+        var written = savedBytes ??= new MemoryStream();
+        written.SetLength(0);
+        Nrbf.Write(written, widest);
+        var room = (int)Math.Min(written.Length * 2 + 4096, Nrbf.MaxStreamBytes);
+        if (written.Capacity < room) written.Capacity = room;
+        written.SetLength(0);
+        SaveWriter.Reserve(room);
+    }
+
+    /// <summary>What the latest <see cref="TrySerialise"/> on this thread made.</summary>
+    internal static ReadOnlySpan<byte> SerialisedBytes =>
+        savedBytes is { } s ? s.GetBuffer().AsSpan(0, (int)s.Length) : default;
+
+    internal static bool IsSaveFailure(Exception ex) =>
+        ex is IOException or UnauthorizedAccessException or NotSupportedException or InvalidDataException;
+
+    internal static string DoneLine(string fileName, string path, bool existed, DateTime at) => existed
+        ? "[SaveData] Done: " + fileName + " " + DateTimeConverter.ToText(at) + "\n" + path
+        : "[SaveData] Done: " + fileName + "\n" + path;
+
+    internal static string ExceptionLine(string fileName, string message) => "[SaveData] Exception: " + fileName + " " + message;
+
+    /// <summary>
+    /// The disk work of a profile save: the old profile is copied to the backup and the new one renamed over it,
+    /// so the main file is never absent mid-save (an absent one was removed by the player, not lost by a crash).
+    /// Both writes go through fresh temporary files, never through a link planted under either name. Returns
+    /// whether a profile was there before; throws what <see cref="IsSaveFailure"/> accepts.
+    /// </summary>
+    internal static bool WriteProfileFile(string path, ReadOnlySpan<byte> bytes)
+    {
+        var existed = SafeFile.KindOf(path, followLinks: false) != FileKind.Missing;
+        if (existed && SafeFile.KindOf(path) == FileKind.Regular && MayNotRead(path))
+            throw new UnauthorizedAccessException("the profile " + path + " cannot be read by this user; it is not replaced");
+        // The old bytes go through a buffer this thread keeps for the next save.
+        previousBytes ??= [];
+        if (existed && SafeFile.TryReadAll(path, Nrbf.MaxStreamBytes, ref previousBytes, out var previousLength, out _) == ReadOutcome.Ok)
+            AtomicFile.WriteAllBytes(path + BackupSuffix, previousBytes.AsSpan(0, previousLength));
+        AtomicFile.WriteAllBytes(path, bytes);
+        return existed;
     }
 
     [ThreadStatic] private static MemoryStream? savedBytes;
@@ -122,6 +177,8 @@ public static partial class FileExtend
     /// </summary>
     internal static T? ReadData<T>(string fileName, out string error, out bool fromBackup) where T : class
     {
+        // What is read is the last save handed to the background writer.
+        SaveWriter.WaitIdle(SaveWriter.FlushTimeout);
         var path = FileNameToPath(fileName + Extension);
         fromBackup = false;
         var outcome = TryReadFile<T>(path, out var value, out error);
@@ -148,6 +205,7 @@ public static partial class FileExtend
     /// </summary>
     internal static T? LoadData<T>(string fileName, out string? denied) where T : class
     {
+        SaveWriter.WaitIdle(SaveWriter.FlushTimeout);
         denied = null;
         var path = FileNameToPath(fileName + Extension);
         var backup = path + BackupSuffix;

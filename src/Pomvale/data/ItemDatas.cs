@@ -87,6 +87,19 @@ public class ItemDatas<T> where T : ItemData
         }),
     ];
 
+    private readonly Stack<ItemSave> spareSaves = new();
+
+    /// <summary>
+    /// Room in <paramref name="into"/> and a spare record for every item not yet in it, so that a save after more
+    /// items are owned makes nothing new.
+    /// </summary>
+    public void ReserveSaves(List<ItemSave>? into)
+    {
+        var total = list?.Count ?? 0;
+        if (into is not null && into.Capacity < total) into.Capacity = total;
+        for (int have = (into?.Count ?? 0) + spareSaves.Count; have < total; have++) spareSaves.Push(new ItemSave());
+    }
+
     /// <summary>
     /// <see cref="itemSaveList"/> written over <paramref name="into"/>, whose records are reused (and made as a
     /// fresh one would be), so that saving again and again makes no new ones.
@@ -102,7 +115,7 @@ public class ItemDatas<T> where T : ItemData
                 var s = n < into.Count ? into[n] : null;
                 if (s is null || s.GetType() != typeof(ItemSave))
                 {
-                    s = new ItemSave();
+                    s = spareSaves.Count > 0 ? spareSaves.Pop() : new ItemSave();
                     if (n < into.Count) into[n] = s;
                     else into.Add(s);
                 }

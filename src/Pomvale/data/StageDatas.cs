@@ -6,6 +6,13 @@ public class StageDatas : ItemDatas<StageData>
     public List<StageData> stageSaveList =>
         [.. (list ?? []).Where(static s => s is not null && (s.isUnlocked || s.unlockPay > 0)), .. kept.Values];
 
+    /// <summary>Room in <paramref name="into"/> for every stage, so that a save after more are owned makes no new array.</summary>
+    public void ReserveSaves(List<StageData>? into)
+    {
+        var total = (list?.Count ?? 0) + kept.Count;
+        if (into is not null && into.Capacity < total) into.Capacity = total;
+    }
+
     /// <summary><see cref="stageSaveList"/> written over <paramref name="into"/>, so that saving makes no new list.</summary>
     public List<StageData> FillStageSaves(List<StageData>? into)
     {

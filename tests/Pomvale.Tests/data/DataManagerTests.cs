@@ -186,6 +186,7 @@ public sealed class DataManagerTests : TempDataFolder
         world.SetApplicationPaused(false);                  // resume clears busy, saves nothing
         Assert.False(System.IO.File.Exists(File("GameData.gd")));
         world.SetApplicationPaused(true);
+        DataManager.FlushSaves();
         Assert.True(System.IO.File.Exists(File("GameData.gd")));
         Assert.Empty(cloud.saved);
         world.SetApplicationPaused(false);
@@ -234,7 +235,9 @@ public sealed class DataManagerTests : TempDataFolder
         var m = Create();
         DataManager.Load();
         DataManager.Save(false);
+        DataManager.FlushSaves();
         DataManager.Save(false);
+        DataManager.FlushSaves();
         Assert.True(System.IO.File.Exists(File("GameData.gd.bak")));
         m.weaponDatas!.list![2].isUnlocked = true;
         DataManager.Reset();

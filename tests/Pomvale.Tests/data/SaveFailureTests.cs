@@ -33,6 +33,7 @@ public sealed class SaveFailureTests : TempDataFolder
         Directory.CreateDirectory(File("GameData.gd"));
 
         DataManager.Save(false);
+        DataManager.FlushSaves();
 
         Assert.True(DataManager.LastSaveFailed);
         Assert.StartsWith("Progress not saved: ", Assert.Single(failures));
@@ -41,6 +42,7 @@ public sealed class SaveFailureTests : TempDataFolder
 
         Directory.Delete(File("GameData.gd"));
         DataManager.Save(false);
+        DataManager.FlushSaves();
         Assert.False(DataManager.LastSaveFailed);
         Assert.Single(failures);
         Assert.Equal(12, FileExtend.LoadData<GameData>("GameData")?.user?.level);
@@ -51,6 +53,7 @@ public sealed class SaveFailureTests : TempDataFolder
     {
         DataManager.Load();
         DataManager.Save(false);
+        DataManager.FlushSaves();
         var good = System.IO.File.ReadAllBytes(File("GameData.gd"));
         DataManager.GameConfig!.gameLevelSpeed = float.NaN;
 

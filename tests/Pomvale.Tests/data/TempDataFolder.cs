@@ -33,6 +33,8 @@ public class TempDataFolder : IDisposable
 
     public virtual void Dispose()
     {
+        // The folder goes only after the background writes into it.
+        DataManager.FlushSaves();
         Log.Written -= capture;
         Log.ToConsole = true;
         Clock.Current = savedClock;

@@ -104,6 +104,7 @@ public class PlayServicesTests
         int SignedOutLines() => devices.Lines(LogLevel.Info).Count(l => l.StartsWith("SaveCloud: not signed in"));
 
         for (int i = 0; i < 3; i++) DataManager.Save(true);
+        DataManager.FlushSaves();
         Assert.Equal(1, SignedOutLines());
         Assert.DoesNotContain(devices.Lines(LogLevel.Info), l => l.StartsWith("SaveCloud failed"));
         Assert.False(File.Exists(Slot(devices)));
