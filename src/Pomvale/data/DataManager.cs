@@ -195,6 +195,8 @@ public sealed class DataManager : Behaviour
             weapons = AllOwned(m.weaponDatas) ?? data.weapons,
             cocktails = AllOwned(m.cocktailDatas) ?? data.cocktails,
         };
+        // The checks a save makes keep lazily made lookups (of enumeration values) of their own.
+        _ = GameDataRules.Problem(widest);
         FileExtend.ReserveSaveBuffers(widest);
     }
 
@@ -245,6 +247,7 @@ public sealed class DataManager : Behaviour
         saveSequence++;
         string? refusal = SavingBlocked;
         if (refusal is null && !FileExtend.TrySerialise(FileName, gameData, out var error)) refusal = error;
+        var snapshotTaken = refusal is null;
         if (refusal is not null)
         {
             // Refused before the disk: said at once, and no write still under way may clear it.
@@ -258,7 +261,11 @@ public sealed class DataManager : Behaviour
             // A copy of the snapshot goes to the writer: the game changes the profile meanwhile.
             SaveWriter.HandOver(new SaveWriter.Request(FileName, ProfilePath(), Clock.Now, start, convertTicks, saveSequence), FileExtend.SerialisedBytes);
         }
-        if (saveCloud) SaveCloud(gameData, reportCloudSave);
+        if (!saveCloud) return;
+        // The cloud copy takes the snapshot just made rather than serialising the profile again.
+        FileExtend.FreshSnapshot = snapshotTaken ? gameData : null;
+        try { SaveCloud(gameData, reportCloudSave); }
+        finally { FileExtend.FreshSnapshot = null; }
     }
 
     private static long saveSequence;
@@ -312,6 +319,16 @@ public sealed class DataManager : Behaviour
                 if (outcome.Sequence > refusedAt) LastSaveFailed = false;
             }
             Log.Info(outcome.SaveLine);
+        }
+        while (SaveWriter.TryTakeCloud(out var cloudOutcome))
+        {
+            if (cloudOutcome.Line is { } line)
+            {
+                if (cloudOutcome.Level == LogLevel.Error) Log.Error(line);
+                else Log.Warning(line);
+            }
+            try { cloudOutcome.Callbacks?.Invoke(cloudOutcome.Status); }
+            catch (Exception ex) { Log.Exception(ex, "[DataManager] a cloud-save listener failed"); }
         }
     }
 

@@ -118,6 +118,12 @@ public static partial class FileExtend
         SaveWriter.Reserve(room);
     }
 
+    /// <summary>
+    /// The profile whose snapshot <see cref="SerialisedBytes"/> holds while a save hands it to its cloud copy, so
+    /// the copy takes the same bytes; null at any other time.
+    /// </summary>
+    internal static object? FreshSnapshot { get; set; }
+
     /// <summary>What the latest <see cref="TrySerialise"/> on this thread made.</summary>
     internal static ReadOnlySpan<byte> SerialisedBytes =>
         savedBytes is { } s ? s.GetBuffer().AsSpan(0, (int)s.Length) : default;

@@ -155,7 +155,11 @@ public static partial class LocalGameService
     }
 
     /// <summary>Writes the slot's bytes, then its description.</summary>
-    public static int CommitSlot(string name, string description, byte[] bytes, out string error)
+    public static int CommitSlot(string name, string description, byte[] bytes, out string error) =>
+        CommitSlot(name, description, bytes, Clock.Now, out error);
+
+    /// <summary>As <see cref="CommitSlot(string, string, byte[], out string)"/>, modified at <paramref name="at"/>.</summary>
+    public static int CommitSlot(string name, string description, byte[] bytes, DateTime at, out string error)
     {
         var open = OpenSlot(name, out error);
         if (open != Success) return open;
@@ -163,7 +167,7 @@ public static partial class LocalGameService
         var meta = new JsonObject
         {
             ["description"] = description,
-            ["modified"] = Clock.Now.ToString("o", CultureInfo.InvariantCulture),
+            ["modified"] = at.ToString("o", CultureInfo.InvariantCulture),
             ["length"] = bytes.Length,
         };
         return CloudFolder.Write(name + MetaExtension, Encoding.UTF8.GetBytes(meta.ToJsonString()), out error) ? Success : InternalError;

@@ -175,6 +175,11 @@ public sealed class PlayServicesManager : Behaviour, ICloudSave
 
     // ---- the cloud slot ----
 
+    /// <summary>
+    /// Queues the cloud copy on the profile writer: the frame thread takes a snapshot (the one the local save just
+    /// made, when this is its copy), and the slot is written in the background; <paramref name="onDone"/> hears the
+    /// commit's status on the frame thread (<see cref="DataManager.FlushSaves"/> waits for it).
+    /// </summary>
     public static void SaveCloud(GameData data, Action<int>? onDone)
     {
         var m = instance;
@@ -183,26 +188,38 @@ public sealed class PlayServicesManager : Behaviour, ICloudSave
             onDone?.Invoke(-1);
             return;
         }
-        try
+        if (!ReferenceEquals(FileExtend.FreshSnapshot, data) && !FileExtend.TrySerialise(m.fileName, data, out _))
         {
-            var open = LocalGameService.OpenSlot(m.fileName, out var error);
-            if (open != LocalGameService.Success)
-            {
-                Log.Warning("[PlayServices] SaveCloud: cannot open the slot: " + error);
-                onDone?.Invoke(-1);
-                return;
-            }
-            var bytes = Encoding.ASCII.GetBytes(GameDataJson.ToJson(data));
-            var description = "Saved game at " + Clock.Now.ToString(CultureInfo.CurrentCulture);
-            var committed = LocalGameService.CommitSlot(m.fileName, description, bytes, out error);
-            if (committed != LocalGameService.Success) Log.Warning("[PlayServices] SaveCloud: " + error);
-            onDone?.Invoke(committed);
-        }
-        catch (Exception ex)
-        {
-            Log.Error("[PlayServices] SaveCloud: " + ex.Message);
             onDone?.Invoke(-1);
+            return;
         }
+        SaveWriter.HandOverCloud(new SaveWriter.CloudRequest(m.fileName, Clock.Now, CommitCloud), FileExtend.SerialisedBytes, onDone);
+    }
+
+    private static readonly SaveWriter.CloudCommit CommitCloud = Commit;
+
+    /// <summary>On the profile writer: the snapshot as the slot's JSON document, then its description.</summary>
+    private static int Commit(string slot, ReadOnlySpan<byte> snapshot, DateTime at, out LogLevel level, out string? line)
+    {
+        level = LogLevel.Warning;
+        line = null;
+        var open = LocalGameService.OpenSlot(slot, out var error);
+        if (open != LocalGameService.Success)
+        {
+            line = "[PlayServices] SaveCloud: cannot open the slot: " + error;
+            return -1;
+        }
+        if (!Nrbf.TryRead<GameData>(snapshot.ToArray(), out var data, out error) || data is null)
+        {
+            level = LogLevel.Error;
+            line = "[PlayServices] SaveCloud: " + error;
+            return -1;
+        }
+        var bytes = Encoding.ASCII.GetBytes(GameDataJson.ToJson(data));
+        var description = "Saved game at " + at.ToString(CultureInfo.CurrentCulture);
+        var committed = LocalGameService.CommitSlot(slot, description, bytes, at, out error);
+        if (committed != LocalGameService.Success) line = "[PlayServices] SaveCloud: " + error;
+        return committed;
     }
 
     public static void LoadCloud(Action<int, GameData?>? onDone)

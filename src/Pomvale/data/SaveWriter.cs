@@ -14,13 +14,25 @@ namespace Pomvale.Data;
 internal static class SaveWriter
 {
     /// <summary>How long a quit or a reader of the profile waits for the writes still under way.</summary>
-    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
+    public static TimeSpan FlushTimeout { get; internal set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Tests hold the writer here, on its thread, before each write (the slot's name or the profile's path).</summary>
+    internal static Action<string>? BeforeWrite;
 
     /// <summary>One save as the frame thread hands it over.</summary>
     public readonly record struct Request(string FileName, string Path, DateTime Now, long StartTimestamp, long ConvertTicks, long Sequence);
 
     /// <summary>What became of one write: its log lines, made on the writer, and the failure's reason if any.</summary>
     public readonly record struct Outcome(long Sequence, string ConvertLine, string ResultLine, string SaveLine, string? Error);
+
+    /// <summary>The cloud copy's commit, run on the writer with the snapshot's bytes; answers a status and a line to log.</summary>
+    public delegate int CloudCommit(string slot, ReadOnlySpan<byte> snapshot, DateTime at, out LogLevel level, out string? line);
+
+    /// <summary>One cloud copy as the frame thread hands it over.</summary>
+    public readonly record struct CloudRequest(string Slot, DateTime Now, CloudCommit Commit);
+
+    /// <summary>What became of one cloud commit, and the callbacks of the saves it covered.</summary>
+    public readonly record struct CloudOutcome(int Status, LogLevel Level, string? Line, Action<int>? Callbacks);
 
     private static readonly object Gate = new();
     private static Thread? thread;
@@ -34,6 +46,14 @@ internal static class SaveWriter
     private static bool hasQueued;
     private static bool writing;
     private static readonly Queue<Outcome> Outcomes = new();
+    // The cloud copy's own slot, coalescing the same way; every save it covers hears its status.
+    private static byte[] cloudQueuedBytes = [];
+    private static byte[] cloudWritingBytes = [];
+    private static int cloudQueuedLength;
+    private static CloudRequest cloudQueued;
+    private static Action<int>? cloudCallbacks;
+    private static bool hasCloudQueued;
+    private static readonly Queue<CloudOutcome> CloudOutcomes = new();
     private static volatile bool hasOutcome;
 
     /// <summary>Whether an outcome waits to be taken; read without the lock, once a frame.</summary>
@@ -42,7 +62,7 @@ internal static class SaveWriter
     /// <summary>Whether a snapshot is queued or being written.</summary>
     public static bool Busy
     {
-        get { lock (Gate) return hasQueued || writing; }
+        get { lock (Gate) return hasQueued || hasCloudQueued || writing; }
     }
 
     /// <summary>Queues a snapshot (copied: the caller's buffer is free again when this returns).</summary>
@@ -59,6 +79,36 @@ internal static class SaveWriter
             hasQueued = true;
             StartLocked();
             Monitor.PulseAll(Gate);
+        }
+    }
+
+    /// <summary>
+    /// Queues a cloud copy of the snapshot (copied); <paramref name="onDone"/> hears the status of the commit that
+    /// covers it, on the frame thread. A callback already waiting is not added again.
+    /// </summary>
+    public static void HandOverCloud(in CloudRequest request, ReadOnlySpan<byte> bytes, Action<int>? onDone)
+    {
+        lock (Gate)
+        {
+            if (cloudQueuedBytes.Length < bytes.Length) cloudQueuedBytes = new byte[Math.Max(bytes.Length, cloudQueuedBytes.Length * 2)];
+            bytes.CopyTo(cloudQueuedBytes);
+            cloudQueuedLength = bytes.Length;
+            cloudQueued = request;
+            if (onDone is not null && !ReferenceEquals(cloudCallbacks, onDone)) cloudCallbacks += onDone;
+            hasCloudQueued = true;
+            StartLocked();
+            Monitor.PulseAll(Gate);
+        }
+    }
+
+    /// <summary>The oldest cloud outcome not yet taken.</summary>
+    public static bool TryTakeCloud(out CloudOutcome outcome)
+    {
+        lock (Gate)
+        {
+            var got = CloudOutcomes.TryDequeue(out outcome);
+            hasOutcome = Outcomes.Count > 0 || CloudOutcomes.Count > 0;
+            return got;
         }
     }
 
@@ -82,6 +132,8 @@ internal static class SaveWriter
             StartLocked();
             if (queuedBytes.Length < bytes && !hasQueued) queuedBytes = new byte[bytes];
             if (writingBytes.Length < bytes && !writing) writingBytes = new byte[bytes];
+            if (cloudQueuedBytes.Length < bytes && !hasCloudQueued) cloudQueuedBytes = new byte[bytes];
+            if (cloudWritingBytes.Length < bytes && !writing) cloudWritingBytes = new byte[bytes];
         }
     }
 
@@ -91,7 +143,7 @@ internal static class SaveWriter
         var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
         lock (Gate)
         {
-            while (hasQueued || writing)
+            while (hasQueued || hasCloudQueued || writing)
             {
                 var left = deadline - Stopwatch.GetTimestamp();
                 if (left <= 0) return false;
@@ -107,7 +159,7 @@ internal static class SaveWriter
         lock (Gate)
         {
             var got = Outcomes.TryDequeue(out outcome);
-            hasOutcome = Outcomes.Count > 0;
+            hasOutcome = Outcomes.Count > 0 || CloudOutcomes.Count > 0;
             return got;
         }
     }
@@ -116,28 +168,62 @@ internal static class SaveWriter
     {
         while (true)
         {
-            Request request;
+            Request request = default;
+            CloudRequest cloud = default;
+            Action<int>? callbacks = null;
             int length;
             byte[] bytes;
+            bool local;
             lock (Gate)
             {
-                while (!hasQueued) Monitor.Wait(Gate);
-                (queuedBytes, writingBytes) = (writingBytes, queuedBytes);
-                bytes = writingBytes;
-                length = queuedLength;
-                request = queued;
-                hasQueued = false;
+                while (!hasQueued && !hasCloudQueued) Monitor.Wait(Gate);
+                // The local file first: it is what the next start reads.
+                local = hasQueued;
+                if (local)
+                {
+                    (queuedBytes, writingBytes) = (writingBytes, queuedBytes);
+                    bytes = writingBytes;
+                    length = queuedLength;
+                    request = queued;
+                    hasQueued = false;
+                }
+                else
+                {
+                    (cloudQueuedBytes, cloudWritingBytes) = (cloudWritingBytes, cloudQueuedBytes);
+                    bytes = cloudWritingBytes;
+                    length = cloudQueuedLength;
+                    cloud = cloudQueued;
+                    callbacks = cloudCallbacks;
+                    cloudCallbacks = null;
+                    hasCloudQueued = false;
+                }
                 writing = true;
                 Monitor.PulseAll(Gate);
             }
-            var outcome = Write(request, bytes.AsSpan(0, length));
+            var outcome = local ? Write(request, bytes.AsSpan(0, length)) : default;
+            var cloudOutcome = local ? default : Commit(cloud, bytes.AsSpan(0, length), callbacks);
             lock (Gate)
             {
-                Outcomes.Enqueue(outcome);
+                if (local) Outcomes.Enqueue(outcome);
+                else CloudOutcomes.Enqueue(cloudOutcome);
                 hasOutcome = true;
                 writing = false;
                 Monitor.PulseAll(Gate);
             }
+        }
+    }
+
+    private static CloudOutcome Commit(in CloudRequest r, ReadOnlySpan<byte> bytes, Action<int>? callbacks)
+    {
+        try
+        {
+            BeforeWrite?.Invoke(r.Slot);
+            var status = r.Commit(r.Slot, bytes, r.Now, out var level, out var line);
+            return new CloudOutcome(status, level, line, callbacks);
+        }
+        catch (Exception ex)
+        {
+            return new CloudOutcome((int)FileExtend.Status.Fail, LogLevel.Error, "[PlayServices] SaveCloud: " + ex.Message, callbacks);
         }
     }
 
@@ -147,6 +233,7 @@ internal static class SaveWriter
         string? error = null;
         try
         {
+            BeforeWrite?.Invoke(r.Path);
             var existed = FileExtend.WriteProfileFile(r.Path, bytes);
             result = FileExtend.DoneLine(r.FileName, r.Path, existed, r.Now);
         }

@@ -44,6 +44,8 @@ public sealed class CloudDevices : IDisposable
     /// <summary>Makes <paramref name="device"/> the current one, as a fresh process on it sees it, without starting the game.</summary>
     public void Use(string device, string? cloud = "")
     {
+        // The previous device's writes land in its own folders before the switch.
+        DataManager.FlushSaves();
         Directory.CreateDirectory(Folder(device));
         DataFolder.Path = Folder(device);
         if (!settings.TryGetValue(device, out var store)) settings[device] = store = SettingsFile.InMemory();
@@ -61,6 +63,7 @@ public sealed class CloudDevices : IDisposable
 
     public void Dispose()
     {
+        DataManager.FlushSaves();
         DataManager.gameData = null;
         DataManager.instance = null;
         DataManager.CloudSave = null;

@@ -112,6 +112,7 @@ public class PlayServicesTests
 
         Assert.True(s.SignIn(loadData: false));
         DataManager.Save(true);
+        DataManager.FlushSaves();
         Assert.Contains("SaveCloud Done!", devices.Lines(LogLevel.Info));
         Assert.True(File.Exists(Slot(devices)));
 
@@ -170,6 +171,7 @@ public class PlayServicesTests
         breakIt(devices);
         s.User.level = 4;
         DataManager.Save(true);
+        DataManager.FlushSaves();
         Assert.Contains(devices.Lines(LogLevel.Info), l => l.StartsWith("SaveCloud failed: "));
         Assert.DoesNotContain(devices.Lines(LogLevel.Info), l => l == "SaveCloud Done!");
         Assert.Contains(devices.Lines(LogLevel.Warning), l => l.StartsWith("[PlayServices] SaveCloud"));
@@ -193,6 +195,7 @@ public class PlayServicesTests
 
         int? saved = null;
         PlayServicesManager.SaveCloud(DataManager.gameData!, c => saved = c);
+        DataManager.FlushSaves();
         Assert.Equal(1, saved);
         Assert.Equal("keep me", File.ReadAllText(outside));
         Assert.Null(new FileInfo(Slot(devices)).LinkTarget);
