@@ -252,6 +252,7 @@ public sealed class ParticleSystem : Renderer
 
     internal override void OnActiveChanged(bool activeInHierarchy)
     {
+        registry?.SetParticleSystemActive(this, activeInHierarchy);
         if (activeInHierarchy)
         {
             if (playOnAwake) autoPlayPending = true;
