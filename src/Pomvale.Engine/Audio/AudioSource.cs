@@ -146,14 +146,23 @@ public sealed class AudioSource : Behaviour
     /// Magnitude spectrum of the source's recent output: <c>samples.Length</c> bins (64..8192, a power of two) from
     /// 0 Hz to half the output rate, so bin k is centred on k × rate / (2 × bins).
     /// </summary>
-    public void GetSpectrumData(float[] samples, int channel, FFTWindow window)
+    public void GetSpectrumData(float[] samples, int channel, FFTWindow window) =>
+        GetSpectrumData(samples, channel, window, int.MaxValue);
+
+    /// <summary>
+    /// As <see cref="GetSpectrumData(float[], int, FFTWindow)"/>, but only the first <paramref name="leadingBins"/>
+    /// bins are written (each exactly as the full read gives it) and the rest left as they are: less work for a
+    /// reader of the low end alone.
+    /// </summary>
+    public void GetSpectrumData(float[] samples, int channel, FFTWindow window, int leadingBins)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (!SpectrumAnalyzer.IsValidBinCount(samples.Length))
             throw new ArgumentException("the spectrum length must be a power of two from 64 to 8192", nameof(samples));
+        ArgumentOutOfRangeException.ThrowIfLessThan(leadingBins, 1);
         var input = SpectrumScratch.AsSpan(0, samples.Length * 2);
         ReadHistory(input, channel);
-        SpectrumAnalyzer.Compute(input, samples, window);
+        SpectrumAnalyzer.Compute(input, samples, window, leadingBins);
     }
 
     private static readonly float[] SpectrumScratch = new float[SpectrumAnalyzer.MaxFftSize];
