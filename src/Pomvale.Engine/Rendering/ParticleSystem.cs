@@ -267,5 +267,7 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnCloned(original);
         colorOverLifetime = colorOverLifetime?.Clone();
+        // Pools make their copies at load: each copy's first burst in play then finds its particles already there.
+        if (buffer.Length == 0) EnsureCapacity(1);
     }
 }
