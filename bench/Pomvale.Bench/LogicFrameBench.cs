@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Pomvale.Engine;
 using Pomvale.Flow;
 
@@ -8,7 +9,8 @@ namespace Pomvale.Bench;
 /// <summary>
 /// The tail of the headless logic frame: the shipped game played by the bot, each frame timed on its own after a
 /// warm-up, as percentiles over every frame and over the frames spent in play (a level's end saves the profile to
-/// disk, which is most of the slowest tenth of a percent). Percentiles need every frame's time, which
+/// disk, which is most of the slowest tenth of a percent), with the play frames that compiled code on the frame
+/// thread and those of the run's second half (steady) apart. Percentiles need every frame's time, which
 /// BenchmarkDotNet does not keep, so this runs apart from it.
 /// <code>dotnet run -c Release --project bench/Pomvale.Bench -- logic [--frames N]</code>
 /// </summary>
@@ -22,21 +24,32 @@ public static class LogicFrameBench
 
         var all = new double[frames];
         var play = new double[frames];
-        var inPlay = 0;
+        var later = new double[frames];
+        var compiling = new double[frames];
+        int inPlay = 0, inLater = 0, jitted = 0;
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
         for (int i = 0; i < frames; i++)
         {
             var wasPlay = GameStateManager.CurrentState == GameState.Play;
+            var methods = JitInfo.GetCompiledMethodCount(currentThread: true);
             var t0 = Stopwatch.GetTimestamp();
             BenchContent.Step(world);
             var ms = (Stopwatch.GetTimestamp() - t0) * ticksToMs;
             all[i] = ms;
-            if (wasPlay && GameStateManager.CurrentState == GameState.Play) play[inPlay++] = ms;
+            if (!wasPlay || GameStateManager.CurrentState != GameState.Play) continue;
+            play[inPlay++] = ms;
+            if (JitInfo.GetCompiledMethodCount(currentThread: true) != methods) compiling[jitted++] = ms;
+            if (i >= frames / 2) later[inLater++] = ms;
         }
         Console.WriteLine($"headless logic frame with the bot, {frames} frames after 600 of warm-up (load average {LoadAverage()})");
         Console.WriteLine("frames        count     p50 ms     p99 ms   p99.9 ms     max ms");
         Print("all", all.AsSpan());
         Print("in play", play.AsSpan(0, inPlay));
+        // Code first run on the frame thread (a first cut, a first result screen) is compiled there and then.
+        Print("  jit", compiling.AsSpan(0, jitted));
+        // The runtime recompiles hot code in the background for a while after start; by the run's second half the
+        // frames are steady.
+        Print("  2nd half", later.AsSpan(0, inLater));
         return 0;
     }
 

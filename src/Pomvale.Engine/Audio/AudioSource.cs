@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Pomvale.Engine;
 
 /// <summary>
@@ -146,14 +149,23 @@ public sealed class AudioSource : Behaviour
     /// Magnitude spectrum of the source's recent output: <c>samples.Length</c> bins (64..8192, a power of two) from
     /// 0 Hz to half the output rate, so bin k is centred on k × rate / (2 × bins).
     /// </summary>
-    public void GetSpectrumData(float[] samples, int channel, FFTWindow window)
+    public void GetSpectrumData(float[] samples, int channel, FFTWindow window) =>
+        GetSpectrumData(samples, channel, window, int.MaxValue);
+
+    /// <summary>
+    /// As <see cref="GetSpectrumData(float[], int, FFTWindow)"/>, but only the first <paramref name="leadingBins"/>
+    /// bins are written (each exactly as the full read gives it) and the rest left as they are: less work for a
+    /// reader of the low end alone.
+    /// </summary>
+    public void GetSpectrumData(float[] samples, int channel, FFTWindow window, int leadingBins)
     {
         ArgumentNullException.ThrowIfNull(samples);
         if (!SpectrumAnalyzer.IsValidBinCount(samples.Length))
             throw new ArgumentException("the spectrum length must be a power of two from 64 to 8192", nameof(samples));
+        ArgumentOutOfRangeException.ThrowIfLessThan(leadingBins, 1);
         var input = SpectrumScratch.AsSpan(0, samples.Length * 2);
         ReadHistory(input, channel);
-        SpectrumAnalyzer.Compute(input, samples, window);
+        SpectrumAnalyzer.Compute(input, samples, window, leadingBins);
     }
 
     private static readonly float[] SpectrumScratch = new float[SpectrumAnalyzer.MaxFftSize];
@@ -339,6 +351,7 @@ public sealed class AudioSource : Behaviour
     {
         var frames = dst.Length / 2;
         var at = (int)pos;
+        if (ch == 2 && at + (frames - from) <= n) from = AddStereoRun(s, at, dst, from, g0, dg, scale, out at);
         for (int i = from; i < frames; i++)
         {
             if (at >= n)
@@ -365,6 +378,32 @@ public sealed class AudioSource : Behaviour
             pos %= n;
         }
         return true;
+    }
+
+    /// <summary>
+    /// The body of <see cref="RenderUnitStep"/> for a stereo run that stays inside the clip, eight samples at a time:
+    /// the same products and sums as the loop, lane by lane. Returns the first frame left for the loop.
+    /// </summary>
+    private static int AddStereoRun(float[] s, int at, Span<float> dst, int from, float g0, float dg, float scale, out int next)
+    {
+        next = at;
+        if (!Vector256.IsHardwareAccelerated) return from;
+        var frames = dst.Length / 2;
+        ref var src = ref MemoryMarshal.GetArrayDataReference(s);
+        ref var d = ref MemoryMarshal.GetReference(dst);
+        // Frame i's gain uses i + 1, the same in both of its lanes.
+        var step = Vector256.Create(1f, 1f, 2f, 2f, 3f, 3f, 4f, 4f);
+        var vg0 = Vector256.Create(g0);
+        var vdg = Vector256.Create(dg);
+        var vscale = Vector256.Create(scale);
+        int i = from;
+        for (; i + 4 <= frames; i += 4, next += 4)
+        {
+            var g = (vg0 + vdg * (Vector256.Create((float)i) + step)) * vscale;
+            var sum = Vector256.LoadUnsafe(ref d, (nuint)(i * 2)) + Vector256.LoadUnsafe(ref src, (nuint)(next * 2)) * g;
+            sum.StoreUnsafe(ref d, (nuint)(i * 2));
+        }
+        return i;
     }
 
     private void Record(ReadOnlySpan<float> block)

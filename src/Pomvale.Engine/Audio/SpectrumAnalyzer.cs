@@ -64,13 +64,25 @@ internal static class SpectrumAnalyzer
     public static bool IsValidBinCount(int n) => n is >= MinBins and <= MaxBins && (n & (n - 1)) == 0;
 
     // Optimised from the first call: the read runs every frame, and a method tiering up mid-run is a slow frame.
-    /// <summary>Writes <c>bins.Length</c> magnitudes of <paramref name="input"/> (length 2 × bins, oldest first).</summary>
+    /// <summary>
+    /// Writes <c>bins.Length</c> magnitudes of <paramref name="input"/> (length 2 × bins, oldest first), or only the
+    /// first <paramref name="leading"/> of them (the rest are left as they are) when a caller reads just the low end.
+    /// </summary>
+    /// <remarks>
+    /// The leading m outputs of a block of the stage of half-size h ≥ m need only its butterflies k &lt; m, which read
+    /// the leading m outputs of the two blocks below: the stages from the first with h ≥ m up are cut to those
+    /// butterflies. Each value written comes from the very same butterflies as in the full transform.
+    /// </remarks>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Compute(ReadOnlySpan<float> input, Span<float> bins, FFTWindow window)
+    public static void Compute(ReadOnlySpan<float> input, Span<float> bins, FFTWindow window, int leading = int.MaxValue)
     {
         var n = input.Length;
         if (n != bins.Length * 2 || !IsValidBinCount(bins.Length))
             throw new ArgumentException("input must hold twice as many samples as there are bins (64..8192, a power of two)");
+        if (leading < 1) throw new ArgumentOutOfRangeException(nameof(leading), "at least one bin is written");
+        leading = Math.Min(leading, bins.Length);
+        // Whole vectors of butterflies; bins.Length is a multiple of any vector width.
+        var needed = Math.Min(bins.Length, (leading + Vector<float>.Count - 1) / Vector<float>.Count * Vector<float>.Count);
         var log2 = BitOperations.Log2((uint)n);
         var w = Window(window, n, out var sum);
         var shift = MaxLog2 - log2;
@@ -87,11 +99,12 @@ internal static class SpectrumAnalyzer
         }
         for (; half < n; half <<= 1)
         {
-            if (Vector.IsHardwareAccelerated && half >= Vector<float>.Count) VectorStage(re, im, half);
-            else ScalarStage(re, im, half);
+            var butterflies = Math.Min(half, needed);
+            if (Vector.IsHardwareAccelerated && half >= Vector<float>.Count) VectorStage(re, im, half, butterflies);
+            else ScalarStage(re, im, half, butterflies);
         }
         var scale = sum > 0f ? 2f / sum : 0f;
-        Magnitudes(re, im, bins, scale);
+        Magnitudes(re, im, bins[..leading], scale);
         // DC has no mirror image: it is counted once.
         bins[0] *= 0.5f;
     }
@@ -226,13 +239,13 @@ internal static class SpectrumAnalyzer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void ScalarStage(Span<float> re, Span<float> im, int half)
+    private static void ScalarStage(Span<float> re, Span<float> im, int half, int butterflies)
     {
-        var wr = StageCos.AsSpan(half - 1, half);
-        var wi = StageSin.AsSpan(half - 1, half);
+        var wr = StageCos.AsSpan(half - 1, butterflies);
+        var wi = StageSin.AsSpan(half - 1, butterflies);
         for (int start = 0; start < re.Length; start += 2 * half)
         {
-            for (int k = 0; k < half; k++)
+            for (int k = 0; k < butterflies; k++)
             {
                 int a = start + k, b = a + half;
                 var tr = re[b] * wr[k] - im[b] * wi[k];
@@ -246,16 +259,17 @@ internal static class SpectrumAnalyzer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void VectorStage(Span<float> re, Span<float> im, int half)
+    private static void VectorStage(Span<float> re, Span<float> im, int half, int butterflies)
     {
         var wrs = MemoryMarshal.Cast<float, Vector<float>>(StageCos.AsSpan(half - 1, half));
         var wis = MemoryMarshal.Cast<float, Vector<float>>(StageSin.AsSpan(half - 1, half));
         var res = MemoryMarshal.Cast<float, Vector<float>>(re);
         var ims = MemoryMarshal.Cast<float, Vector<float>>(im);
         var lanes = half / Vector<float>.Count;
+        var used = butterflies / Vector<float>.Count;
         for (int start = 0; start < res.Length; start += 2 * lanes)
         {
-            for (int k = 0; k < lanes; k++)
+            for (int k = 0; k < used; k++)
             {
                 int a = start + k, b = a + lanes;
                 Vector<float> wr = wrs[k], wi = wis[k], br = res[b], bi = ims[b], ar = res[a], ai = ims[a];

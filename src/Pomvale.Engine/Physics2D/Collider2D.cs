@@ -35,7 +35,14 @@ public abstract class Collider2D : Behaviour
     internal override void OnAttachedToWorld() => gameObject.World.Physics.Register(this);
     internal override void OnDetachedFromWorld() => gameObject.World.Physics.Unregister(this);
 
-    protected internal sealed override void OnEnable() => fresh = rejoined = true;
+    // Becoming live always passes through here, so a step need not mark the colliders that are out of play.
+    protected internal sealed override void OnEnable()
+    {
+        fresh = rejoined = true;
+        gameObject.World.Physics.SetLive(this, true);
+    }
+
+    protected internal sealed override void OnDisable() => gameObject.World.Physics.SetLive(this, false);
 
     /// <summary>World centre of the shape and its z-rotation in radians.</summary>
     private protected (Vector2 centre, float angle, Vector2 scale) Placement()

@@ -18,6 +18,8 @@ public sealed class Physics2DWorld
 
     private readonly List<Collider2D> colliders = [];
     private readonly List<Collider2D> live = [];
+    // Enabled colliders on active objects, in creation order: pools keep hundreds of copies out of play.
+    private readonly SwitchedOnList<Collider2D> switchedOn = new(static c => c.physicsId);
     private readonly List<(Collider2D a, Collider2D b)> entered = [];
     private HashSet<long> contacts = [];
     private HashSet<long> nextContacts = [];
@@ -48,14 +50,21 @@ public sealed class Physics2DWorld
         if (!c.registered) return;
         c.registered = false;
         colliders.Remove(c);
+        switchedOn.Remove(c);
+    }
+
+    internal void SetLive(Collider2D c, bool on)
+    {
+        if (!on) switchedOn.Remove(c);
+        else if (c.registered) switchedOn.Add(c);
     }
 
     internal void Step()
     {
         live.Clear();
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < switchedOn.Count; i++)
         {
-            var c = colliders[i];
+            var c = switchedOn[i];
             if (!c.isActiveAndEnabled)
             {
                 c.fresh = c.rejoined = true;

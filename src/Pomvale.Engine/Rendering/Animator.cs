@@ -67,16 +67,18 @@ public sealed class Animator : Behaviour
         stateTime = normalizedTime * (bound.stateList[i].clip?.length ?? 0f);
     }
 
-    internal override void OnAttachedToWorld() => gameObject.World.Rendering.AddAnimator(this);
     internal override void OnDetachedFromWorld() => gameObject.World.Rendering.RemoveAnimator(this);
 
     protected internal override void OnEnable()
     {
+        gameObject.World.Rendering.SetAnimatorPlaying(this, true);
         if (!Bind()) return;
         Array.Clear(pending);
         Enter(bound!.defaultState);
         ResolveAll();
     }
+
+    protected internal override void OnDisable() => gameObject.World.Rendering.SetAnimatorPlaying(this, false);
 
     // A copy finds its targets as it is made (pools make theirs before play), so enabling it allocates nothing.
     protected internal override void OnCloned(Component original)

@@ -252,6 +252,7 @@ public sealed class ParticleSystem : Renderer
 
     internal override void OnActiveChanged(bool activeInHierarchy)
     {
+        registry?.SetParticleSystemActive(this, activeInHierarchy);
         if (activeInHierarchy)
         {
             if (playOnAwake) autoPlayPending = true;
@@ -266,5 +267,7 @@ public sealed class ParticleSystem : Renderer
     {
         base.OnCloned(original);
         colorOverLifetime = colorOverLifetime?.Clone();
+        // Pools make their copies at load: each copy's first burst in play then finds its particles already there.
+        if (buffer.Length == 0) EnsureCapacity(1);
     }
 }

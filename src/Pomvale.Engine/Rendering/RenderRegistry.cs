@@ -11,9 +11,11 @@ namespace Pomvale.Engine;
 public sealed class RenderRegistry
 {
     private readonly List<Renderer> renderers = [];
-    private readonly List<ParticleSystem> particleSystems = [];
     private readonly List<TrailRenderer> trails = [];
-    private readonly List<Animator> animators = [];
+    // Pools keep many copies asleep; a frame advances only the enabled animators (in creation order) and the particle
+    // systems on active objects (in registration order).
+    private readonly SwitchedOnList<Animator> playingAnimators = new(static a => a.order);
+    private readonly SwitchedOnList<ParticleSystem> activeParticleSystems = new(static p => p.renderSequence);
     private readonly List<Camera> cameras = [];
     private bool unsorted;
     private int layersVersion = -1;
@@ -130,8 +132,7 @@ public sealed class RenderRegistry
         r.registry = this;
         r.renderSequence = ++sequence;
         renderers.Add(r);
-        if (r is ParticleSystem ps) particleSystems.Add(ps);
-        else if (r is TrailRenderer tr) trails.Add(tr);
+        if (r is TrailRenderer tr) trails.Add(tr);
         unsorted = true;
     }
 
@@ -140,19 +141,43 @@ public sealed class RenderRegistry
         if (r.registry != this) return;
         r.registry = null;
         renderers.Remove(r);
-        if (r is ParticleSystem ps) particleSystems.Remove(ps);
+        if (r is ParticleSystem ps) activeParticleSystems.Remove(ps);
         else if (r is TrailRenderer tr) trails.Remove(tr);
     }
 
-    internal void AddAnimator(Animator a) { if (!animators.Contains(a)) animators.Add(a); }
-    internal void RemoveAnimator(Animator a) => animators.Remove(a);
+    internal void RemoveAnimator(Animator a) => playingAnimators.Remove(a);
+
+    /// <summary>An animator's OnEnable (true) and OnDisable (false).</summary>
+    internal void SetAnimatorPlaying(Animator a, bool playing)
+    {
+        if (playing) playingAnimators.Add(a);
+        else playingAnimators.Remove(a);
+    }
+
+    /// <summary>A registered particle system's object became active (true) or inactive (false) in the hierarchy.</summary>
+    internal void SetParticleSystemActive(ParticleSystem ps, bool active)
+    {
+        if (!active) activeParticleSystems.Remove(ps);
+        else if (ps.registry == this) activeParticleSystems.Add(ps);
+    }
+
     internal void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
 
     internal void Advance(float scaledDt, float unscaledDt)
     {
-        for (int i = 0; i < animators.Count; i++) animators[i].Advance(scaledDt, unscaledDt);
-        for (int i = 0; i < particleSystems.Count; i++) particleSystems[i].Advance(scaledDt, unscaledDt);
+        for (int i = 0; i < playingAnimators.Count;)
+        {
+            var a = playingAnimators[i];
+            a.Advance(scaledDt, unscaledDt);
+            i = playingAnimators.NextIndex(i, a);
+        }
+        for (int i = 0; i < activeParticleSystems.Count;)
+        {
+            var ps = activeParticleSystems[i];
+            ps.Advance(scaledDt, unscaledDt);
+            i = activeParticleSystems.NextIndex(i, ps);
+        }
         for (int i = 0; i < trails.Count; i++) trails[i].Advance(scaledDt);
     }
 

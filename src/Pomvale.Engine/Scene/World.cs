@@ -11,6 +11,8 @@ public sealed class World
 
     private readonly List<GameObject> roots = [];
     private readonly List<Behaviour?> behaviours = [];
+    // Those with OnEnable called and OnDisable not yet: the ones a frame updates.
+    private readonly SwitchedOnList<Behaviour> enabledBehaviours = new(static b => b.order);
     private readonly List<Behaviour> pendingStarts = [];
     private readonly List<(SceneObject obj, float at)> destroyQueue = [];
     private readonly List<SceneObject> destroyNow = [];
@@ -51,18 +53,25 @@ public sealed class World
         Input.Deliver();
         Physics.Step();
         RunStarts();
-        for (int i = 0, n = behaviours.Count; i < n; i++)
+        // Behaviours made during the walk wait for the next frame.
+        var made = behaviours.Count;
+        for (int i = 0; i < enabledBehaviours.Count;)
         {
-            var b = behaviours[i];
-            if (b is not null && b.started && b.enabledCalled) b.Update();
+            var b = enabledBehaviours[i];
+            if (b.order >= made) break;
+            if (b.started) b.Update();
+            i = enabledBehaviours.NextIndex(i, b);
         }
         Routines.ResumeFrame();
         Tweens.Advance(Time.deltaTime, Time.unscaledDeltaTime);
         Rendering.Advance(Time.deltaTime, Time.unscaledDeltaTime);
-        for (int i = 0, n = behaviours.Count; i < n; i++)
+        made = behaviours.Count;
+        for (int i = 0; i < enabledBehaviours.Count;)
         {
-            var b = behaviours[i];
-            if (b is not null && b.started && b.enabledCalled) b.LateUpdate();
+            var b = enabledBehaviours[i];
+            if (b.order >= made) break;
+            if (b.started) b.LateUpdate();
+            i = enabledBehaviours.NextIndex(i, b);
         }
         MainThreadDispatcher.Drain();
         ProcessDestroys();
@@ -158,6 +167,7 @@ public sealed class World
             if (b.enabled && !b.enabledCalled)
             {
                 b.enabledCalled = true;
+                enabledBehaviours.Add(b);
                 b.OnEnable();
                 if (!b.started) pendingStarts.Add(b);
             }
@@ -174,6 +184,7 @@ public sealed class World
         {
             if (!b.enabledCalled) return;
             b.enabledCalled = false;
+            enabledBehaviours.Remove(b);
             Routines.StopAll(b);
             b.OnDisable();
             b.EndSubscriptions(destroying: false);
@@ -300,6 +311,7 @@ public sealed class World
             if (b.enabledCalled)
             {
                 b.enabledCalled = false;
+                w.enabledBehaviours.Remove(b);
                 b.OnDisable();
             }
             w.Routines.StopAll(b);

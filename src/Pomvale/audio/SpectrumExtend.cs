@@ -103,7 +103,9 @@ public sealed class SpectrumExtend : Behaviour
         // Nothing to hear is no beat: a stopped, paused, muted or empty source reads 0, not the floor (the floor would
         // pass the threshold after every cooldown), and a paused source's last mixed block is not read again.
         if (source is null || source.clip is null || !source.isPlaying || !(source.volume > 0f)) return 0f;
-        source.GetSpectrumData(spectrumLeftData, 0, method);
+        // Only every musicDataScale-th bin of the low end is read: the rest of the spectrum is not worked out.
+        var read = musicDataScale > 0 ? Math.Clamp((long)(halfValue - 1) * musicDataScale + 1, 1, Math.Max(1, spectrumLeftData.Length)) : 1;
+        source.GetSpectrumData(spectrumLeftData, 0, method, (int)read);
         spectrumList.Clear();
         for (int i = 0; i < halfValue; i++)
         {

@@ -105,6 +105,31 @@ public class AudioSourceTests
         Assert.Equal(36000f / 48000, capture.Left(0));
     }
 
+    [Theory]
+    [InlineData(800)]
+    [InlineData(803)] // frames left over past the last group of four
+    public void A_stereo_clip_at_the_output_rate_mixes_as_its_samples_times_the_gain_ramp(int blockFrames)
+    {
+        var (world, capture) = CaptureWorld();
+        var rng = new Random(blockFrames);
+        var samples = new float[48000 * 2];
+        for (int i = 0; i < samples.Length; i++) samples[i] = (float)(rng.NextDouble() * 2 - 1);
+        var source = Source(new AudioClip("stereo", samples, 2, 48000));
+        source.Play();
+        var seconds = blockFrames / 48000.0;
+        world.Audio.Advance(seconds);
+        source.volume = 0.25f;
+        world.Audio.Advance(seconds);
+        // The second block ramps from the first's volume to the new one, frame by frame.
+        var dg = (0.25f - 1f) / blockFrames;
+        for (int f = 0; f < 2 * blockFrames; f++)
+        {
+            var g = f < blockFrames ? 1f : 1f + dg * (f - blockFrames + 1);
+            Assert.Equal(0f + samples[f * 2] * g, capture.Left(f));
+            Assert.Equal(0f + samples[f * 2 + 1] * g, capture.Right(f));
+        }
+    }
+
     [Fact]
     public void Capture_holds_the_sum_of_every_source_at_its_volume()
     {

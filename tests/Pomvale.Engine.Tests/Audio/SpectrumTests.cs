@@ -137,6 +137,31 @@ public class SpectrumTests
         Assert.All(silence, v => Assert.Equal(0f, v));
     }
 
+    [Theory]
+    [InlineData(64, 1)]
+    [InlineData(64, 13)]
+    [InlineData(2048, 316)]
+    [InlineData(2048, 1024)]
+    [InlineData(8192, 5)]
+    [InlineData(8192, 8192)]
+    public void A_read_of_the_leading_bins_gives_them_as_the_full_read_does_and_leaves_the_rest(int bins, int leading)
+    {
+        var rng = new Random(bins + leading);
+        var input = new float[bins * 2];
+        for (int i = 0; i < input.Length; i++) input[i] = (float)(rng.NextDouble() * 2 - 1);
+        foreach (var window in Enum.GetValues<FFTWindow>())
+        {
+            var full = new float[bins];
+            SpectrumAnalyzer.Compute(input, full, window);
+            var part = new float[bins];
+            Array.Fill(part, float.NaN);
+            SpectrumAnalyzer.Compute(input, part, window, leading);
+            Assert.Equal(full.AsSpan(0, leading).ToArray(), part.AsSpan(0, leading).ToArray());
+            Assert.All(part.AsSpan(leading).ToArray(), v => Assert.True(float.IsNaN(v)));
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => SpectrumAnalyzer.Compute(input, new float[bins], FFTWindow.Hanning, 0));
+    }
+
     /// <summary>The textbook in-place radix-2 transform, butterfly by butterfly, with twiddles of the largest size.</summary>
     private static float[] PlainSpectrum(float[] input, FFTWindow window)
     {

@@ -125,6 +125,32 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void Pooled_copies_advance_only_while_spawned_and_each_wakes_in_its_default_state()
+    {
+        var world = new World();
+        var (template, _) = Rig();
+        template.gameObject.SetActive(false);
+        var pool = ObjectPool.For(template.gameObject);
+        pool.Prewarm(3);
+        var a = pool.Spawn(null).GetComponent<Animator>()!;
+        a.SetTrigger("Spin");
+        world.Step(Dt);
+        world.Step(Dt);
+        Assert.Equal(("Spin", 0.2f), (a.currentStateName, a.currentStateTime));
+
+        var b = pool.Spawn(null).GetComponent<Animator>()!;
+        ObjectPool.RecycleToPool(a.gameObject);
+        world.Step(Dt);
+        Assert.Equal(0.2f, a.currentStateTime, 4); // asleep in the pool
+        Assert.Equal(0.1f, b.currentStateTime, 4);
+        Assert.Equal(0f, template.currentStateTime);
+
+        Assert.Same(a, pool.Spawn(null).GetComponent<Animator>());
+        world.Step(Dt);
+        Assert.Equal(("Rest", 0.1f), (a.currentStateName, a.currentStateTime));
+    }
+
+    [Fact]
     public void The_packaged_fruit_half_slashes_holds_and_comes_back_whole()
     {
         var world = new World();

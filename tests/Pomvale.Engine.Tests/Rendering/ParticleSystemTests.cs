@@ -186,6 +186,28 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_pooled_copy_s_first_burst_allocates_nothing()
+    {
+        var world = new World();
+        var warm = new GameObject("warm").AddComponent<ParticleSystem>();
+        warm.Emit(15);
+        var template = new GameObject("fx");
+        var ps = template.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.rateOverTime = 0f;
+        template.SetActive(false);
+        ObjectPool.For(template).Prewarm(1);
+        var copy = ObjectPool.For(template).Spawn(null).GetComponent<ParticleSystem>()!;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        copy.Emit(15);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(15, copy.particleCount);
+        world.Step(Dt);
+        Assert.Equal(15, copy.particleCount);
+    }
+
+    [Fact]
     public void Play_on_awake_starts_on_the_first_frame_after_activation_and_deactivation_clears()
     {
         var world = new World();

@@ -135,6 +135,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Switches_made_during_the_Update_walk_count_from_where_the_walk_has_got_to()
+    {
+        var world = new World();
+        var p = "abcdef".Select(n => new GameObject(n.ToString()).AddComponent<Probe>()).ToArray();
+        // Pooled copies, asleep: they are never updated, however many there are.
+        var dormant = Enumerable.Range(0, 200).Select(i => new GameObject("z" + i).AddComponent<Probe>()).ToArray();
+        foreach (var z in dormant) z.gameObject.SetActive(false);
+        world.Step(0.1);
+        p[0].enabled = false;
+        p[5].enabled = false;
+        p[2].onUpdate = c =>
+        {
+            p[0].enabled = true;  // behind the walk: from the next frame
+            p[5].enabled = true;  // ahead: this frame
+            p[3].enabled = false; // ahead: skipped
+            c.enabled = false;    // off and on again: still once
+            c.enabled = true;
+            c.onUpdate = null;
+        };
+        Probe.Log.Clear();
+        world.Step(0.1);
+        Assert.Equal(["b", "c", "e", "f"], Updates());
+        Probe.Log.Clear();
+        world.Step(0.1);
+        Assert.Equal(["a", "b", "c", "e", "f"], Updates());
+        Assert.All(dormant, z => Assert.Equal(0, z.updates));
+
+        static string[] Updates() => [.. Probe.Log.Where(l => l.EndsWith(".Update")).Select(l => l[..^".Update".Length])];
+    }
+
+    [Fact]
     public void A_behaviour_disabled_in_its_constructor_is_added_without_OnEnable()
     {
         var world = new World();
