@@ -20,6 +20,7 @@ internal static partial class DesktopProcess
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
+        Pomvale.TestSupport.InterruptDefault.Restore(psi);
         using var p = Process.Start(psi)!;
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         var seen = new ManualResetEventSlim();

@@ -39,6 +39,7 @@ internal sealed class DesktopRun : IDisposable
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["POMVALE_DATA_DIR"] = dataDir;
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        Pomvale.TestSupport.InterruptDefault.Restore(psi);
         process = Process.Start(psi)!;
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
         process.BeginErrorReadLine();
