@@ -34,7 +34,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     public const string TryALittleBit = "Try a little bit!";
     public const string WatchAVideo = "Watch a video";
 
-    /// <summary>Steps of the score count: its texts are made when it starts, so the counting frames allocate nothing.</summary>
+    /// <summary>Steps of the score count: its values are set when it starts, and each is written into the label's buffer.</summary>
     private const int ScoreSteps = 64;
 
     public Image[]? starImages;
@@ -68,13 +68,16 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     /// <summary>What the lost-run weapon card does instead of opening the shop on that weapon (tests).</summary>
     [NotCopied] public Action<WeaponData>? openWeaponShop;
 
-    [NotCopied] private readonly string[] scoreTexts = new string[ScoreSteps + 1];
     [NotCopied] private readonly int[] scoreValues = new int[ScoreSteps + 1];
     [NotCopied] private int scoreShown = -1;
     [NotCopied] private int scoreEnd;
     [NotCopied] private Action? scoreDone;
     [NotCopied] private Action<float>? onScoreStep;
     [NotCopied] private Action? onScoreCounted;
+    [NotCopied] private Action<int>? onNumberTick;
+    [NotCopied] private Action? onNumberEnd;
+    // The record line is the same markup around the translated words at every record: made again only when they change.
+    [NotCopied] private string? recordWords, recordLine;
 
     /// <summary>The card's current offer: its title, for the game's tests and logs.</summary>
     public string CardTitle => newUnlockedButton is { } b && b.gameObject.activeSelf ? newUnlockedTitle?.text ?? "" : "";
@@ -84,6 +87,8 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         base.Awake();
         onScoreStep = OnScoreStep;
         onScoreCounted = OnScoreCounted;
+        onNumberTick = _ => PlaySound(soundFxCount);
+        onNumberEnd = () => PlaySound(soundFxEnd);
     }
 
     [NotCopied] private DateTime countedRunStart;
@@ -177,24 +182,14 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             then();
             return;
         }
-        // Up to ScoreSteps evenly spaced values, each formatted once here.
+        // Up to ScoreSteps evenly spaced values.
         var steps = Math.Min(ScoreSteps, value);
         for (int i = 0; i <= ScoreSteps; i++)
-        {
-            if (i > steps)
-            {
-                scoreTexts[i] = scoreTexts[steps];
-                scoreValues[i] = value;
-                continue;
-            }
-            var v = (int)((long)value * i / steps);
-            scoreValues[i] = v;
-            scoreTexts[i] = Format(scoreFormat, v);
-        }
+            scoreValues[i] = i > steps ? value : (int)((long)value * i / steps);
         scoreEnd = steps;
         scoreShown = 0;
         scoreDone = then;
-        score.text = scoreTexts[0];
+        TextExtend.SetNumber(score, scoreFormat, scoreValues[0]);
         Tween.Kill(this);
         Tween.Float(0f, steps, 0.5f, onScoreStep!).SetUpdate(true).SetTarget(this).OnComplete(onScoreCounted!);
     }
@@ -204,30 +199,39 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         var i = Math.Clamp((int)at, 0, scoreEnd);
         if (i == scoreShown || score is null) return;
         scoreShown = i;
-        score.text = scoreTexts[i];
+        TextExtend.SetNumber(score, scoreFormat, scoreValues[i]);
         if (!string.IsNullOrEmpty(soundScoreFxCount)) playSound(soundScoreFxCount);
     }
 
     private void OnScoreCounted()
     {
         var value = GameStatistics.Score;
-        if (score is not null) score.text = scoreTexts[scoreEnd];
+        TextExtend.SetNumber(score, scoreFormat, scoreValues[scoreEnd]);
         var stage = DataManager.CurrentStage;
         if (stage is not null && value > stage.score)
         {
             stage.score = value;
             playSound(soundScoreFxBest);
-            if (stageSubName is not null) stageSubName.text = "<size=36><color=#CC2200>" + LocalText.Of("New RECORD") + "</color></size>";
+            if (stageSubName is not null) stageSubName.text = RecordLine(LocalText.Of("New RECORD"));
         }
         else
         {
             playSound(soundScoreFxComplete);
-            if (stageSubName is not null)
-                stageSubName.text = LocalText.Of("Best score") + " " + (stage?.score ?? 0).ToString(CultureInfo.InvariantCulture);
+            if (stageSubName is not null) TextExtend.SetPrefixed(stageSubName, LocalText.Of("Best score"), stage?.score ?? 0);
         }
         var then = scoreDone;
         scoreDone = null;
         then?.Invoke();
+    }
+
+    private string RecordLine(string words)
+    {
+        if (!ReferenceEquals(words, recordWords))
+        {
+            recordWords = words;
+            recordLine = "<size=36><color=#CC2200>" + words + "</color></size>";
+        }
+        return recordLine!;
     }
 
     private void AnimateNumbers(Action then)
@@ -257,7 +261,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     }
 
     private void CountLabel(Text? label, int value, float delay, string format) =>
-        TextExtend.DOText(label, 0, value, 0.25f, delay, format, _ => PlaySound(soundFxCount), () => PlaySound(soundFxEnd)).SetUpdate(true);
+        TextExtend.DOText(label, 0, value, 0.25f, delay, format, onNumberTick, onNumberEnd).SetUpdate(true);
 
     private void AnimateStars(Action then)
     {
@@ -282,12 +286,6 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     private static void PlaySound(string name)
     {
         if (!string.IsNullOrEmpty(name)) playSound(name);
-    }
-
-    private static string Format(string format, int v)
-    {
-        try { return string.Format(CultureInfo.InvariantCulture, format, v); }
-        catch (FormatException) { return v.ToString(CultureInfo.InvariantCulture); }
     }
 
     // ---- after the result ----

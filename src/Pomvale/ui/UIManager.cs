@@ -102,11 +102,11 @@ public sealed class UIManager : Behaviour
 
     private static void LogScreen(string screenName, string popupName) => RemoteServiceHelper.LogScreen(screenName, popupName);
 
-    public static Coroutine? StartRoutine(IEnumerator routine)
+    public static Coroutine? StartRoutine(IEnumerator routine, Coroutine? reuse = null)
     {
         var m = instance;
         if (m is null || m.IsDestroyed || !m.isActiveAndEnabled) return null;
-        return m.StartCoroutine(routine);
+        return m.StartCoroutine(routine, reuse);
     }
 
     public static void StopRoutine(Coroutine? routine)
