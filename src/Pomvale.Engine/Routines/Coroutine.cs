@@ -17,6 +17,8 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine? waiter;
     // In the scheduler's running or end-of-frame list: a handle is reused only once it is in neither.
     internal bool listed, atEndOfFrame;
+    // Inside its own step: a handle stopped from there is not taken again until the step has returned.
+    internal bool moving;
 
     internal Coroutine(Behaviour? owner, IEnumerator body)
     {

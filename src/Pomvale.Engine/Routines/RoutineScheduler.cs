@@ -32,7 +32,7 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         Coroutine co;
-        if (reuse is { IsDone: true, atEndOfFrame: false })
+        if (reuse is { IsDone: true, atEndOfFrame: false, moving: false })
         {
             // Ended during this pass over the routines: its place holds an ended stand-in until the sweep, and
             // the routine goes to the end of the list as a new one does.
@@ -146,16 +146,19 @@ public sealed class RoutineScheduler
             if (co.Depth == 0) { Finish(co); return; }
             var top = co.Top;
             bool moved;
+            co.moving = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception ex)
             {
+                co.moving = false;
                 Log.Exception(ex, $"[Routine] {co.owner?.GetType().Name ?? "routine"} failed");
                 Finish(co);
                 return;
             }
+            co.moving = false;
             if (co.IsDone) return;
             if (!moved)
             {

@@ -355,7 +355,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         get
         {
             var level = DataManager.UserData?.level ?? 1;
-            var skin = FirstLocked(DataManager.SkinDatas?.list, UnlockType.Level, s => s.unlockPrice <= level);
+            var skin = FirstLocked(DataManager.SkinDatas?.list, UnlockType.Level, level);
             if (skin is null) return false;
             skin.isUnlocked = true;
             DataManager.Save(true);
@@ -373,38 +373,52 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             var coins = CoinManager.totalCoin;
             if (GameStateManager.CurrentState == GameState.Complete)
             {
-                var byLevel = FirstLocked(weapons, UnlockType.Level, w => w.unlockPrice <= level - 1);
+                var byLevel = FirstLocked(weapons, UnlockType.Level, level - 1);
                 if (byLevel is not null)
                 {
-                    lastTimeShowAds = Clock.Now;
-                    AdsManager.SetStatus(AdsType.VideoReward, AdsEvent.Offer, placementUnlockWeapon, "");
-                    SetNewUnlockedData(byLevel.mainSprite, LocalText.Of(WeaponAvailable), LocalText.Of(WatchToUnlock),
-                        () => WeaponVideo(byLevel), "sfx_unlock");
+                    OfferWeaponVideo(byLevel);
                     return true;
                 }
-                var byCoin = FirstLocked(weapons, UnlockType.Coin, w => w.unlockPrice <= coins + 25);
+                var byCoin = FirstLocked(weapons, UnlockType.Coin, coins + 25);
                 if (byCoin is null) return false;
-                lastTimeShowAds = Clock.Now;
-                SetNewUnlockedData(byCoin.mainSprite, LocalText.Of(WeaponAvailable),
-                    LocalText.Of("Buy it now! -") + byCoin.unlockPrice.ToString(CultureInfo.InvariantCulture) + " " + LocalText.Of("coins"),
-                    () => BuyWeapon(byCoin), "sfx_unlock");
+                OfferWeaponPurchase(byCoin);
                 return true;
             }
-            var weapon = FirstLocked(weapons, UnlockType.Coin, w => w.unlockPrice <= coins) ??
-                         FirstLocked(weapons, UnlockType.Level, w => w.unlockPrice <= level);
+            var weapon = FirstLocked(weapons, UnlockType.Coin, coins) ?? FirstLocked(weapons, UnlockType.Level, level);
             if (weapon is null) return false;
-            SetNewUnlockedData(weapon.mainSprite, LocalText.Of(WeaponUnlockedTitle), LocalText.Of(CheckItNow), () => Back(() =>
-                Tween.DelayedCall(OpenShopDelay, () => OpenShopOn(weapon), true)), "");
+            OfferWeaponShop(weapon);
             return true;
         }
     }
 
-    /// <summary>The first entry in catalogue order that is still locked behind <paramref name="way"/> and fits.</summary>
-    private static TItem? FirstLocked<TItem>(List<TItem>? list, UnlockType way, Func<TItem, bool> fits) where TItem : ItemData
+    // The cards' callbacks are made in methods of their own: a lambda's captures would be allocated at every
+    // result, card or no card, if they lived in the property that decides.
+    private void OfferWeaponVideo(WeaponData byLevel)
+    {
+        lastTimeShowAds = Clock.Now;
+        AdsManager.SetStatus(AdsType.VideoReward, AdsEvent.Offer, placementUnlockWeapon, "");
+        SetNewUnlockedData(byLevel.mainSprite, LocalText.Of(WeaponAvailable), LocalText.Of(WatchToUnlock),
+            () => WeaponVideo(byLevel), "sfx_unlock");
+    }
+
+    private void OfferWeaponPurchase(WeaponData byCoin)
+    {
+        lastTimeShowAds = Clock.Now;
+        SetNewUnlockedData(byCoin.mainSprite, LocalText.Of(WeaponAvailable),
+            LocalText.Of("Buy it now! -") + byCoin.unlockPrice.ToString(CultureInfo.InvariantCulture) + " " + LocalText.Of("coins"),
+            () => BuyWeapon(byCoin), "sfx_unlock");
+    }
+
+    private void OfferWeaponShop(WeaponData weapon) =>
+        SetNewUnlockedData(weapon.mainSprite, LocalText.Of(WeaponUnlockedTitle), LocalText.Of(CheckItNow), () => Back(() =>
+            Tween.DelayedCall(OpenShopDelay, () => OpenShopOn(weapon), true)), "");
+
+    /// <summary>The first entry in catalogue order that is still locked behind <paramref name="way"/> at a price of at most <paramref name="most"/>.</summary>
+    private static TItem? FirstLocked<TItem>(List<TItem>? list, UnlockType way, int most) where TItem : ItemData
     {
         if (list is null) return null;
         foreach (var item in list)
-            if (item is not null && !item.isUnlocked && item.unlockPrice >= 0 && item.unlockType == way && fits(item)) return item;
+            if (item is not null && !item.isUnlocked && item.unlockPrice >= 0 && item.unlockType == way && item.unlockPrice <= most) return item;
         return null;
     }
 

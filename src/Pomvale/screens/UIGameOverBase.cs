@@ -454,22 +454,26 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
     public void CheckScreenshot()
     {
         if (shareButton is null || shareImage is null) return;
-        UIManager.SaveScreenShot(saved =>
+        UIManager.SaveScreenShot(onShotSaved ??= OnShotSaved, false);
+    }
+
+    [NotCopied] private Action<bool>? onShotSaved;
+
+    private void OnShotSaved(bool saved)
+    {
+        if (!saved) return;
+        UIManager.GetScreenShot(picture =>
         {
-            if (!saved) return;
-            UIManager.GetScreenShot(picture =>
+            if (picture is null || shareButton is null || shareButton.IsDestroyed) return;
+            sharePicture = picture;
+            if (shareImage is not null && !shareImage.IsDestroyed)
             {
-                if (picture is null || shareButton is null || shareButton.IsDestroyed) return;
-                sharePicture = picture;
-                if (shareImage is not null && !shareImage.IsDestroyed)
-                {
-                    // The stage's own picture on the share button, in its own shape.
-                    shareImage.sprite = RuntimePictures.Set("share-screenshot", picture);
-                    shareImage.preserveAspect = true;
-                }
-                shareButton.gameObject.SetActive(true);
-            });
-        }, false);
+                // The stage's own picture on the share button, in its own shape.
+                shareImage.sprite = RuntimePictures.Set("share-screenshot", picture);
+                shareImage.preserveAspect = true;
+            }
+            shareButton.gameObject.SetActive(true);
+        });
     }
 
     /// <summary>The screenshot loaded back for sharing.</summary>

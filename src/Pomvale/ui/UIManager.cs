@@ -428,8 +428,12 @@ public sealed class UIManager : Behaviour
     public static void TakeScreenShot(bool save, Action<bool>? onDone, bool destroyOnDone) =>
         StartRoutine(UIScreenshots.DoTake(save, onDone, destroyOnDone));
 
-    public static void SaveScreenShot(Action<bool>? onDone, bool destroyOnDone) =>
+    public static void SaveScreenShot(Action<bool>? onDone, bool destroyOnDone)
+    {
+        // Nothing captured: the routine would end at once without an answer, so none is started.
+        if (screenshotTexture is null) return;
         StartRoutine(UIScreenshots.DoSave(onDone, destroyOnDone));
+    }
 
     public static void GetScreenShot(Action<Texture2D?> sprite) =>
         StartRoutine(UIScreenshots.DoLoad(sprite));

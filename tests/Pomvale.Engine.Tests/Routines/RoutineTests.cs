@@ -187,6 +187,21 @@ public class RoutineTests
         Assert.Equal([$"end@{frame}", $"0@{frame}", $"end@{frame + 1}"], log);
         Assert.Equal(0, world.Routines.Count);
 
+        // Stopped from inside its own step: not taken while that step is still on the stack.
+        Coroutine? own = null, fromInside = null;
+        IEnumerator StopsAndRestarts()
+        {
+            runner.StopCoroutine(own);
+            fromInside = runner.StartCoroutine(Steps(log, null, 1), own);
+            yield break;
+        }
+        own = runner.StartCoroutine(Steps(log, null, 1));
+        world.Step(0.1);
+        runner.StartCoroutine(StopsAndRestarts(), own);
+        Assert.NotSame(own, fromInside);
+        world.Step(0.1);
+        Assert.True(own.IsDone && fromInside!.IsDone);
+
         // Stopped while it waits for the end of the frame: still in that list until the frame ends.
         var atEnd = runner.StartCoroutine(Steps(log, WaitForEndOfFrame.Instance, 3));
         runner.StopCoroutine(atEnd);
