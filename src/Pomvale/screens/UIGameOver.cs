@@ -125,7 +125,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             ShowContinue(ValidateToShowAds);
             return;
         }
-        ShowResult(ValidateToShowAds);
+        ShowResult(validateToShowAds ??= ValidateToShowAds);
         if (gameState != GameState.Complete) return;
         DataManager.Save(true);
         foreach (var id in achievementIds) PlayServicesManager.AchievementIncrement(id, 1, false, null);
@@ -167,8 +167,25 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         SetActive(nextButton, false);
     }
 
-    public override void OnShowResult(Action? onDone) =>
-        AnimateScore(() => AnimateNumbers(() => AnimateStars(() => base.OnShowResult(onDone))));
+    public override void OnShowResult(Action? onDone)
+    {
+        if (afterCount is null || !ReferenceEquals(onDone, countedFor))
+        {
+            countedFor = onDone;
+            afterCount = AfterCount(onDone);
+        }
+        AnimateScore(afterCount);
+    }
+
+    // The steps after the count, made once for the caller's onDone (the same at every result).
+    [NotCopied] private Action? validateToShowAds, countedFor, afterCount;
+
+    private Action AfterCount(Action? onDone)
+    {
+        Action done = () => base.OnShowResult(onDone);
+        Action stars = () => AnimateStars(done);
+        return () => AnimateNumbers(stars);
+    }
 
     // ---- the result sequence ----
 
@@ -253,7 +270,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         if (!string.IsNullOrEmpty(rankText))
         {
             k++;
-            TextExtend.DOText(rank, "-", rankText, 0.25f, k * 0.25f, null, () => PlaySound(soundFxEnd), ScrambleMode.Uppercase).SetUpdate(true);
+            TextExtend.DOText(rank, "-", rankText, 0.25f, k * 0.25f, null, onNumberEnd, ScrambleMode.Uppercase).SetUpdate(true);
         }
         else if (rank is not null) rank.text = "";
         if (k == 0) then();
@@ -276,11 +293,29 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         {
             var star = starImages[i - 1];
             if (star is null) continue;
-            var image = star;
-            Tween.DelayedCall(0.9f, () => ColorExtend.SetAlpha(image, 1f), true);
+            Tween.DelayedCall(0.9f, StarShown(i - 1, star), true);
             var t = star.transform.DOScale(System.Numerics.Vector3.One, 0.25f).SetDelay(i * 0.15f).SetUpdate(true).SetTarget(star.transform);
             if (i == last) t.OnComplete(then);
         }
+    }
+
+    // Each star's fade-in call, made at its first result (again only if the star itself is replaced).
+    [NotCopied] private Action?[]? starShown;
+    [NotCopied] private Image?[]? starShownFor;
+
+    private Action StarShown(int index, Image star)
+    {
+        if (starShown is null || starShown.Length != starImages!.Length)
+        {
+            starShown = new Action?[starImages!.Length];
+            starShownFor = new Image?[starImages.Length];
+        }
+        if (starShown[index] is not { } call || !ReferenceEquals(starShownFor![index], star))
+        {
+            starShown[index] = call = () => ColorExtend.SetAlpha(star, 1f);
+            starShownFor![index] = star;
+        }
+        return call;
     }
 
     private static void PlaySound(string name)

@@ -296,17 +296,42 @@ public class UIAnimation : Behaviour
     private Action StartedCall(Action? actionOnStart) =>
         actionOnStart is null ? startedPlain ??= () => Started(null) : StartedWith(actionOnStart);
 
-    private Action StartedWith(Action actionOnStart) => () => Started(actionOnStart);
+    // A callback passed again (screens pass the same one at every show) finds its call already made.
+    [NotCopied] private Action? startedFor, startedWith, shownFor, shownWith, hiddenFor, hiddenWith;
+
+    private Action StartedWith(Action actionOnStart)
+    {
+        if (startedWith is null || !ReferenceEquals(startedFor, actionOnStart)) (startedFor, startedWith) = (actionOnStart, MakeStarted(actionOnStart));
+        return startedWith;
+    }
+
+    private Action MakeStarted(Action actionOnStart) => () => Started(actionOnStart);
 
     private Action ShownCall(Action? actionOnComplete) =>
         actionOnComplete is null ? shownPlain ??= () => ShowElements(shownDonePlain ??= () => ShowDone(null)) : ShownWith(actionOnComplete);
 
-    private Action ShownWith(Action actionOnComplete) => () => ShowElements(() => ShowDone(actionOnComplete));
+    private Action ShownWith(Action actionOnComplete)
+    {
+        if (shownWith is null || !ReferenceEquals(shownFor, actionOnComplete)) (shownFor, shownWith) = (actionOnComplete, MakeShown(actionOnComplete));
+        return shownWith;
+    }
+
+    private Action MakeShown(Action actionOnComplete)
+    {
+        Action done = () => ShowDone(actionOnComplete);
+        return () => ShowElements(done);
+    }
 
     private Action HiddenCall(Action? actionOnComplete) =>
         actionOnComplete is null ? hiddenPlain ??= () => HideDone(null) : HiddenWith(actionOnComplete);
 
-    private Action HiddenWith(Action actionOnComplete) => () => HideDone(actionOnComplete);
+    private Action HiddenWith(Action actionOnComplete)
+    {
+        if (hiddenWith is null || !ReferenceEquals(hiddenFor, actionOnComplete)) (hiddenFor, hiddenWith) = (actionOnComplete, MakeHidden(actionOnComplete));
+        return hiddenWith;
+    }
+
+    private Action MakeHidden(Action actionOnComplete) => () => HideDone(actionOnComplete);
 
     private void Started(Action? actionOnStart)
     {

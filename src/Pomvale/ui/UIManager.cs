@@ -426,7 +426,7 @@ public sealed class UIManager : Behaviour
     public static string ScreenshotPath => Path.Combine(DataFolder.Path, screenshotFileName);
 
     public static void TakeScreenShot(bool save, Action<bool>? onDone, bool destroyOnDone) =>
-        StartRoutine(UIScreenshots.DoTake(save, onDone, destroyOnDone));
+        UIScreenshots.Take(save, onDone, destroyOnDone);
 
     public static void SaveScreenShot(Action<bool>? onDone, bool destroyOnDone)
     {
