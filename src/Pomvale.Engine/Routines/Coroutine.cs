@@ -9,17 +9,35 @@ public sealed class Coroutine : YieldInstruction
     // itself needs no collection: starting one then allocates only the routine and its handle.
     private IEnumerator? bottom;
     private Stack<IEnumerator>? above;
-    internal readonly Behaviour? owner;
+    internal Behaviour? owner;
     internal WaitKind wait;
     internal double resumeAt;
     internal int waitFrame;
     internal object? waitObject;
     internal Coroutine? waiter;
+    // In the scheduler's running or end-of-frame list: a handle is reused only once it is in neither.
+    internal bool listed, atEndOfFrame;
+    // Inside its own step: a handle stopped from there is not taken again until the step has returned.
+    internal bool moving;
 
     internal Coroutine(Behaviour? owner, IEnumerator body)
     {
         this.owner = owner;
         bottom = body;
+    }
+
+    /// <summary>Makes a finished, unlisted handle a fresh routine.</summary>
+    internal void Restart(Behaviour? newOwner, IEnumerator body)
+    {
+        owner = newOwner;
+        above?.Clear();
+        bottom = body;
+        wait = WaitKind.NextFrame;
+        resumeAt = 0;
+        waitFrame = 0;
+        waitObject = null;
+        waiter = null;
+        IsDone = false;
     }
 
     internal int Depth => (bottom is null ? 0 : 1) + (above?.Count ?? 0);

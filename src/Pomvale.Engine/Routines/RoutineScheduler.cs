@@ -9,8 +9,10 @@ namespace Pomvale.Engine;
 public sealed class RoutineScheduler
 {
     private readonly List<Coroutine> running = [];
-    private readonly List<Coroutine> endOfFrame = [];
+    private List<Coroutine> endOfFrame = [];
+    private List<Coroutine> endOfFrameBatch = [];
     private bool stepping;
+    private static readonly Coroutine Ended = new(null, Enumerable.Empty<object>().GetEnumerator()) { IsDone = true };
 
     internal RoutineScheduler() { }
 
@@ -19,10 +21,27 @@ public sealed class RoutineScheduler
     /// <summary>Starts a routine with no owner (it ends only when stopped or finished).</summary>
     public Coroutine Start(IEnumerator body) => Start(null, body);
 
-    public Coroutine Start(Behaviour? owner, IEnumerator body)
+    public Coroutine Start(Behaviour? owner, IEnumerator body) => Start(owner, body, null);
+
+    /// <summary>
+    /// Starts a routine in <paramref name="reuse"/>, a handle of an earlier routine that has ended and that only the
+    /// caller holds, so a routine started again and again allocates no handle; a running one (or one stopped while
+    /// it waits for the end of the frame) is left alone and a new handle is made instead.
+    /// </summary>
+    public Coroutine Start(Behaviour? owner, IEnumerator body, Coroutine? reuse)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var co = new Coroutine(owner, body);
+        Coroutine co;
+        if (reuse is { IsDone: true, atEndOfFrame: false, moving: false })
+        {
+            // Ended during this pass over the routines: its place holds an ended stand-in until the sweep, and
+            // the routine goes to the end of the list as a new one does.
+            if (reuse.listed && running.IndexOf(reuse) is var at and >= 0) running[at] = Ended;
+            reuse.listed = false;
+            co = reuse;
+            co.Restart(owner, body);
+        }
+        else co = new Coroutine(owner, body);
         if (owner is not null && !owner.isActiveAndEnabled)
         {
             // As a routine of a disabled owner would end at once: say so and hand back a finished routine.
@@ -32,6 +51,7 @@ public sealed class RoutineScheduler
             return co;
         }
         running.Add(co);
+        co.listed = true;
         Advance(co);
         return co;
     }
@@ -41,14 +61,32 @@ public sealed class RoutineScheduler
         if (co.IsDone) return;
         co.IsDone = true;
         co.ClearFrames();
-        if (!stepping) running.Remove(co);
+        if (!stepping) Unlist(co);
     }
 
     public void StopAll(Behaviour owner)
     {
         foreach (var co in running)
             if (co.owner == owner && !co.IsDone) { co.IsDone = true; co.ClearFrames(); }
-        if (!stepping) running.RemoveAll(static c => c.IsDone);
+        if (!stepping) Sweep();
+    }
+
+    private void Unlist(Coroutine co)
+    {
+        if (running.Remove(co)) co.listed = false;
+    }
+
+    // Drops the ended routines from the running list, in order.
+    private void Sweep()
+    {
+        var kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var co = running[i];
+            if (co.IsDone) { co.listed = false; continue; }
+            running[kept++] = co;
+        }
+        if (kept < running.Count) running.RemoveRange(kept, running.Count - kept);
     }
 
     internal void ResumeFrame()
@@ -62,19 +100,25 @@ public sealed class RoutineScheduler
             Advance(co);
         }
         stepping = false;
-        running.RemoveAll(static c => c.IsDone);
+        Sweep();
     }
 
     internal void ResumeEndOfFrame()
     {
         if (endOfFrame.Count == 0) return;
-        var batch = endOfFrame.ToArray();
-        endOfFrame.Clear();
+        // Routines that wait for the end of a frame again during this pass wait for the next one.
+        var batch = endOfFrame;
+        (endOfFrame, endOfFrameBatch) = (endOfFrameBatch, batch);
         stepping = true;
-        foreach (var co in batch)
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var co = batch[i];
+            co.atEndOfFrame = false;
             if (!co.IsDone) Advance(co);
+        }
+        batch.Clear();
         stepping = false;
-        running.RemoveAll(static c => c.IsDone);
+        Sweep();
     }
 
     private static bool Ready(Coroutine co)
@@ -102,16 +146,19 @@ public sealed class RoutineScheduler
             if (co.Depth == 0) { Finish(co); return; }
             var top = co.Top;
             bool moved;
+            co.moving = true;
             try
             {
                 moved = top.MoveNext();
             }
             catch (Exception ex)
             {
+                co.moving = false;
                 Log.Exception(ex, $"[Routine] {co.owner?.GetType().Name ?? "routine"} failed");
                 Finish(co);
                 return;
             }
+            co.moving = false;
             if (co.IsDone) return;
             if (!moved)
             {
@@ -135,7 +182,7 @@ public sealed class RoutineScheduler
                     return;
                 case WaitForEndOfFrame:
                     co.wait = Coroutine.WaitKind.EndOfFrame;
-                    endOfFrame.Add(co);
+                    if (!co.atEndOfFrame) { endOfFrame.Add(co); co.atEndOfFrame = true; }
                     return;
                 case WaitUntil u:
                     if (u.predicate()) continue;
@@ -172,7 +219,7 @@ public sealed class RoutineScheduler
     {
         co.IsDone = true;
         co.ClearFrames();
-        if (!stepping) running.Remove(co);
+        if (!stepping) Unlist(co);
         // The routine waiting on this one goes on in the same frame, as if the wait were a nested call.
         var w = co.waiter;
         co.waiter = null;

@@ -39,6 +39,8 @@ public abstract class Behaviour : Component
 
     /// <summary>Runs a routine owned by this behaviour; it stops when the behaviour is disabled or destroyed.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => World.Require().Routines.Start(this, routine);
+    /// <summary>Starts a routine in an ended handle only the caller holds (see <see cref="RoutineScheduler.Start(Behaviour?, IEnumerator, Coroutine?)"/>).</summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse) => World.Require().Routines.Start(this, routine, reuse);
     public void StopCoroutine(Coroutine? routine) { if (routine is not null) World.Current?.Routines.Stop(routine); }
     public void StopAllCoroutines() => World.Current?.Routines.StopAll(this);
 

@@ -208,8 +208,10 @@ public sealed class MusicManager : Behaviour
             source.PlayScheduled(AudioSettings.dspTime + ScheduleAhead);
             if (ToggleOn) source.DOFade(MaxVolume, fadeTime);
         }
-        m.StartCoroutine(WaitAudioPlay(actionOnDone, time, latency));
+        m.waitingPlay = m.StartCoroutine(WaitAudioPlay(actionOnDone, time, latency), m.waitingPlay);
     }
+
+    [NotCopied] private Coroutine? waitingPlay;
 
     // Its own method: the closure would otherwise be allocated on every Play, delayed or not.
     private static void PlayAfter(AudioSource source, float delay, float fadeTime) =>

@@ -295,12 +295,20 @@ public sealed class PlayServicesManager : Behaviour, ICloudSave
         if (instance is null) return;
         if (requireSignIn && !Ready)
         {
-            SignIn(_ => onDone?.Invoke(LocalGameService.ReportScore(id, score) == LocalGameService.Success), false);
+            ReportAfterSignIn(id, score, onDone);
             return;
         }
         if (!Ready) return;
         onDone?.Invoke(LocalGameService.ReportScore(id, score) == LocalGameService.Success);
     }
+
+    // The sign-in callbacks live in methods of their own: a lambda's captures would otherwise be allocated at
+    // every report, signed in or not.
+    private static void ReportAfterSignIn(string id, long score, Action<bool>? onDone) =>
+        SignIn(_ => onDone?.Invoke(LocalGameService.ReportScore(id, score) == LocalGameService.Success), false);
+
+    private static void IncrementAfterSignIn(string id, int steps) =>
+        SignIn(_ => LocalGameService.IncrementAchievement(id, steps), false);
 
     public static void AchievementIncrement(string id, int steps, bool requireSignIn, Action<bool>? isUnlocked)
     {
@@ -308,7 +316,7 @@ public sealed class PlayServicesManager : Behaviour, ICloudSave
         if (instance is null) return;
         if (requireSignIn && !Ready)
         {
-            SignIn(_ => LocalGameService.IncrementAchievement(id, steps), false);
+            IncrementAfterSignIn(id, steps);
             return;
         }
         if (Ready) LocalGameService.IncrementAchievement(id, steps);

@@ -75,7 +75,7 @@ public sealed class BlenderManager : Behaviour
             shakeTransform.DOKill(true);
             shakeTransform.DOShakePosition(timeAnimation, new Vector3(ShakeStrength), ShakeVibrato, ShakeRandomness, true);
         }
-        if (isActiveAndEnabled) StartCoroutine(Shoot(timeAnimation * 0.5f, actionOnDone));
+        if (isActiveAndEnabled) shooting = StartCoroutine(Shoot(timeAnimation * 0.5f, actionOnDone), shooting);
         else Log.Warning("[BlenderManager] inactive blender cannot blend");
     }
 
@@ -91,9 +91,14 @@ public sealed class BlenderManager : Behaviour
         particleBumble?.Play();
     }
 
+    [NotCopied] private Coroutine? shooting;
+    // A wait's length is read when it is yielded, so one instance serves every shot, overlapping ones too.
+    [NotCopied] private readonly WaitForSecondsRealtime shootWait = new(0f);
+
     private IEnumerator Shoot(float delay, Action? actionOnDone)
     {
-        yield return new WaitForSecondsRealtime(delay);
+        shootWait.waitTime = delay;
+        yield return shootWait;
         actionOnDone?.Invoke();
         playSound("sfx_blender_shoot");
         anim?.SetTrigger("Bumb");

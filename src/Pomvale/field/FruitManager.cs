@@ -91,8 +91,10 @@ public sealed class FruitManager : Behaviour
     public void Init(Action? onDone)
     {
         if (initializing) return;
-        StartCoroutine(DOInit(onDone));
+        layingOut = StartCoroutine(DOInit(onDone), layingOut);
     }
+
+    [NotCopied] private Coroutine? layingOut;
 
     /// <summary>Builds the steps of a level for the player's current level.</summary>
     public void CreateLevel()

@@ -83,8 +83,11 @@ public sealed class GameManager : GameManagerBase<GameManager>
         if (fruitManager is not null) fruitManager.currentStep = 0;
         GameStatistics.Score = 0;
         GameStatistics.Process = 0;
-        fruitManager?.Init(GameStateManager.Ready);
+        fruitManager?.Init(Ready);
     }
+
+    // Every layout ends in the ready state: one delegate for all of them.
+    private static readonly Action Ready = GameStateManager.Ready;
 
     public override void ReadyGame()
     {
@@ -112,7 +115,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
         StartMusicIfSilent();
         GameStateManager.Wait();
         fruitManager?.CreateLevel();
-        fruitManager?.Init(GameStateManager.Ready);
+        fruitManager?.Init(Ready);
     }
 
     public override void QuitGame() => GameStateManager.Idle();

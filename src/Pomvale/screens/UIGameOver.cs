@@ -34,7 +34,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     public const string TryALittleBit = "Try a little bit!";
     public const string WatchAVideo = "Watch a video";
 
-    /// <summary>Steps of the score count: its texts are made when it starts, so the counting frames allocate nothing.</summary>
+    /// <summary>Steps of the score count: its values are set when it starts, and each is written into the label's buffer.</summary>
     private const int ScoreSteps = 64;
 
     public Image[]? starImages;
@@ -68,13 +68,16 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     /// <summary>What the lost-run weapon card does instead of opening the shop on that weapon (tests).</summary>
     [NotCopied] public Action<WeaponData>? openWeaponShop;
 
-    [NotCopied] private readonly string[] scoreTexts = new string[ScoreSteps + 1];
     [NotCopied] private readonly int[] scoreValues = new int[ScoreSteps + 1];
     [NotCopied] private int scoreShown = -1;
     [NotCopied] private int scoreEnd;
     [NotCopied] private Action? scoreDone;
     [NotCopied] private Action<float>? onScoreStep;
     [NotCopied] private Action? onScoreCounted;
+    [NotCopied] private Action<int>? onNumberTick;
+    [NotCopied] private Action? onNumberEnd;
+    // The record line is the same markup around the translated words at every record: made again only when they change.
+    [NotCopied] private string? recordWords, recordLine;
 
     /// <summary>The card's current offer: its title, for the game's tests and logs.</summary>
     public string CardTitle => newUnlockedButton is { } b && b.gameObject.activeSelf ? newUnlockedTitle?.text ?? "" : "";
@@ -84,6 +87,8 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         base.Awake();
         onScoreStep = OnScoreStep;
         onScoreCounted = OnScoreCounted;
+        onNumberTick = _ => PlaySound(soundFxCount);
+        onNumberEnd = () => PlaySound(soundFxEnd);
     }
 
     [NotCopied] private DateTime countedRunStart;
@@ -120,7 +125,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             ShowContinue(ValidateToShowAds);
             return;
         }
-        ShowResult(ValidateToShowAds);
+        ShowResult(validateToShowAds ??= ValidateToShowAds);
         if (gameState != GameState.Complete) return;
         DataManager.Save(true);
         foreach (var id in achievementIds) PlayServicesManager.AchievementIncrement(id, 1, false, null);
@@ -162,8 +167,25 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         SetActive(nextButton, false);
     }
 
-    public override void OnShowResult(Action? onDone) =>
-        AnimateScore(() => AnimateNumbers(() => AnimateStars(() => base.OnShowResult(onDone))));
+    public override void OnShowResult(Action? onDone)
+    {
+        if (afterCount is null || !ReferenceEquals(onDone, countedFor))
+        {
+            countedFor = onDone;
+            afterCount = AfterCount(onDone);
+        }
+        AnimateScore(afterCount);
+    }
+
+    // The steps after the count, made once for the caller's onDone (the same at every result).
+    [NotCopied] private Action? validateToShowAds, countedFor, afterCount;
+
+    private Action AfterCount(Action? onDone)
+    {
+        Action done = () => base.OnShowResult(onDone);
+        Action stars = () => AnimateStars(done);
+        return () => AnimateNumbers(stars);
+    }
 
     // ---- the result sequence ----
 
@@ -177,24 +199,14 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             then();
             return;
         }
-        // Up to ScoreSteps evenly spaced values, each formatted once here.
+        // Up to ScoreSteps evenly spaced values.
         var steps = Math.Min(ScoreSteps, value);
         for (int i = 0; i <= ScoreSteps; i++)
-        {
-            if (i > steps)
-            {
-                scoreTexts[i] = scoreTexts[steps];
-                scoreValues[i] = value;
-                continue;
-            }
-            var v = (int)((long)value * i / steps);
-            scoreValues[i] = v;
-            scoreTexts[i] = Format(scoreFormat, v);
-        }
+            scoreValues[i] = i > steps ? value : (int)((long)value * i / steps);
         scoreEnd = steps;
         scoreShown = 0;
         scoreDone = then;
-        score.text = scoreTexts[0];
+        TextExtend.SetNumber(score, scoreFormat, scoreValues[0]);
         Tween.Kill(this);
         Tween.Float(0f, steps, 0.5f, onScoreStep!).SetUpdate(true).SetTarget(this).OnComplete(onScoreCounted!);
     }
@@ -204,30 +216,39 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         var i = Math.Clamp((int)at, 0, scoreEnd);
         if (i == scoreShown || score is null) return;
         scoreShown = i;
-        score.text = scoreTexts[i];
+        TextExtend.SetNumber(score, scoreFormat, scoreValues[i]);
         if (!string.IsNullOrEmpty(soundScoreFxCount)) playSound(soundScoreFxCount);
     }
 
     private void OnScoreCounted()
     {
         var value = GameStatistics.Score;
-        if (score is not null) score.text = scoreTexts[scoreEnd];
+        TextExtend.SetNumber(score, scoreFormat, scoreValues[scoreEnd]);
         var stage = DataManager.CurrentStage;
         if (stage is not null && value > stage.score)
         {
             stage.score = value;
             playSound(soundScoreFxBest);
-            if (stageSubName is not null) stageSubName.text = "<size=36><color=#CC2200>" + LocalText.Of("New RECORD") + "</color></size>";
+            if (stageSubName is not null) stageSubName.text = RecordLine(LocalText.Of("New RECORD"));
         }
         else
         {
             playSound(soundScoreFxComplete);
-            if (stageSubName is not null)
-                stageSubName.text = LocalText.Of("Best score") + " " + (stage?.score ?? 0).ToString(CultureInfo.InvariantCulture);
+            if (stageSubName is not null) TextExtend.SetPrefixed(stageSubName, LocalText.Of("Best score"), stage?.score ?? 0);
         }
         var then = scoreDone;
         scoreDone = null;
         then?.Invoke();
+    }
+
+    private string RecordLine(string words)
+    {
+        if (!ReferenceEquals(words, recordWords))
+        {
+            recordWords = words;
+            recordLine = "<size=36><color=#CC2200>" + words + "</color></size>";
+        }
+        return recordLine!;
     }
 
     private void AnimateNumbers(Action then)
@@ -249,7 +270,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         if (!string.IsNullOrEmpty(rankText))
         {
             k++;
-            TextExtend.DOText(rank, "-", rankText, 0.25f, k * 0.25f, null, () => PlaySound(soundFxEnd), ScrambleMode.Uppercase).SetUpdate(true);
+            TextExtend.DOText(rank, "-", rankText, 0.25f, k * 0.25f, null, onNumberEnd, ScrambleMode.Uppercase).SetUpdate(true);
         }
         else if (rank is not null) rank.text = "";
         if (k == 0) then();
@@ -257,7 +278,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     }
 
     private void CountLabel(Text? label, int value, float delay, string format) =>
-        TextExtend.DOText(label, 0, value, 0.25f, delay, format, _ => PlaySound(soundFxCount), () => PlaySound(soundFxEnd)).SetUpdate(true);
+        TextExtend.DOText(label, 0, value, 0.25f, delay, format, onNumberTick, onNumberEnd).SetUpdate(true);
 
     private void AnimateStars(Action then)
     {
@@ -272,22 +293,34 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         {
             var star = starImages[i - 1];
             if (star is null) continue;
-            var image = star;
-            Tween.DelayedCall(0.9f, () => ColorExtend.SetAlpha(image, 1f), true);
+            Tween.DelayedCall(0.9f, StarShown(i - 1, star), true);
             var t = star.transform.DOScale(System.Numerics.Vector3.One, 0.25f).SetDelay(i * 0.15f).SetUpdate(true).SetTarget(star.transform);
             if (i == last) t.OnComplete(then);
         }
     }
 
+    // Each star's fade-in call, made at its first result (again only if the star itself is replaced).
+    [NotCopied] private Action?[]? starShown;
+    [NotCopied] private Image?[]? starShownFor;
+
+    private Action StarShown(int index, Image star)
+    {
+        if (starShown is null || starShown.Length != starImages!.Length)
+        {
+            starShown = new Action?[starImages!.Length];
+            starShownFor = new Image?[starImages.Length];
+        }
+        if (starShown[index] is not { } call || !ReferenceEquals(starShownFor![index], star))
+        {
+            starShown[index] = call = () => ColorExtend.SetAlpha(star, 1f);
+            starShownFor![index] = star;
+        }
+        return call;
+    }
+
     private static void PlaySound(string name)
     {
         if (!string.IsNullOrEmpty(name)) playSound(name);
-    }
-
-    private static string Format(string format, int v)
-    {
-        try { return string.Format(CultureInfo.InvariantCulture, format, v); }
-        catch (FormatException) { return v.ToString(CultureInfo.InvariantCulture); }
     }
 
     // ---- after the result ----
@@ -357,7 +390,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         get
         {
             var level = DataManager.UserData?.level ?? 1;
-            var skin = FirstLocked(DataManager.SkinDatas?.list, UnlockType.Level, s => s.unlockPrice <= level);
+            var skin = FirstLocked(DataManager.SkinDatas?.list, UnlockType.Level, level);
             if (skin is null) return false;
             skin.isUnlocked = true;
             DataManager.Save(true);
@@ -375,38 +408,52 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             var coins = CoinManager.totalCoin;
             if (GameStateManager.CurrentState == GameState.Complete)
             {
-                var byLevel = FirstLocked(weapons, UnlockType.Level, w => w.unlockPrice <= level - 1);
+                var byLevel = FirstLocked(weapons, UnlockType.Level, level - 1);
                 if (byLevel is not null)
                 {
-                    lastTimeShowAds = Clock.Now;
-                    AdsManager.SetStatus(AdsType.VideoReward, AdsEvent.Offer, placementUnlockWeapon, "");
-                    SetNewUnlockedData(byLevel.mainSprite, LocalText.Of(WeaponAvailable), LocalText.Of(WatchToUnlock),
-                        () => WeaponVideo(byLevel), "sfx_unlock");
+                    OfferWeaponVideo(byLevel);
                     return true;
                 }
-                var byCoin = FirstLocked(weapons, UnlockType.Coin, w => w.unlockPrice <= coins + 25);
+                var byCoin = FirstLocked(weapons, UnlockType.Coin, coins + 25);
                 if (byCoin is null) return false;
-                lastTimeShowAds = Clock.Now;
-                SetNewUnlockedData(byCoin.mainSprite, LocalText.Of(WeaponAvailable),
-                    LocalText.Of("Buy it now! -") + byCoin.unlockPrice.ToString(CultureInfo.InvariantCulture) + " " + LocalText.Of("coins"),
-                    () => BuyWeapon(byCoin), "sfx_unlock");
+                OfferWeaponPurchase(byCoin);
                 return true;
             }
-            var weapon = FirstLocked(weapons, UnlockType.Coin, w => w.unlockPrice <= coins) ??
-                         FirstLocked(weapons, UnlockType.Level, w => w.unlockPrice <= level);
+            var weapon = FirstLocked(weapons, UnlockType.Coin, coins) ?? FirstLocked(weapons, UnlockType.Level, level);
             if (weapon is null) return false;
-            SetNewUnlockedData(weapon.mainSprite, LocalText.Of(WeaponUnlockedTitle), LocalText.Of(CheckItNow), () => Back(() =>
-                Tween.DelayedCall(OpenShopDelay, () => OpenShopOn(weapon), true)), "");
+            OfferWeaponShop(weapon);
             return true;
         }
     }
 
-    /// <summary>The first entry in catalogue order that is still locked behind <paramref name="way"/> and fits.</summary>
-    private static TItem? FirstLocked<TItem>(List<TItem>? list, UnlockType way, Func<TItem, bool> fits) where TItem : ItemData
+    // The cards' callbacks are made in methods of their own: a lambda's captures would be allocated at every
+    // result, card or no card, if they lived in the property that decides.
+    private void OfferWeaponVideo(WeaponData byLevel)
+    {
+        lastTimeShowAds = Clock.Now;
+        AdsManager.SetStatus(AdsType.VideoReward, AdsEvent.Offer, placementUnlockWeapon, "");
+        SetNewUnlockedData(byLevel.mainSprite, LocalText.Of(WeaponAvailable), LocalText.Of(WatchToUnlock),
+            () => WeaponVideo(byLevel), "sfx_unlock");
+    }
+
+    private void OfferWeaponPurchase(WeaponData byCoin)
+    {
+        lastTimeShowAds = Clock.Now;
+        SetNewUnlockedData(byCoin.mainSprite, LocalText.Of(WeaponAvailable),
+            LocalText.Of("Buy it now! -") + byCoin.unlockPrice.ToString(CultureInfo.InvariantCulture) + " " + LocalText.Of("coins"),
+            () => BuyWeapon(byCoin), "sfx_unlock");
+    }
+
+    private void OfferWeaponShop(WeaponData weapon) =>
+        SetNewUnlockedData(weapon.mainSprite, LocalText.Of(WeaponUnlockedTitle), LocalText.Of(CheckItNow), () => Back(() =>
+            Tween.DelayedCall(OpenShopDelay, () => OpenShopOn(weapon), true)), "");
+
+    /// <summary>The first entry in catalogue order that is still locked behind <paramref name="way"/> at a price of at most <paramref name="most"/>.</summary>
+    private static TItem? FirstLocked<TItem>(List<TItem>? list, UnlockType way, int most) where TItem : ItemData
     {
         if (list is null) return null;
         foreach (var item in list)
-            if (item is not null && !item.isUnlocked && item.unlockPrice >= 0 && item.unlockType == way && fits(item)) return item;
+            if (item is not null && !item.isUnlocked && item.unlockPrice >= 0 && item.unlockType == way && item.unlockPrice <= most) return item;
         return null;
     }
 

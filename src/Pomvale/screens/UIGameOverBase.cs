@@ -312,24 +312,38 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
         UIToast.ShowLoading("", 3f);
         InitResultData();
         Status = UIAnimStatus.IsAnimationShow;
+        ResultCalls(onDone);
         if (anim is { Status: UIAnimStatus.IsShow })
         {
             if (animResult is null) OnShowResult(onDone);
-            else animResult.Show(null, () => OnShowResult(onDone));
+            else animResult.Show(null, resultShown);
             return;
         }
-        ShowScreen(() =>
+        ShowScreen(resultStart!);
+    }
+
+    // The result's two steps for one caller's onDone (the same at every result): made again only for another.
+    [NotCopied] private Action? resultDoneFor, resultShown, resultStart;
+    [NotCopied] private Coroutine? showingScreen;
+
+    private void ResultCalls(Action? onDone)
+    {
+        if (resultStart is not null && ReferenceEquals(onDone, resultDoneFor)) return;
+        resultDoneFor = onDone;
+        Action shown = () => OnShowResult(onDone);
+        resultShown = shown;
+        resultStart = () =>
         {
             if (animResult is null) OnShowResult(onDone);
-            else animResult.Show(null, () => OnShowResult(onDone));
-        });
+            else animResult.Show(null, shown);
+        };
     }
 
     /// <summary>Shows the whole screen and runs <paramref name="onStart"/> as its show begins (at once without one).</summary>
     private void ShowScreen(Action onStart)
     {
         if (anim is null) onStart();
-        else if (UIManager.StartRoutine(DoShowScreen(anim, onStart)) is null) anim.Show(onStart, null);
+        else if ((showingScreen = UIManager.StartRoutine(DoShowScreen(anim, onStart), showingScreen)) is null) anim.Show(onStart, null);
     }
 
     /// <summary>A screen still sliding in would drop this one's show: the run's end waits for it instead.</summary>
@@ -369,14 +383,19 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
         Status = UIAnimStatus.IsAnimationHide;
         animResult?.Hide();
         animContinue?.Hide();
-        void Done()
-        {
-            onHideDone?.Invoke();
-            Status = UIAnimStatus.IsHide;
-        }
-        if (anim is null || anim.Status == UIAnimStatus.IsHide) Done();
-        else anim.Hide(Done);
+        if (hideDone is null || !ReferenceEquals(hideDoneFor, onHideDone)) (hideDoneFor, hideDone) = (onHideDone, HideDone(onHideDone));
+        if (anim is null || anim.Status == UIAnimStatus.IsHide) hideDone();
+        else anim.Hide(hideDone);
     }
+
+    // The end of a hide for one caller's callback (next and restart pass the same one each time).
+    [NotCopied] private Action? hideDoneFor, hideDone;
+
+    private Action HideDone(Action? onHideDone) => () =>
+    {
+        onHideDone?.Invoke();
+        Status = UIAnimStatus.IsHide;
+    };
 
     public virtual void Back(Action? onDone)
     {
@@ -391,15 +410,17 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
     public virtual void Restart()
     {
         rebornCount = 0;
-        Hide(GameStateManager.Restart);
+        Hide(RestartState);
     }
 
     public virtual void Next()
     {
         CameraColor.Set((DataManager.UserData?.level ?? 1) - 1, 0.5f);
         rebornCount = 0;
-        Hide(GameStateManager.Next);
+        Hide(NextState);
     }
+
+    private static readonly Action RestartState = GameStateManager.Restart, NextState = GameStateManager.Next;
 
     // ---- what the card offers ----
 
@@ -454,22 +475,26 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
     public void CheckScreenshot()
     {
         if (shareButton is null || shareImage is null) return;
-        UIManager.SaveScreenShot(saved =>
+        UIManager.SaveScreenShot(onShotSaved ??= OnShotSaved, false);
+    }
+
+    [NotCopied] private Action<bool>? onShotSaved;
+
+    private void OnShotSaved(bool saved)
+    {
+        if (!saved) return;
+        UIManager.GetScreenShot(picture =>
         {
-            if (!saved) return;
-            UIManager.GetScreenShot(picture =>
+            if (picture is null || shareButton is null || shareButton.IsDestroyed) return;
+            sharePicture = picture;
+            if (shareImage is not null && !shareImage.IsDestroyed)
             {
-                if (picture is null || shareButton is null || shareButton.IsDestroyed) return;
-                sharePicture = picture;
-                if (shareImage is not null && !shareImage.IsDestroyed)
-                {
-                    // The stage's own picture on the share button, in its own shape.
-                    shareImage.sprite = RuntimePictures.Set("share-screenshot", picture);
-                    shareImage.preserveAspect = true;
-                }
-                shareButton.gameObject.SetActive(true);
-            });
-        }, false);
+                // The stage's own picture on the share button, in its own shape.
+                shareImage.sprite = RuntimePictures.Set("share-screenshot", picture);
+                shareImage.preserveAspect = true;
+            }
+            shareButton.gameObject.SetActive(true);
+        });
     }
 
     /// <summary>The screenshot loaded back for sharing.</summary>

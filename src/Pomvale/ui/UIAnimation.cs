@@ -96,29 +96,82 @@ public class UIAnimation : Behaviour
     public virtual void Show(Action? onStart, Action? onCompleted, Action? onHide, bool playback = true)
     {
         onHideCompleted = onHide;
-        UIManager.StartRoutine(DoShow(onStart, onCompleted, playback));
+        Gate(ref showGate, true).Start(onStart, onCompleted, playback);
     }
 
     public void Hide() => Hide(null);
 
-    public virtual void Hide(Action? onCompleted) => UIManager.StartRoutine(DoHide(onCompleted));
+    public virtual void Hide(Action? onCompleted) => Gate(ref hideGate, false).Start(null, onCompleted, false);
 
-    private IEnumerator DoShow(Action? onStart, Action? onCompleted, bool playback)
+    // A show or a hide first waits, in a routine, for the element's running animation to end. Each element keeps
+    // one such routine for each and starts it again, so showing and hiding allocate nothing; a request made while
+    // that routine still waits gets one of its own, as every request did before.
+    [NotCopied] private AnimationGate? showGate, hideGate;
+
+    private AnimationGate Gate(ref AnimationGate? kept, bool show)
     {
-        // While one screen (or popup) slides in, another's show request is dropped rather than queued.
-        if (AnotherShowing(UIManager.listScreen) || AnotherShowing(UIManager.listPopup)) yield break;
-        while (IsAnimation) yield return null;
-        if (status == UIAnimStatus.IsShow) yield break;
-        Status = UIAnimStatus.IsAnimationShow;
-        Play(animationIn, playback, onStart, onCompleted, null);
+        kept ??= new AnimationGate(this, show);
+        return kept.Busy ? new AnimationGate(this, show) : kept;
     }
 
-    private IEnumerator DoHide(Action? onCompleted)
+    /// <summary>A show drops out while another element of its kind slides in; both wait for this element's animation.</summary>
+    private sealed class AnimationGate(UIAnimation element, bool show) : IEnumerator
     {
-        while (IsAnimation) yield return null;
-        if (status == UIAnimStatus.IsHide) yield break;
-        Status = UIAnimStatus.IsAnimationHide;
-        Play(animationOut, false, null, null, onCompleted);
+        private Action? onStart, onCompleted;
+        private bool playback, running, waiting;
+        private Coroutine? handle;
+
+        public bool Busy => running && (handle is null || !handle.IsDone);
+
+        public object? Current => null;
+
+        public void Start(Action? onStart, Action? onCompleted, bool playback)
+        {
+            this.onStart = onStart;
+            this.onCompleted = onCompleted;
+            this.playback = playback;
+            waiting = false;
+            running = true;
+            // No handle while the first step runs: a request made from inside it finds this gate busy.
+            var ended = handle;
+            handle = null;
+            handle = UIManager.StartRoutine(this, ended);
+            if (handle is null) End();
+        }
+
+        public bool MoveNext()
+        {
+            if (!waiting)
+            {
+                if (show && (element.AnotherShowing(UIManager.listScreen) || element.AnotherShowing(UIManager.listPopup))) return End();
+                waiting = true;
+            }
+            if (element.IsAnimation) return true;
+            if (element.status == (show ? UIAnimStatus.IsShow : UIAnimStatus.IsHide)) return End();
+            var (started, completed) = (onStart, onCompleted);
+            onStart = onCompleted = null;
+            if (show)
+            {
+                element.Status = UIAnimStatus.IsAnimationShow;
+                element.Play(element.animationIn, playback, started, completed, null);
+            }
+            else
+            {
+                element.Status = UIAnimStatus.IsAnimationHide;
+                element.Play(element.animationOut, false, null, null, completed);
+            }
+            // Busy until here, so that a show or hide asked for by the animation's start gets a routine of its own.
+            return End();
+        }
+
+        private bool End()
+        {
+            onStart = onCompleted = null;
+            running = false;
+            return false;
+        }
+
+        public void Reset() { }
     }
 
     private bool AnotherShowing(List<UIAnimation> list)
@@ -243,17 +296,42 @@ public class UIAnimation : Behaviour
     private Action StartedCall(Action? actionOnStart) =>
         actionOnStart is null ? startedPlain ??= () => Started(null) : StartedWith(actionOnStart);
 
-    private Action StartedWith(Action actionOnStart) => () => Started(actionOnStart);
+    // A callback passed again (screens pass the same one at every show) finds its call already made.
+    [NotCopied] private Action? startedFor, startedWith, shownFor, shownWith, hiddenFor, hiddenWith;
+
+    private Action StartedWith(Action actionOnStart)
+    {
+        if (startedWith is null || !ReferenceEquals(startedFor, actionOnStart)) (startedFor, startedWith) = (actionOnStart, MakeStarted(actionOnStart));
+        return startedWith;
+    }
+
+    private Action MakeStarted(Action actionOnStart) => () => Started(actionOnStart);
 
     private Action ShownCall(Action? actionOnComplete) =>
         actionOnComplete is null ? shownPlain ??= () => ShowElements(shownDonePlain ??= () => ShowDone(null)) : ShownWith(actionOnComplete);
 
-    private Action ShownWith(Action actionOnComplete) => () => ShowElements(() => ShowDone(actionOnComplete));
+    private Action ShownWith(Action actionOnComplete)
+    {
+        if (shownWith is null || !ReferenceEquals(shownFor, actionOnComplete)) (shownFor, shownWith) = (actionOnComplete, MakeShown(actionOnComplete));
+        return shownWith;
+    }
+
+    private Action MakeShown(Action actionOnComplete)
+    {
+        Action done = () => ShowDone(actionOnComplete);
+        return () => ShowElements(done);
+    }
 
     private Action HiddenCall(Action? actionOnComplete) =>
         actionOnComplete is null ? hiddenPlain ??= () => HideDone(null) : HiddenWith(actionOnComplete);
 
-    private Action HiddenWith(Action actionOnComplete) => () => HideDone(actionOnComplete);
+    private Action HiddenWith(Action actionOnComplete)
+    {
+        if (hiddenWith is null || !ReferenceEquals(hiddenFor, actionOnComplete)) (hiddenFor, hiddenWith) = (actionOnComplete, MakeHidden(actionOnComplete));
+        return hiddenWith;
+    }
+
+    private Action MakeHidden(Action actionOnComplete) => () => HideDone(actionOnComplete);
 
     private void Started(Action? actionOnStart)
     {

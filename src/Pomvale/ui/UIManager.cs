@@ -102,11 +102,11 @@ public sealed class UIManager : Behaviour
 
     private static void LogScreen(string screenName, string popupName) => RemoteServiceHelper.LogScreen(screenName, popupName);
 
-    public static Coroutine? StartRoutine(IEnumerator routine)
+    public static Coroutine? StartRoutine(IEnumerator routine, Coroutine? reuse = null)
     {
         var m = instance;
         if (m is null || m.IsDestroyed || !m.isActiveAndEnabled) return null;
-        return m.StartCoroutine(routine);
+        return m.StartCoroutine(routine, reuse);
     }
 
     public static void StopRoutine(Coroutine? routine)
@@ -426,10 +426,14 @@ public sealed class UIManager : Behaviour
     public static string ScreenshotPath => Path.Combine(DataFolder.Path, screenshotFileName);
 
     public static void TakeScreenShot(bool save, Action<bool>? onDone, bool destroyOnDone) =>
-        StartRoutine(UIScreenshots.DoTake(save, onDone, destroyOnDone));
+        UIScreenshots.Take(save, onDone, destroyOnDone);
 
-    public static void SaveScreenShot(Action<bool>? onDone, bool destroyOnDone) =>
+    public static void SaveScreenShot(Action<bool>? onDone, bool destroyOnDone)
+    {
+        // Nothing captured: the routine would end at once without an answer, so none is started.
+        if (screenshotTexture is null) return;
         StartRoutine(UIScreenshots.DoSave(onDone, destroyOnDone));
+    }
 
     public static void GetScreenShot(Action<Texture2D?> sprite) =>
         StartRoutine(UIScreenshots.DoLoad(sprite));

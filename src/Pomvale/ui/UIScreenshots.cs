@@ -7,21 +7,69 @@ namespace Pomvale.UI;
 /// <summary>The screen manager's screenshot work: capture, the PNG in the data folder, and the desktop's share.</summary>
 internal static class UIScreenshots
 {
-    public static IEnumerator DoTake(bool save, Action<bool>? onDone, bool destroyOnDone)
+    // A shot asked for while the kept one still waits for its capture gets one of its own.
+    private static Shot? kept;
+
+    /// <summary>Captures the screen at the end of this frame; with <paramref name="save"/>, writes it too and answers.</summary>
+    public static void Take(bool save, Action<bool>? onDone, bool destroyOnDone)
     {
-        yield return WaitForEndOfFrame.Instance;
-        Platform.Current.CaptureScreen(image =>
+        var shot = kept is { Busy: false } k ? k : new Shot();
+        kept ??= shot;
+        shot.Start(save, onDone, destroyOnDone);
+    }
+
+    /// <summary>One screenshot on its way: the end of the frame, then the platform's capture and what follows it.</summary>
+    private sealed class Shot : IEnumerator
+    {
+        private readonly Action<ScreenImage?> captured;
+        private bool save, destroyOnDone, waited;
+        private Action<bool>? onDone;
+        private Coroutine? handle;
+
+        public Shot() => captured = Captured;
+
+        public bool Busy { get; private set; }
+
+        public object? Current => WaitForEndOfFrame.Instance;
+
+        public void Start(bool save, Action<bool>? onDone, bool destroyOnDone)
         {
+            (this.save, this.onDone, this.destroyOnDone) = (save, onDone, destroyOnDone);
+            waited = false;
+            Busy = true;
+            handle = UIManager.StartRoutine(this, handle);
+            if (handle is null) Done();
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited) return waited = true;
+            Platform.Current.CaptureScreen(captured);
+            return false;
+        }
+
+        private void Captured(ScreenImage? image)
+        {
+            var (toSave, then, destroy) = (save, onDone, destroyOnDone);
+            Done();
             UIManager.screenshotTexture = image;
             if (image is null)
             {
                 Log.Warning("[ScreenShot] no frame was captured");
                 // A save that cannot happen is a failure the caller hears about, not silence.
-                if (save) onDone?.Invoke(false);
+                if (toSave) then?.Invoke(false);
                 return;
             }
-            if (save) UIManager.SaveScreenShot(onDone, destroyOnDone);
-        });
+            if (toSave) UIManager.SaveScreenShot(then, destroy);
+        }
+
+        private void Done()
+        {
+            onDone = null;
+            Busy = false;
+        }
+
+        public void Reset() { }
     }
 
     public static IEnumerator DoSave(Action<bool>? onDone, bool destroyOnDone)

@@ -57,6 +57,8 @@ public sealed class UIToast : Behaviour
     [NotCopied] private bool emptyMessage;
     [NotCopied] private string pendingText = "";
     [NotCopied] private Coroutine? autoHide;
+    // The handle of the last count-down, started again by the next one once it has ended.
+    [NotCopied] private Coroutine? lastAutoHide;
     [NotCopied] private bool slidingOut;
     [NotCopied] private Action? closeClicked;
     [NotCopied] private Action? reveal;
@@ -162,7 +164,7 @@ public sealed class UIToast : Behaviour
         else if (Status != UIAnimStatus.IsHide) CrossFade();
         else SlideIn(fromWhereItIs: false);
 
-        if (isActiveAndEnabled) autoHide = StartCoroutine(DoAutoHide());
+        if (isActiveAndEnabled) autoHide = lastAutoHide = StartCoroutine(DoAutoHide(), lastAutoHide);
         deActive?.SetActive(type == ToastType.Loading);
     }
 

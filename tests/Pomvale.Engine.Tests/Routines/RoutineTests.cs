@@ -146,4 +146,73 @@ public class RoutineTests
         Assert.True(refused.IsDone);
         Assert.Single(log);
     }
+
+    [Fact]
+    public void An_ended_handle_is_started_again_but_a_running_or_end_of_frame_one_is_not()
+    {
+        var (world, runner, log) = Setup();
+        // Ended at once, ended by stepping, ended by a stop: each is taken again.
+        var co = runner.StartCoroutine(Steps(log, null, 0));
+        Assert.True(co.IsDone);
+        Assert.Same(co, runner.StartCoroutine(Steps(log, null, 1), co));
+        Assert.False(co.IsDone);
+        world.Step(0.1);
+        Assert.True(co.IsDone);
+        Assert.Same(co, runner.StartCoroutine(Steps(log, null, 5), co));
+        runner.StopCoroutine(co);
+        Assert.Same(co, runner.StartCoroutine(Steps(log, null, 1), co));
+
+        // Running: a new handle, and the running one goes on.
+        var other = runner.StartCoroutine(Steps(log, null, 1), co);
+        Assert.NotSame(co, other);
+        world.Step(0.1);
+        Assert.True(co.IsDone && other.IsDone);
+
+        // Ended earlier in the same pass over the routines: taken again, and resumed from the next frame on.
+        Coroutine? first = null, again = null;
+        IEnumerator Restarts()
+        {
+            yield return null;
+            again = runner.StartCoroutine(Steps(log, null, 1), first);
+        }
+        first = runner.StartCoroutine(Steps(log, null, 1));
+        runner.StartCoroutine(Restarts());
+        log.Clear();
+        var frame = Time.frameCount + 1;
+        world.Step(0.1);
+        Assert.Same(first, again);
+        Assert.Equal([$"end@{frame}", $"0@{frame}"], log);
+        Assert.Equal(1, world.Routines.Count);
+        world.Step(0.1);
+        Assert.Equal([$"end@{frame}", $"0@{frame}", $"end@{frame + 1}"], log);
+        Assert.Equal(0, world.Routines.Count);
+
+        // Stopped from inside its own step: not taken while that step is still on the stack.
+        Coroutine? own = null, fromInside = null;
+        IEnumerator StopsAndRestarts()
+        {
+            runner.StopCoroutine(own);
+            fromInside = runner.StartCoroutine(Steps(log, null, 1), own);
+            yield break;
+        }
+        own = runner.StartCoroutine(Steps(log, null, 1));
+        world.Step(0.1);
+        runner.StartCoroutine(StopsAndRestarts(), own);
+        Assert.NotSame(own, fromInside);
+        world.Step(0.1);
+        Assert.True(own.IsDone && fromInside!.IsDone);
+
+        // Stopped while it waits for the end of the frame: still in that list until the frame ends.
+        var atEnd = runner.StartCoroutine(Steps(log, WaitForEndOfFrame.Instance, 3));
+        runner.StopCoroutine(atEnd);
+        Assert.NotSame(atEnd, runner.StartCoroutine(Steps(log, null, 1), atEnd));
+        world.EndFrame();
+        var before = log.Count;
+        Assert.Same(atEnd, runner.StartCoroutine(Steps(log, WaitForEndOfFrame.Instance, 1), atEnd));
+        world.Step(0.1);
+        world.EndFrame();
+        Assert.True(atEnd.IsDone);
+        Assert.Equal(before + 3, log.Count);
+        Assert.Equal(0, world.Routines.Count);
+    }
 }

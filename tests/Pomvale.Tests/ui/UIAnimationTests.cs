@@ -123,6 +123,25 @@ public sealed class UIAnimationTests : IDisposable
     }
 
     [Fact]
+    public void Requests_made_while_one_waits_wait_on_their_own_and_later_cycles_run_alike()
+    {
+        var e = ui.Animated("Popup", navigation: NavigationType.Popup, timeIn: 0.3f, timeOut: 0.2f);
+        ui.Step();
+        var calls = new List<string>();
+        for (int cycle = 0; cycle < 3; cycle++)
+        {
+            e.Show(null, () => calls.Add("shown"));
+            ui.Run(0.1);
+            // Both wait for the show; the first hides, the second then finds the element hidden and calls nothing.
+            e.Hide(() => calls.Add("first"));
+            e.Hide(() => calls.Add("second"));
+            ui.Run(1);
+            Assert.Equal(UIAnimStatus.IsHide, e.Status);
+        }
+        Assert.Equal([.. Enumerable.Repeat(new[] { "shown", "first" }, 3).SelectMany(x => x)], calls);
+    }
+
+    [Fact]
     public void A_plain_show_slides_in_from_where_it_left_and_a_parent_shows_it_from_its_start_edge()
     {
         var parent = ui.Animated("Holder", timeIn: 0.01f);
