@@ -32,6 +32,8 @@ internal sealed class HostGame : Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
+            // Everything is drawn back to front and nothing tests depth: no depth or stencil buffer to clear each frame.
+            PreferredDepthStencilFormat = DepthFormat.None,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         windowedWidth = o.Width;
