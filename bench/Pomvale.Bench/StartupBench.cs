@@ -147,7 +147,7 @@ public static class StartupBench
             if (e.Data is not { } line) return;
             var at = clock.Elapsed.TotalMilliseconds;
             lock (times)
-                for (int m = 0; m < Milestones.Length + Parts.Length; m++)
+                for (int m = 0; m < Milestones.Length; m++)
                     if (double.IsNaN(times[m]) && line.Contains(Milestones[m].line, StringComparison.Ordinal))
                     {
                         times[m] = at;
