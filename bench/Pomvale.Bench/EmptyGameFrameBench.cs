@@ -1,6 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
 
 namespace Pomvale.Bench;
 
@@ -12,27 +10,6 @@ namespace Pomvale.Bench;
 public class EmptyGameFrameBench
 {
     private EmptyGame game = null!;
-
-    private sealed class EmptyGame : Game
-    {
-        public EmptyGame()
-        {
-            _ = new GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = 576,
-                PreferredBackBufferHeight = 1024,
-                SynchronizeWithVerticalRetrace = false,
-                GraphicsProfile = GraphicsProfile.HiDef,
-            };
-            IsFixedTimeStep = false;
-        }
-
-        protected override void Draw(GameTime gameTime)
-        {
-            GraphicsDevice.Clear(Color.Black);
-            base.Draw(gameTime);
-        }
-    }
 
     [GlobalSetup]
     public void Setup()

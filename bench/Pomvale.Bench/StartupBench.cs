@@ -7,8 +7,10 @@ namespace Pomvale.Bench;
 /// Process start to the first frame whose main screen takes a tap, measured from the outside: the built game is
 /// started again and again (interleaving the ways of starting it), each time on a data folder whose pictures and
 /// sounds an earlier start made, and the moment each log line reaches standard error is noted. The game says when
-/// its main screen first took taps (the <c>--show main</c> line); the figures are medians over the runs.
-/// <code>xvfb-run -a -s "-screen 0 1280x1280x24" dotnet run -c Release --project bench/Pomvale.Bench -- startup [--runs N] [--ways exe,run,run-debug,exe=OTHER.dll] [--fixed]</code>
+/// its main screen first took taps (the <c>--show main</c> line); the figures are medians over the runs. The way
+/// <c>empty</c> is the floor: an empty MonoGame game (<see cref="EmptyGame"/>) from process start to its first
+/// presented frame, which is where its row ends.
+/// <code>xvfb-run -a -s "-screen 0 1280x1280x24" dotnet run -c Release --project bench/Pomvale.Bench -- startup [--runs N] [--ways exe,run,run-debug,empty,exe=OTHER.dll] [--fixed]</code>
 /// Build the game first (<c>dotnet build Pomvale.sln -c Release</c>, and without <c>-c</c> for run-debug).
 /// </summary>
 public static class StartupBench
@@ -24,14 +26,23 @@ public static class StartupBench
         ("runtime", "[Pomvale] data folder"),
         ("scenes", "[Pomvale] scenes built"),
         ("device", "[Audio] muted"),
+        ("frame", "[Host] first frame presented"),
         ("taps", "the main screen takes taps"),
+    ];
+
+    /// <summary>What the game's first-frame line says its start spent, by the column each takes.</summary>
+    private static readonly (string column, System.Text.RegularExpressions.Regex pattern)[] Parts =
+    [
+        ("window", new(@"window and GL context (\d+) ms")),
+        ("wait", new(@"waited (\d+) ms for the world")),
+        ("1st draw", new(@"its draw (\d+) ms")),
     ];
 
     public static int Run(string[] args)
     {
         var runs = 7;
         var fixedStep = false;
-        string[] ways = ["exe", "run"];
+        string[] ways = ["exe", "run", "empty"];
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--fixed") fixedStep = true;
@@ -39,7 +50,7 @@ public static class StartupBench
             else if (args[i] == "--ways" && i + 1 < args.Length) ways = args[++i].Split(',', StringSplitOptions.RemoveEmptyEntries);
             else
             {
-                Console.Error.WriteLine($"startup: unknown option {args[i]} (--runs N, --ways exe,run,run-debug,exe=OTHER.dll, --fixed)");
+                Console.Error.WriteLine($"startup: unknown option {args[i]} (--runs N, --ways exe,run,run-debug,empty,exe=OTHER.dll, --fixed)");
                 return 2;
             }
         }
@@ -68,7 +79,7 @@ public static class StartupBench
             var clock = fixedStep ? "fixed 1/60 s steps, as a screenshot run takes them" : "the real clock";
             Console.WriteLine($"start-up, ms from process start (median of {runs}, interleaved, on {clock}; load average {LoadAverage()})");
             var w = Math.Max(10, ways.Max(x => x.Length) + 1);
-            Console.WriteLine("way".PadRight(w) + string.Concat(Milestones.Select(m => $"{m.column,10}")) + $"{"taps min",10}{"taps max",10}");
+            Console.WriteLine("way".PadRight(w) + string.Concat(Milestones.Select(m => $"{m.column,10}")) + string.Concat(Parts.Select(p => $"{p.column,10}")) + $"{"end min",10}{"end max",10}");
             foreach (var way in ways)
             {
                 var list = results[way];
@@ -78,8 +89,9 @@ public static class StartupBench
                     continue;
                 }
                 var row = way.PadRight(w);
-                for (int m = 0; m < Milestones.Length; m++) row += $"{Median(list.Select(t => t[m])),10:0}";
-                var taps = list.Select(t => t[^1]).ToList();
+                for (int m = 0; m < Milestones.Length + Parts.Length; m++)
+                    row += Median(list.Select(t => t[m])) is var v && double.IsNaN(v) ? $"{"-",10}" : $"{v,10:0}";
+                var taps = list.Select(t => t[End(way)]).ToList();
                 Console.WriteLine(row + $"{taps.Min(),10:0}{taps.Max(),10:0}");
             }
             return 0;
@@ -108,6 +120,10 @@ public static class StartupBench
             case var other when other.StartsWith("exe=", StringComparison.Ordinal):
                 info.ArgumentList.Add(Path.GetFullPath(other[4..]));
                 break;
+            case "empty":
+                info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+                info.ArgumentList.Add("empty-game");
+                break;
             case "run":
             case "run-debug":
                 foreach (var a in new[] { "run", "--project", Path.Combine("src", "Pomvale.Desktop"), "--no-build" }) info.ArgumentList.Add(a);
@@ -115,12 +131,13 @@ public static class StartupBench
                 info.ArgumentList.Add("--");
                 break;
             default:
-                throw new ArgumentException($"unknown way '{way}' (exe, run, run-debug, exe=PATH)");
+                throw new ArgumentException($"unknown way '{way}' (exe, run, run-debug, empty, exe=PATH)");
         }
-        foreach (var a in game) info.ArgumentList.Add(a);
+        if (way != "empty") foreach (var a in game) info.ArgumentList.Add(a);
         info.Environment["ALSOFT_DRIVERS"] = "null";
 
-        var times = new double[Milestones.Length];
+        var end = End(way);
+        var times = new double[Milestones.Length + Parts.Length];
         Array.Fill(times, double.NaN);
         var clock = Stopwatch.StartNew();
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
@@ -131,8 +148,14 @@ public static class StartupBench
             var at = clock.Elapsed.TotalMilliseconds;
             lock (times)
                 for (int m = 0; m < Milestones.Length; m++)
-                    if (double.IsNaN(times[m]) && line.Contains(Milestones[m].line, StringComparison.Ordinal)) times[m] = at;
-            if (line.Contains(Milestones[^1].line, StringComparison.Ordinal)) tapped.Set();
+                    if (double.IsNaN(times[m]) && line.Contains(Milestones[m].line, StringComparison.Ordinal))
+                    {
+                        times[m] = at;
+                        for (int k = 0; k < Parts.Length; k++)
+                            if (Parts[k].pattern.Match(line) is { Success: true } found)
+                                times[Milestones.Length + k] = double.Parse(found.Groups[1].Value, CultureInfo.InvariantCulture);
+                    }
+            if (line.Contains(Milestones[end].line, StringComparison.Ordinal)) tapped.Set();
         };
         process.OutputDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -146,8 +169,11 @@ public static class StartupBench
             Console.Error.WriteLine($"startup: a {way} start did not quit on Ctrl+C");
         }
         process.WaitForExit();
-        lock (times) return double.IsNaN(times[^1]) ? null : times;
+        lock (times) return double.IsNaN(times[end]) ? null : times;
     }
+
+    /// <summary>The milestone a way's start ends with: the empty game has no main screen, only its first frame.</summary>
+    private static int End(string way) => way == "empty" ? Milestones.Length - 2 : Milestones.Length - 1;
 
     private static void KillQuietly(Process p)
     {

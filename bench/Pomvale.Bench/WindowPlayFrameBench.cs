@@ -39,6 +39,9 @@ public class WindowPlayFrameBench
         for (int i = 0; i < 1200; i++) game.RunOneFrame();
     }
 
+    /// <summary>Draw calls of the latest frame.</summary>
+    public int LastDrawCalls => game.Renderer?.LastDrawCalls ?? 0;
+
     [GlobalCleanup]
     public void Cleanup() => game.Dispose();
 

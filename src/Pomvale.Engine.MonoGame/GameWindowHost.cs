@@ -142,12 +142,23 @@ public sealed class GameWindowHost : IHost, IDisposable
         var window = opening.Elapsed.TotalMilliseconds;
         builder = null;
         b.Wait();
-        Log.Debug($"[Host] window and GL context in {window:0} ms; waited {opening.Elapsed.TotalMilliseconds - window:0} ms more for the world");
+        (windowOpenMs, worldWaitMs) = (window, opening.Elapsed.TotalMilliseconds - window);
+        Log.Debug($"[Host] window and GL context in {window:0} ms; waited {worldWaitMs:0} ms more for the world");
         if (focusWhileBuilding is { } focused)
         {
             focusWhileBuilding = null;
             OnFocusChanged(focused);
         }
+    }
+
+    private double windowOpenMs = double.NaN, worldWaitMs = double.NaN;
+
+    /// <summary>Where a start's time went, once the first frame is on screen: the start-up benchmark reads this line.</summary>
+    internal void OnFirstFramePresented(double drawMs)
+    {
+        var sinceStart = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
+        var opened = double.IsNaN(windowOpenMs) ? "" : $"window and GL context {windowOpenMs:0} ms, waited {worldWaitMs:0} ms for the world, ";
+        Log.Info($"[Host] first frame presented {sinceStart:0} ms after the process started ({opened}its draw {drawMs:0} ms)");
     }
 
     /// <summary>Saves the game view as it will be shown at the end of the current frame's draw.</summary>

@@ -32,6 +32,8 @@ internal sealed class HostGame : Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
+            // Everything is drawn back to front and nothing tests depth: no depth or stencil buffer to clear each frame.
+            PreferredDepthStencilFormat = DepthFormat.None,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
         windowedWidth = o.Width;
@@ -117,14 +119,30 @@ internal sealed class HostGame : Game
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
-        GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        // The bars beside a letterboxed view are black; a view that fills the buffer is cleared by the renderer alone.
+        if (Renderer is null || View.Width != pp.BackBufferWidth || View.Height != pp.BackBufferHeight)
+        {
+            GraphicsDevice.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+            GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        }
         GraphicsDevice.Viewport = new Viewport(View.X, View.Y, View.Width, View.Height);
+        var first = Frame == 0 ? System.Diagnostics.Stopwatch.StartNew() : null;
         Renderer?.Draw(host.World, View.Width, View.Height);
+        if (first is not null) firstDrawMs = first.Elapsed.TotalMilliseconds;
         Frame++;
         host.AfterDraw(this);
         base.Draw(gameTime);
         Pace();
+    }
+
+    private double firstDrawMs = double.NaN;
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (Frame != 1 || double.IsNaN(firstDrawMs)) return;
+        host.OnFirstFramePresented(firstDrawMs);
+        firstDrawMs = double.NaN;
     }
 
     internal byte[] ReadView() => FrameCapture.Read(GraphicsDevice, View);
