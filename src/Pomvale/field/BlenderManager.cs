@@ -35,6 +35,10 @@ public sealed class BlenderManager : Behaviour
         }
         // A missing sprite leaves a hole in the list; the capacity is what can really be shown.
         sprites.RemoveAll(static s => s is null);
+        // The bubbles' rate rises with the layers: room for a full blender's, with the longest life, twice over
+        // (a rate that drops leaves the older bubbles alive).
+        if (particleBumble is not null)
+            particleBumble.Reserve(2 * ((int)MathF.Ceiling(sprites.Count * BubblesPerLayer * particleBumble.startLifetime.max) + 1));
     }
 
     /// <summary>Adds one layer of <paramref name="color"/>; a full blender takes no more.</summary>
