@@ -79,8 +79,13 @@ public sealed class BlenderManager : Behaviour
             shakeTransform.DOKill(true);
             shakeTransform.DOShakePosition(timeAnimation, new Vector3(ShakeStrength), ShakeVibrato, ShakeRandomness, true);
         }
-        if (isActiveAndEnabled) shooting = StartCoroutine(Shoot(timeAnimation * 0.5f, actionOnDone), shooting);
-        else Log.Warning("[BlenderManager] inactive blender cannot blend");
+        if (!isActiveAndEnabled)
+        {
+            Log.Warning("[BlenderManager] inactive blender cannot blend");
+            return;
+        }
+        var shot = Shoot(timeAnimation * 0.5f, actionOnDone);
+        shot.handle = shooting = StartCoroutine(shot, shooting);
     }
 
     public void Idle()
@@ -99,14 +104,64 @@ public sealed class BlenderManager : Behaviour
     // A wait's length is read when it is yielded, so one instance serves every shot, overlapping ones too.
     [NotCopied] private readonly WaitForSecondsRealtime shootWait = new(0f);
 
-    private IEnumerator Shoot(float delay, Action? actionOnDone)
+    // A shot asked for while the kept one still waits gets one of its own.
+    [NotCopied] private Shot? keptShot;
+
+    private Shot Shoot(float delay, Action? actionOnDone)
     {
-        shootWait.waitTime = delay;
-        yield return shootWait;
+        var shot = keptShot is { Busy: false } k ? k : new Shot(this);
+        keptShot ??= shot;
+        shot.Begin(delay, actionOnDone);
+        return shot;
+    }
+
+    private void Shot_Done(Action? actionOnDone)
+    {
         actionOnDone?.Invoke();
         playSound("sfx_blender_shoot");
         anim?.SetTrigger("Bumb");
         ResetLevel(0);
+    }
+
+    /// <summary>The blender's shot: the wait, then the cocktail's callback, the sound and the emptied blender.</summary>
+    private sealed class Shot : IEnumerator
+    {
+        private readonly BlenderManager owner;
+        private float delay;
+        private Action? actionOnDone;
+        private bool waited;
+
+        public Shot(BlenderManager owner) => this.owner = owner;
+
+        public Coroutine? handle;
+
+        // Busy from its start until its last step ran or its routine ended otherwise (stopped, the blender disabled).
+        public bool Busy => running && handle is { IsDone: false };
+        private bool running;
+
+        public object? Current => waited ? owner.shootWait : null;
+
+        public void Begin(float delay, Action? actionOnDone)
+        {
+            (this.delay, this.actionOnDone, waited) = (delay, actionOnDone, false);
+            running = true;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                owner.shootWait.waitTime = delay;
+                return waited = true;
+            }
+            var then = actionOnDone;
+            actionOnDone = null;
+            running = false;
+            owner.Shot_Done(then);
+            return false;
+        }
+
+        public void Reset() { }
     }
 
     private GameObject LayerObject(int k) => k < layers.Count ? layers[k] : sprites[k].gameObject;
