@@ -39,6 +39,13 @@ public sealed class BlenderManager : Behaviour
         // (a rate that drops leaves the older bubbles alive).
         if (particleBumble is not null)
             particleBumble.Reserve(2 * ((int)MathF.Ceiling(sprites.Count * BubblesPerLayer * particleBumble.startLifetime.max) + 1));
+        // Layers come quicker than a splash lives: room for two splashes at once.
+        if (particleBumb is not null)
+        {
+            var splash = 0;
+            foreach (var b in particleBumb.bursts) splash += Math.Max(0, b.count) * Math.Max(1, b.cycles);
+            particleBumb.Reserve(2 * splash);
+        }
     }
 
     /// <summary>Adds one layer of <paramref name="color"/>; a full blender takes no more.</summary>
