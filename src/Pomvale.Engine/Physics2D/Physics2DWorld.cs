@@ -20,9 +20,11 @@ public sealed class Physics2DWorld
     private readonly List<Collider2D> live = [];
     // Enabled colliders on active objects, in creation order: pools keep hundreds of copies out of play.
     private readonly SwitchedOnList<Collider2D> switchedOn = new(static c => c.physicsId);
-    private readonly List<(Collider2D a, Collider2D b)> entered = [];
-    private HashSet<long> contacts = [];
-    private HashSet<long> nextContacts = [];
+    // Sized for a busy play field up front: a set that grows in play reallocates its whole table.
+    private const int ReservedContacts = 512;
+    private readonly List<(Collider2D a, Collider2D b)> entered = new(ReservedContacts / 4);
+    private HashSet<long> contacts = new(ReservedContacts);
+    private HashSet<long> nextContacts = new(ReservedContacts);
     private int nextId;
 
     /// <summary>Longest sampling step along a path, as a share of the thinner shape's half extent.</summary>

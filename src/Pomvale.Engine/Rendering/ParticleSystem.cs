@@ -84,6 +84,16 @@ public sealed class ParticleSystem : Renderer
 
     public void Clear() => count = 0;
 
+    /// <summary>
+    /// Sizes the particle store for <paramref name="n"/> live particles (at most <see cref="maxParticles"/>) now, for
+    /// a system whose emission the game sets during play, so that play does not grow it.
+    /// </summary>
+    public void Reserve(int n)
+    {
+        n = Math.Min(n, Math.Max(0, maxParticles));
+        if (buffer.Length < n) Array.Resize(ref buffer, n);
+    }
+
     /// <summary>Emits <paramref name="n"/> particles now, from the shape, with the start settings.</summary>
     public void Emit(int n)
     {

@@ -35,6 +35,17 @@ public sealed class BlenderManager : Behaviour
         }
         // A missing sprite leaves a hole in the list; the capacity is what can really be shown.
         sprites.RemoveAll(static s => s is null);
+        // The bubbles' rate rises with the layers: room for a full blender's, with the longest life, twice over
+        // (a rate that drops leaves the older bubbles alive).
+        if (particleBumble is not null)
+            particleBumble.Reserve(2 * ((int)MathF.Ceiling(sprites.Count * BubblesPerLayer * particleBumble.startLifetime.max) + 1));
+        // Layers come quicker than a splash lives: room for two splashes at once.
+        if (particleBumb is not null)
+        {
+            var splash = 0;
+            foreach (var b in particleBumb.bursts) splash += Math.Max(0, b.count) * Math.Max(1, b.cycles);
+            particleBumb.Reserve(2 * splash);
+        }
     }
 
     /// <summary>Adds one layer of <paramref name="color"/>; a full blender takes no more.</summary>
@@ -75,8 +86,13 @@ public sealed class BlenderManager : Behaviour
             shakeTransform.DOKill(true);
             shakeTransform.DOShakePosition(timeAnimation, new Vector3(ShakeStrength), ShakeVibrato, ShakeRandomness, true);
         }
-        if (isActiveAndEnabled) shooting = StartCoroutine(Shoot(timeAnimation * 0.5f, actionOnDone), shooting);
-        else Log.Warning("[BlenderManager] inactive blender cannot blend");
+        if (!isActiveAndEnabled)
+        {
+            Log.Warning("[BlenderManager] inactive blender cannot blend");
+            return;
+        }
+        var shot = Shoot(timeAnimation * 0.5f, actionOnDone);
+        shot.handle = shooting = StartCoroutine(shot, shooting);
     }
 
     public void Idle()
@@ -95,14 +111,64 @@ public sealed class BlenderManager : Behaviour
     // A wait's length is read when it is yielded, so one instance serves every shot, overlapping ones too.
     [NotCopied] private readonly WaitForSecondsRealtime shootWait = new(0f);
 
-    private IEnumerator Shoot(float delay, Action? actionOnDone)
+    // A shot asked for while the kept one still waits gets one of its own.
+    [NotCopied] private Shot? keptShot;
+
+    private Shot Shoot(float delay, Action? actionOnDone)
     {
-        shootWait.waitTime = delay;
-        yield return shootWait;
+        var shot = keptShot is { Busy: false } k ? k : new Shot(this);
+        keptShot ??= shot;
+        shot.Begin(delay, actionOnDone);
+        return shot;
+    }
+
+    private void Shot_Done(Action? actionOnDone)
+    {
         actionOnDone?.Invoke();
         playSound("sfx_blender_shoot");
         anim?.SetTrigger("Bumb");
         ResetLevel(0);
+    }
+
+    /// <summary>The blender's shot: the wait, then the cocktail's callback, the sound and the emptied blender.</summary>
+    private sealed class Shot : IEnumerator
+    {
+        private readonly BlenderManager owner;
+        private float delay;
+        private Action? actionOnDone;
+        private bool waited;
+
+        public Shot(BlenderManager owner) => this.owner = owner;
+
+        public Coroutine? handle;
+
+        // Busy from its start until its last step ran or its routine ended otherwise (stopped, the blender disabled).
+        public bool Busy => running && handle is { IsDone: false };
+        private bool running;
+
+        public object? Current => waited ? owner.shootWait : null;
+
+        public void Begin(float delay, Action? actionOnDone)
+        {
+            (this.delay, this.actionOnDone, waited) = (delay, actionOnDone, false);
+            running = true;
+        }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                owner.shootWait.waitTime = delay;
+                return waited = true;
+            }
+            var then = actionOnDone;
+            actionOnDone = null;
+            running = false;
+            owner.Shot_Done(then);
+            return false;
+        }
+
+        public void Reset() { }
     }
 
     private GameObject LayerObject(int k) => k < layers.Count ? layers[k] : sprites[k].gameObject;

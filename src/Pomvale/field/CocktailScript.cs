@@ -53,6 +53,14 @@ public sealed class CocktailScript : Behaviour
 
     [NotCopied] private Action? jumpDone, moveDone;
 
+    // Pools make their copies before play: each copy's first jump then makes no callbacks.
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+        jumpDone ??= JumpDone;
+        moveDone ??= MoveDone;
+    }
+
     private void JumpDone() => OnAnimationJumpDone?.Invoke(this);
 
     private void MoveDone()

@@ -91,7 +91,8 @@ public sealed class FruitManager : Behaviour
     public void Init(Action? onDone)
     {
         if (initializing) return;
-        layingOut = StartCoroutine(DOInit(onDone), layingOut);
+        var layout = (Layout)DOInit(onDone);
+        layout.handle = layingOut = StartCoroutine(layout, layingOut);
     }
 
     [NotCopied] private Coroutine? layingOut;
@@ -234,39 +235,122 @@ public sealed class FruitManager : Behaviour
     /// <summary>Creates the step's fruits one by one, turns the formation, then grows the fruits in; waits are in game time.</summary>
     public IEnumerator DOInit(Action? onDone)
     {
-        initializing = true;
-        if (!BeginLayout())
+        // Init lays out one step at a time, so the kept routine is free unless this is called beside it.
+        var layout = keptLayout is { Busy: false } k ? k : new Layout(this);
+        keptLayout ??= layout;
+        layout.Begin(onDone);
+        return layout;
+    }
+
+    [NotCopied] private Layout? keptLayout;
+
+    /// <summary>
+    /// A step's layout: its fruits one by one (<see cref="SpawnWait"/> apart), the formation, then each fruit grown
+    /// in (<see cref="GrowWait"/> apart), and the callback.
+    /// </summary>
+    private sealed class Layout : IEnumerator
+    {
+        private readonly FruitManager owner;
+        private Action? onDone;
+        private int state;
+        private StepLevel? step;
+        private ShapeData? data;
+        private int[] groups = [];
+        private float spinTime;
+        private int group, inGroup, position, grown;
+
+        public Layout(FruitManager owner) => this.owner = owner;
+
+        public Coroutine? handle;
+
+        public bool Busy => state != Idle && (handle is null || !handle.IsDone);
+
+        public object? Current { get; private set; }
+
+        private const int Idle = -1, Starting = 0, Spawning = 1, Growing = 2;
+
+        public void Begin(Action? onDone)
         {
-            initializing = false;
-            yield break;
+            this.onDone = onDone;
+            state = Starting;
+            handle = null;
+            Current = null;
         }
 
-        var step = currentStepLevel!;
-        var data = step.data;
-        var groups = data?.shape?.steps ?? [];
-        var spinTime = (data?.rotation?.time ?? 5f) / levelDetail![currentStep];
-        // Entries are taken by position, so a template that cannot be created costs only its own fruit.
-        var position = 0;
-        for (int g = 0; g < groups.Length; g++)
+        public bool MoveNext()
         {
-            for (int j = 0; j < groups[g]; j++, position++)
+            var m = owner;
+            switch (state)
             {
-                if (position >= step.fruits.Count) break;
-                SpawnFruit(step.fruits[position], g, spinTime);
-                yield return spawnWait;
+                case Starting:
+                    m.initializing = true;
+                    if (!m.BeginLayout())
+                    {
+                        m.initializing = false;
+                        return End();
+                    }
+                    step = m.currentStepLevel!;
+                    data = step.data;
+                    groups = data?.shape?.steps ?? [];
+                    spinTime = (data?.rotation?.time ?? 5f) / m.levelDetail![m.currentStep];
+                    // Entries are taken by position, so a template that cannot be created costs only its own fruit.
+                    (group, inGroup, position) = (0, 0, 0);
+                    break;
+                case Spawning:
+                    inGroup++;
+                    position++;
+                    break;
+                case Growing:
+                    grown++;
+                    return Grow();
+                default:
+                    return false;
             }
+
+            for (; group < groups.Length; group++, inGroup = 0)
+            {
+                if (inGroup < groups[group] && position < step!.fruits.Count)
+                {
+                    m.SpawnFruit(step.fruits[position], group, spinTime);
+                    state = Spawning;
+                    Current = spawnWait;
+                    return true;
+                }
+            }
+
+            m.ArrangeFormation(data, m.levelDetail![m.currentStep]);
+            grown = 0;
+            return Grow();
         }
 
-        ArrangeFormation(data, levelDetail[currentStep]);
-
-        for (int i = 0; i < spawnList.Count; i++)
+        private bool Grow()
         {
-            GrowIn(spawnList[i]);
-            yield return growWait;
+            var m = owner;
+            if (grown < m.spawnList.Count)
+            {
+                GrowIn(m.spawnList[grown]);
+                state = Growing;
+                Current = growWait;
+                return true;
+            }
+            m.initializing = false;
+            var then = onDone;
+            End();
+            then?.Invoke();
+            return false;
         }
 
-        initializing = false;
-        onDone?.Invoke();
+        private bool End()
+        {
+            state = Idle;
+            onDone = null;
+            step = null;
+            data = null;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() { }
     }
 
     /// <summary>Clears the last step and picks the one to lay out; false (logged) when there is none.</summary>

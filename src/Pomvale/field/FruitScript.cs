@@ -40,16 +40,21 @@ public sealed class FruitScript : Behaviour, IFruitTemplate
     [NotCopied] private Action? makeWhole, recycle;
     [NotCopied] private Vector3 restSliceAngles;
 
-    // A copy has its halves' flights from the start (pools make copies before play), so a first slice allocates nothing.
+    // A copy has its halves' flights and its callbacks from the start (pools make copies before play), so its first
+    // slice, completion and return to the pool allocate nothing.
     protected override void OnCloned(Component original)
     {
         if (transformLeft) leftFlight ??= new HalfFlight(this, transformLeft!);
         if (transformRight) rightFlight ??= new HalfFlight(this, transformRight!);
+        completed ??= Completed;
+        makeWhole ??= MakeWhole;
+        recycle ??= Recycle;
     }
 
     protected override void Awake()
     {
         if (fruitSliceTransform) restSliceAngles = fruitSliceTransform!.localEulerAngles;
+        if (qualityOnSlash) qualityOnSlash!.Reserve(countOnSlash);
     }
 
     string? IFruitTemplate.id

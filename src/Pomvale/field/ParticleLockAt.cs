@@ -14,6 +14,8 @@ public sealed class ParticleLockAt : Behaviour
     /// <summary>Remaining life at which a particle is ended instead of fading on the way.</summary>
     public const float EndLife = 0.1f;
 
+    private const int MaxRate = 32;
+
     public ParticleSystem? particle;
     public float lockAtTime = 0.6f;
     public bool isRotation;
@@ -37,6 +39,11 @@ public sealed class ParticleLockAt : Behaviour
     {
         particle ??= GetComponent<ParticleSystem>();
         StartLifetime = particle?.startLifetime.max ?? 0f;
+        if (particle is null) return;
+        // Emit sets the rate up to MaxRate: room for what that keeps alive, twice over, here and in the system.
+        var room = Math.Min(particle.maxParticles, 2 * ((int)MathF.Ceiling(MaxRate * StartLifetime) + 1));
+        particle.Reserve(room);
+        buffer = new Particle[Math.Max(0, room)];
     }
 
     /// <summary>Emits <paramref name="count"/> coins from <paramref name="from"/> towards <paramref name="target"/>.</summary>
@@ -49,7 +56,7 @@ public sealed class ParticleLockAt : Behaviour
         }
         particle.transform.position = from.position;
         this.target = target;
-        particle.rateOverTime = Math.Clamp(count, 2, 32);
+        particle.rateOverTime = Math.Clamp(count, 2, MaxRate);
         particle.duration = Math.Clamp(count * 0.01f, 0.5f, 3f);
         particle.loop = false;
         alive += count;

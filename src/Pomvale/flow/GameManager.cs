@@ -212,7 +212,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
         {
             cocktailManager?.DoAnimationCocktail();
             blenderManager?.ResetLevel(0);
-            fruitManager?.Init(GameStateManager.Ready);
+            fruitManager?.Init(Ready);
         };
         MixCocktail(afterStepCocktail);
     }

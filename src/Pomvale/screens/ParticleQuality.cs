@@ -9,6 +9,13 @@ public sealed class ParticleQuality : Behaviour
 
     protected override void Awake() => particle ??= GetComponent<ParticleSystem>();
 
+    /// <summary>Makes room for a burst of <paramref name="count"/> at the highest quality, before play needs it.</summary>
+    public void Reserve(int count)
+    {
+        particle ??= GetComponent<ParticleSystem>();
+        particle?.Reserve(count * (int)Quality.Ultra);
+    }
+
     /// <summary>Nothing at <see cref="Quality.Low"/>; otherwise <paramref name="count"/> × the quality level.</summary>
     public void Emit(int count)
     {

@@ -76,12 +76,29 @@ public sealed class AnalyticsManager : Behaviour
     /// <summary>The first 32 characters (of a longer name), lower-cased.</summary>
     public static string NormalName(string name)
     {
+        if (IsNormal(name)) return name;
         if (normalNames.TryGetValue(name, out var normal)) return normal;
         normal = name.Length >= MaxNameLength ? name[..MaxNameLength] : name;
         normal = normal.ToLowerInvariant();
         // Play repeats a handful of names; the cache is bounded so that names made of changing values cannot grow it.
         if (normalNames.Count < MaxCachedNames) normalNames.TryAdd(name, normal);
         return normal;
+    }
+
+    // Short ASCII names without capitals, as play's names are, are their own normal form: nothing to cache.
+    private static bool IsNormal(string name)
+    {
+        if (name.Length > MaxNameLength) return false;
+        foreach (var c in name)
+            if (c >= 0x80 || c is >= 'A' and <= 'Z') return false;
+        return true;
+    }
+
+    private static string[] MakeLevelCompleteNames()
+    {
+        var names = new string[11];
+        for (int i = 0; i < names.Length; i++) names[i] = "level_" + i + "_complete";
+        return names;
     }
 
     private const int MaxCachedNames = 512;
@@ -91,7 +108,8 @@ public sealed class AnalyticsManager : Behaviour
     // sets and names are kept and refilled rather than made anew each time.
     private static readonly EventData stateData = new(), levelData = new();
     private static readonly string?[] stateNames = new string?[(int)GameState.Next + 1];
-    private static readonly string?[] levelCompleteNames = new string?[11];
+    // Each of these levels is completed once in a run: made up front, the first completion makes no string.
+    private static readonly string[] levelCompleteNames = MakeLevelCompleteNames();
     private static readonly Dictionary<long, string> levelStepCompleteNames = [];
 
     private static string StateName(GameState s) =>
@@ -252,7 +270,7 @@ public sealed class AnalyticsManager : Behaviour
             .Add("inPlay", playLevelComplete).Add("testingAB", u.ABTesting));
         if (level <= 10)
         {
-            var name = level >= 0 ? levelCompleteNames[level] ??= "level_" + level + "_complete" : "level_" + level + "_complete";
+            var name = level >= 0 ? levelCompleteNames[level] : "level_" + level + "_complete";
             LogEvent(name, levelData.Clear().Add("inTime", timeLevelComplete)
                 .Add("inPlay", playLevelComplete).Add("testingAB", u.ABTesting));
         }

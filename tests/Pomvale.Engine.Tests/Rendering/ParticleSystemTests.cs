@@ -90,6 +90,23 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void A_reserved_system_emits_up_to_its_reserve_without_allocating_and_still_caps_at_max_particles()
+    {
+        var world = new World();
+        var ps = System(p => p.maxParticles = 40, play: false);
+        ps.Reserve(100);
+        ps.Emit(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(39);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, ps.particleCount);
+        ps.Emit(5);
+        Assert.Equal(40, ps.particleCount);
+        Steps(world, 11);
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
     public void Gravity_accelerates_particles_down_and_start_speed_follows_the_cone_up()
     {
         var world = new World();

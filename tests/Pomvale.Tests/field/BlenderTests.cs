@@ -112,4 +112,29 @@ public class BlenderTests
         f.Run(3f); // the shake runs 2 s of game time, 4 s of real time at half speed
         Assert.Equal(rest, b.shakeTransform.localPosition);
     }
+
+    [Fact]
+    public void Overlapping_and_stopped_shots_each_keep_their_own_callback_and_time()
+    {
+        using var f = new CocktailField();
+        var b = f.blender;
+        var start = Time.unscaledTime;
+        var calls = new List<(string who, float at)>();
+
+        b.CreateCocktail(2f, () => calls.Add(("first", Time.unscaledTime - start)));
+        f.Run(0.5f);
+        b.CreateCocktail(0.5f, () => calls.Add(("second", Time.unscaledTime - start)));
+        f.Run(1f);
+        Assert.Equal(["second", "first"], calls.Select(c => c.who));
+        Assert.Equal(0.75f, calls[0].at, 2 * CocktailField.Dt);
+        Assert.Equal(1f, calls[1].at, 2 * CocktailField.Dt);
+
+        // A shot stopped before its time never calls back; the next one is served as usual.
+        calls.Clear();
+        b.CreateCocktail(2f, () => calls.Add(("stopped", 0f)));
+        b.StopAllCoroutines();
+        b.CreateCocktail(2f, () => calls.Add(("after", 0f)));
+        f.Run(1.5f);
+        Assert.Equal(["after"], calls.Select(c => c.who));
+    }
 }

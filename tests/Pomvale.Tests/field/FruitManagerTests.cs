@@ -126,6 +126,31 @@ public class FruitManagerTests
         Assert.Same(f.fruits.stepLevels[0], f.fruits.currentStepLevel);
     }
 
+    [Fact]
+    public void A_layout_stopped_half_way_leaves_the_next_one_a_whole_step_and_only_its_own_callback()
+    {
+        using var f = new FruitField();
+        f.AddFruit("apple");
+        f.AddShape([3, 4]);
+        f.AddRotation();
+        f.world.Step(FruitField.Dt);
+
+        var calls = new List<string>();
+        f.fruits.Init(() => calls.Add("stopped"));
+        f.Run(0.05f, 0.001f);
+        Assert.True(f.fruits.initializing);
+        f.fruits.StopAllCoroutines();
+        f.fruits.initializing = false;
+
+        f.fruits.Init(() => calls.Add("whole"));
+        Assert.True(f.RunUntil(() => calls.Count > 0, 5f, 0.001f));
+        f.Run(1f);
+        Assert.Equal(["whole"], calls);
+        Assert.Equal(7, f.fruits.spawnList.Count);
+        Assert.Equal(7, FruitManager.totalFruit);
+        Assert.All(f.fruits.spawnList, fruit => Assert.Equal(1f, fruit.transform.localScale.X, 4));
+    }
+
     [Theory]
     [InlineData(Quality.High)]
     [InlineData(Quality.Low)]

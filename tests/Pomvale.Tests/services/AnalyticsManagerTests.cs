@@ -14,6 +14,9 @@ public class AnalyticsManagerTests
     [InlineData("Quit_In_IsFirstTime_LV_2X", "quit_in_isfirsttime_lv_2x")]
     [InlineData("Quit_In_VideoReward_IsFirstTime_XYZ", "quit_in_videoreward_isfirsttime_")]
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ012345", "abcdefghijklmnopqrstuvwxyz012345")]
+    [InlineData("level_3_complete", "level_3_complete")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123456789", "abcdefghijklmnopqrstuvwxyz012345")]
+    [InlineData("Ünlock_ÄB", "ünlock_äb")]
     public void Event_names_are_cut_to_32_characters_then_lower_cased(string name, string sent) =>
         Assert.Equal(sent, AnalyticsManager.NormalName(name));
 
