@@ -161,8 +161,10 @@ public static class StartupBench
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
         if (!tapped.Wait(TimeSpan.FromSeconds(60))) Console.Error.WriteLine($"startup: a {way} start did not reach the main screen within a minute");
-        // dotnet run passes Ctrl+C on to the game it started.
+        // A terminal's Ctrl+C reaches the whole foreground group; a signal to dotnet run alone does not reach the game
+        // it started, so the game hears it too.
         if (!process.HasExited && (OperatingSystem.IsWindows() || kill(process.Id, SigInt) != 0)) KillQuietly(process);
+        else foreach (var child in Children(process.Id)) _ = kill(child, SigInt);
         if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
         {
             KillQuietly(process);
@@ -174,6 +176,15 @@ public static class StartupBench
 
     /// <summary>The milestone a way's start ends with: the empty game has no main screen, only its first frame.</summary>
     private static int End(string way) => way == "empty" ? Milestones.Length - 2 : Milestones.Length - 1;
+
+    private static IEnumerable<int> Children(int pid)
+    {
+        string text;
+        try { text = File.ReadAllText($"/proc/{pid}/task/{pid}/children"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { yield break; }
+        foreach (var part in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (int.TryParse(part, CultureInfo.InvariantCulture, out var child)) yield return child;
+    }
 
     private static void KillQuietly(Process p)
     {
