@@ -20,6 +20,7 @@ public abstract class Collider2D : Behaviour
     [NotCopied] internal bool rejoined = true;
     [NotCopied] internal ShapePose previous;
     [NotCopied] internal ShapePose current;
+    [NotCopied] internal PathSweep sweep;
 
     internal abstract ShapePose ComputePose();
 

@@ -75,6 +75,7 @@ public sealed class Physics2DWorld
             var pose = c.ComputePose();
             c.previous = c.fresh ? pose : c.current;
             c.current = pose;
+            c.sweep = new PathSweep(c.previous, c.current);
             live.Add(c);
         }
 
@@ -88,7 +89,7 @@ public sealed class Physics2DWorld
                 var b = live[j];
                 if (!a.isTrigger && !b.isTrigger) continue;
                 if (ReferenceEquals(a.gameObject, b.gameObject)) continue;
-                if (!Touched(a, b)) continue;
+                if (!Touched(a.previous, a.current, a.sweep, b.previous, b.current, b.sweep, sweepFraction)) continue;
                 var key = Key(a, b);
                 nextContacts.Add(key);
                 var known = !a.rejoined && !b.rejoined && contacts.Contains(key);
@@ -118,51 +119,42 @@ public sealed class Physics2DWorld
             if (components[i] is Behaviour b && b.isActiveAndEnabled) b.OnTriggerEnter2D(other);
     }
 
-    private bool Touched(Collider2D a, Collider2D b)
+    /// <summary>
+    /// True when the shapes overlap at one of the samples along their paths. A sample whose bounding circles are
+    /// apart is not tested, and neither are the samples after it that the circles cannot close the gap in.
+    /// </summary>
+    internal static bool Touched(in ShapePose a0, in ShapePose a1, in PathSweep sa, in ShapePose b0, in ShapePose b1,
+        in PathSweep sb, float sweepFraction)
     {
-        ref readonly var a0 = ref a.previous;
-        ref readonly var a1 = ref a.current;
-        ref readonly var b0 = ref b.previous;
-        ref readonly var b1 = ref b.current;
+        if (!sa.BoxesOverlap(sb)) return false;
 
-        // Broad phase: boxes around each path (a turning shape may stick out between its end poses).
-        PathBounds(a0, a1, out var amin, out var amax);
-        PathBounds(b0, b1, out var bmin, out var bmax);
-        if (amax.X < bmin.X || bmax.X < amin.X || amax.Y < bmin.Y || bmax.Y < amin.Y) return false;
-
-        var motion = Motion(a0, a1) + Motion(b0, b1);
+        var motion = sa.motion + sb.motion;
         var stepLength = sweepFraction * MathF.Max(MathF.Min(a1.thickness, b1.thickness), MinThickness);
         var samples = motion <= stepLength ? 1 : (int)MathF.Min(MathF.Ceiling(motion / stepLength), MaxSamples);
+        var drift = sa.drift + sb.drift;
         for (int k = 1; k <= samples; k++)
         {
             var t = (float)k / samples;
-            var pa = samples == 1 ? a1 : ShapePose.Lerp(a0, a1, t);
-            var pb = samples == 1 ? b1 : ShapePose.Lerp(b0, b1, t);
+            var pa = samples == 1 ? a1 : ShapePose.Lerp(a0, a1, sa.turn, t);
+            var pb = samples == 1 ? b1 : ShapePose.Lerp(b0, b1, sb.turn, t);
+            var ra = pa.reach;
+            var rb = pb.reach;
+            var gap = Vector2.Distance(pa.centre, pb.centre) - ra - rb;
+            // Far beyond what rounding in the overlap test could bridge.
+            var margin = 1e-4f * (1f + MathF.Abs(pa.centre.X) + MathF.Abs(pa.centre.Y) + MathF.Abs(pb.centre.X)
+                + MathF.Abs(pb.centre.Y) + ra + rb);
+            if (gap > margin)
+            {
+                // The gap between the circles shrinks by at most drift over the whole step.
+                var clear = (gap - margin) * samples / drift;
+                if (clear > samples - k) return false;
+                if (clear > 1f) k += (int)MathF.Ceiling(clear) - 1;
+                continue;
+            }
             if (ShapePose.Overlap(pa, pb)) return true;
         }
         return false;
     }
-
-    private static void PathBounds(in ShapePose from, in ShapePose to, out Vector2 min, out Vector2 max)
-    {
-        if (from.angle != to.angle && !from.isCircle)
-        {
-            var r = new Vector2(MathF.Max(from.reach, to.reach));
-            min = Vector2.Min(from.centre, to.centre) - r;
-            max = Vector2.Max(from.centre, to.centre) + r;
-            return;
-        }
-        from.Bounds(out min, out max);
-        to.Bounds(out var min1, out var max1);
-        min = Vector2.Min(min, min1);
-        max = Vector2.Max(max, max1);
-    }
-
-    // How far any point of the shape may travel between the poses: the centre's path plus the turn and growth.
-    private static float Motion(in ShapePose from, in ShapePose to) =>
-        Vector2.Distance(from.centre, to.centre)
-        + MathF.Abs(ShapePose.ShortestTurn(from.angle, to.angle)) * MathF.Max(from.reach, to.reach)
-        + Vector2.Distance(from.half, to.half);
 
     private static long Key(Collider2D a, Collider2D b)
     {

@@ -48,9 +48,11 @@ public readonly struct ShapePose
     /// <summary>The pose part way from <paramref name="a"/> to <paramref name="b"/>, turning the short way.</summary>
     public static ShapePose Lerp(in ShapePose a, in ShapePose b, float t)
     {
-        var turn = ShortestTurn(a.angle, b.angle);
-        return new ShapePose(Vector2.Lerp(a.centre, b.centre, t), a.angle + turn * t, Vector2.Lerp(a.half, b.half, t), b.isCircle);
+        return Lerp(a, b, ShortestTurn(a.angle, b.angle), t);
     }
+
+    internal static ShapePose Lerp(in ShapePose a, in ShapePose b, float turn, float t) =>
+        new(Vector2.Lerp(a.centre, b.centre, t), a.angle + turn * t, Vector2.Lerp(a.half, b.half, t), b.isCircle);
 
     internal static float ShortestTurn(float from, float to)
     {
