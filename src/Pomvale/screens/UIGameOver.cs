@@ -390,11 +390,14 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             cocktail.isUnlocked = true;
             DataManager.Save(true);
             SetNewUnlockedData(cocktail.mainSprite, LocalText.Of(CocktailUnlocked),
-                "+" + cocktail.rewardValue.ToString(CultureInfo.InvariantCulture) + " " + LocalText.Of("coins per mixed"), Continue, "sfx_unlock");
+                "+" + cocktail.rewardValue.ToString(CultureInfo.InvariantCulture) + " " + LocalText.Of("coins per mixed"), continueCall ??= Continue, "sfx_unlock");
             CocktailManager.newUnlocked = null;
             return true;
         }
     }
+
+    // The unlock cards' button call, made once.
+    [NotCopied] private Action? continueCall;
 
     public override bool HasNewSkinUnlockedToShowAds
     {
@@ -405,7 +408,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             if (skin is null) return false;
             skin.isUnlocked = true;
             DataManager.Save(true);
-            SetNewUnlockedData(skin.mainSprite, LocalText.Of(FruitUnlocked), LocalText.Of(LetsMix), Continue, "sfx_unlock");
+            SetNewUnlockedData(skin.mainSprite, LocalText.Of(FruitUnlocked), LocalText.Of(LetsMix), continueCall ??= Continue, "sfx_unlock");
             return true;
         }
     }
