@@ -219,7 +219,10 @@ public sealed class MusicManager : Behaviour
     [NotCopied] private Coroutine? waitingPlay;
     [NotCopied] private PlayWait? playWait;
 
-    /// <summary><see cref="WaitAudioPlay"/> as a kept object, so that each play start allocates nothing.</summary>
+    /// <summary>
+    /// Reports the start of playback: once the source plays and its position has passed the start time, after the
+    /// latency in real seconds. A kept object, so that a play start allocates nothing.
+    /// </summary>
     private sealed class PlayWait : IEnumerator
     {
         private readonly WaitForSecondsRealtime delay = new(0f);
@@ -292,17 +295,6 @@ public sealed class MusicManager : Behaviour
             source.Play();
             if (ToggleOn) source.DOFade(MaxVolume, fadeTime);
         });
-
-    /// <summary>Reports the start of playback: once the source plays and its position has passed <paramref name="time"/>, after <paramref name="latency"/> real seconds.</summary>
-    public static IEnumerator WaitAudioPlay(Action<bool>? actionOnDone, float time, float latency)
-    {
-        var source = AudioSourceReal;
-        if (source is null) yield break;
-        while (!source.isPlaying) yield return null;
-        while (!(source.time > time)) yield return null;
-        if (latency > 0f) yield return new WaitForSecondsRealtime(latency);
-        actionOnDone?.Invoke(true);
-    }
 
     public static void Stop(Action? actionOnDone, bool pitch, float fadeTime)
     {
