@@ -89,7 +89,7 @@ public static class Log
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         lock (Gate)
         {
-            if (ToConsole) ConsoleLine(prefix + message);
+            if (ToConsole) ConsoleLine(prefix, message);
             if (file is not null) WriteFileLocked(level, message);
         }
         try { Written?.Invoke(level, message); }
@@ -129,9 +129,17 @@ public static class Log
         }
     }
 
-    private static void ConsoleLine(string line)
+    private static void ConsoleLine(string line) => ConsoleLine("", line);
+
+    // In two writes, so that a warning said during play makes no new string.
+    private static void ConsoleLine(string prefix, string message)
     {
-        try { Console.Error.WriteLine(line); }
+        try
+        {
+            var error = Console.Error;
+            if (prefix.Length > 0) error.Write(prefix);
+            error.WriteLine(message);
+        }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException) { }
     }
 }

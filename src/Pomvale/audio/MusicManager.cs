@@ -208,10 +208,85 @@ public sealed class MusicManager : Behaviour
             source.PlayScheduled(AudioSettings.dspTime + ScheduleAhead);
             if (ToggleOn) source.DOFade(MaxVolume, fadeTime);
         }
-        m.waitingPlay = m.StartCoroutine(WaitAudioPlay(actionOnDone, time, latency), m.waitingPlay);
+        // The kept wait serves again once its routine has ended; a start still waiting keeps its own.
+        var wait = m.playWait is { Running: false } kept ? kept : new PlayWait();
+        m.playWait ??= wait;
+        wait.Set(actionOnDone, time, latency);
+        m.waitingPlay = m.StartCoroutine(wait, m.waitingPlay);
+        wait.handle = m.waitingPlay;
     }
 
     [NotCopied] private Coroutine? waitingPlay;
+    [NotCopied] private PlayWait? playWait;
+
+    /// <summary>
+    /// Reports the start of playback: once the source plays and its position has passed the start time, after the
+    /// latency in real seconds. A kept object, so that a play start allocates nothing.
+    /// </summary>
+    private sealed class PlayWait : IEnumerator
+    {
+        private readonly WaitForSecondsRealtime delay = new(0f);
+        private Action<bool>? onDone;
+        private AudioSource? source;
+        private float time, latency;
+        private int step;
+        internal Coroutine? handle;
+
+        public bool Running => handle is { IsDone: false };
+
+        public object? Current { get; private set; }
+
+        public void Set(Action<bool>? actionOnDone, float time, float latency)
+        {
+            (onDone, this.time, this.latency, step, source, Current) = (actionOnDone, time, latency, 0, null, null);
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    source = AudioSourceReal;
+                    if (source is null) return Finish();
+                    step = 1;
+                    goto case 1;
+                case 1:
+                    if (!source!.isPlaying) return Wait(null);
+                    step = 2;
+                    goto case 2;
+                case 2:
+                    if (!(source!.time > time)) return Wait(null);
+                    step = 3;
+                    if (latency > 0f)
+                    {
+                        delay.waitTime = latency;
+                        return Wait(delay);
+                    }
+                    goto case 3;
+                case 3:
+                    var then = onDone;
+                    Finish();
+                    then?.Invoke(true);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool Wait(object? on)
+        {
+            Current = on;
+            return true;
+        }
+
+        private bool Finish()
+        {
+            (step, onDone, source, Current) = (4, null, null, null);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
 
     // Its own method: the closure would otherwise be allocated on every Play, delayed or not.
     private static void PlayAfter(AudioSource source, float delay, float fadeTime) =>
@@ -220,17 +295,6 @@ public sealed class MusicManager : Behaviour
             source.Play();
             if (ToggleOn) source.DOFade(MaxVolume, fadeTime);
         });
-
-    /// <summary>Reports the start of playback: once the source plays and its position has passed <paramref name="time"/>, after <paramref name="latency"/> real seconds.</summary>
-    public static IEnumerator WaitAudioPlay(Action<bool>? actionOnDone, float time, float latency)
-    {
-        var source = AudioSourceReal;
-        if (source is null) yield break;
-        while (!source.isPlaying) yield return null;
-        while (!(source.time > time)) yield return null;
-        if (latency > 0f) yield return new WaitForSecondsRealtime(latency);
-        actionOnDone?.Invoke(true);
-    }
 
     public static void Stop(Action? actionOnDone, bool pitch, float fadeTime)
     {

@@ -325,6 +325,31 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
 
     // ---- after the result ----
 
+    // The ad's steps, made once; an ad is asked for at most once per result, well inside the cool-down.
+    [NotCopied] private bool adAnswered;
+    [NotCopied] private Action? askForAd, adUnanswered;
+    [NotCopied] private Action<AdsEvent>? adAnswer;
+
+    private void AskForAd() => showInterstitial(adAnswer ??= AdAnswer, "");
+
+    private void AdAnswer(AdsEvent result)
+    {
+        adAnswered = true;
+        ShowButton();
+        if (result == AdsEvent.Success)
+        {
+            lastTimeShowAds = Clock.Now;
+            totalshowInterstitialSuccess++;
+        }
+    }
+
+    private void AdUnanswered()
+    {
+        if (adAnswered || Status != UIAnimStatus.IsShow) return;
+        Log.Warning("[UIGameOver] the interstitial did not answer in " + AdAnswerWait + " s; the buttons are shown");
+        ShowButton();
+    }
+
     /// <summary>Decides, once the result is up, what the card offers and whether an interstitial plays now.</summary>
     public void ValidateToShowAds()
     {
@@ -334,25 +359,11 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         if (due && IsCooled)
         {
             UIToast.ShowLoading(LocalText.Of(LoadingAd), 5f);
-            var answered = false;
-            Tween.DelayedCall(0.5f, () => showInterstitial(result =>
-            {
-                answered = true;
-                ShowButton();
-                if (result == AdsEvent.Success)
-                {
-                    lastTimeShowAds = Clock.Now;
-                    totalshowInterstitialSuccess++;
-                }
-            }, ""), true);
+            adAnswered = false;
+            Tween.DelayedCall(0.5f, askForAd ??= AskForAd, true);
             // An ad that never answers must not leave the player without a way on: once the loading toast has
             // gone, the buttons come anyway (an ad still on screen covers them until it closes).
-            Tween.DelayedCall(AdAnswerWait, () =>
-            {
-                if (answered || Status != UIAnimStatus.IsShow) return;
-                Log.Warning("[UIGameOver] the interstitial did not answer in " + AdAnswerWait + " s; the buttons are shown");
-                ShowButton();
-            }, true);
+            Tween.DelayedCall(AdAnswerWait, adUnanswered ??= AdUnanswered, true);
         }
         else if (due) ShowButton();
         else
@@ -379,11 +390,14 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             cocktail.isUnlocked = true;
             DataManager.Save(true);
             SetNewUnlockedData(cocktail.mainSprite, LocalText.Of(CocktailUnlocked),
-                "+" + cocktail.rewardValue.ToString(CultureInfo.InvariantCulture) + " " + LocalText.Of("coins per mixed"), Continue, "sfx_unlock");
+                "+" + cocktail.rewardValue.ToString(CultureInfo.InvariantCulture) + " " + LocalText.Of("coins per mixed"), continueCall ??= Continue, "sfx_unlock");
             CocktailManager.newUnlocked = null;
             return true;
         }
     }
+
+    // The unlock cards' button call, made once.
+    [NotCopied] private Action? continueCall;
 
     public override bool HasNewSkinUnlockedToShowAds
     {
@@ -394,7 +408,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             if (skin is null) return false;
             skin.isUnlocked = true;
             DataManager.Save(true);
-            SetNewUnlockedData(skin.mainSprite, LocalText.Of(FruitUnlocked), LocalText.Of(LetsMix), Continue, "sfx_unlock");
+            SetNewUnlockedData(skin.mainSprite, LocalText.Of(FruitUnlocked), LocalText.Of(LetsMix), continueCall ??= Continue, "sfx_unlock");
             return true;
         }
     }

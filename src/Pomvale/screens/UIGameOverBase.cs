@@ -343,14 +343,46 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
     private void ShowScreen(Action onStart)
     {
         if (anim is null) onStart();
-        else if ((showingScreen = UIManager.StartRoutine(DoShowScreen(anim, onStart), showingScreen)) is null) anim.Show(onStart, null);
+        else
+        {
+            // The kept wait serves again once its routine has ended; a show still waiting keeps its own.
+            var wait = showWait is { Running: false } kept ? kept : new ShowWait();
+            showWait ??= wait;
+            wait.Set(anim, onStart);
+            if ((showingScreen = wait.handle = UIManager.StartRoutine(wait, showingScreen)) is null)
+            {
+                wait.Set(null, null);
+                anim.Show(onStart, null);
+            }
+        }
     }
 
+    [NotCopied] private ShowWait? showWait;
+
     /// <summary>A screen still sliding in would drop this one's show: the run's end waits for it instead.</summary>
-    private static IEnumerator DoShowScreen(UIAnimation screen, Action onStart)
+    private sealed class ShowWait : IEnumerator
     {
-        while (AnotherShowing(screen)) yield return null;
-        screen.Show(onStart, null);
+        private UIAnimation? screen;
+        private Action? onStart;
+        internal Coroutine? handle;
+
+        public bool Running => handle is { IsDone: false };
+
+        public object? Current => null;
+
+        public void Set(UIAnimation? showing, Action? then) => (screen, onStart) = (showing, then);
+
+        public bool MoveNext()
+        {
+            if (screen is null) return false;
+            if (AnotherShowing(screen)) return true;
+            var (shown, then) = (screen, onStart);
+            Set(null, null);
+            shown.Show(then, null);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static bool AnotherShowing(UIAnimation screen)
@@ -368,7 +400,7 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
         SetActive(shareButton, false);
         SetNewUnlockedData(null, "", "", null, "");
         if (stageName is not null)
-            stageName.text = LocalText.Of("Level") + " " + (DataManager.UserData?.level ?? 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            TextExtend.SetPrefixed(stageName, LocalText.Of("Level"), DataManager.UserData?.level ?? 1);
     }
 
     public virtual void OnShowResult(Action? onDone)

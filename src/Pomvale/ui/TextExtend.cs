@@ -73,6 +73,10 @@ public static class TextExtend
             finish = Finish;
         }
 
+        private Scramble? scramble;
+
+        public Scramble Scramble => scramble ??= new Scramble(label);
+
         public void Begin(int start, int endValue, string countFormat, Action<int>? changed, Action? done)
         {
             shown = start;
@@ -178,28 +182,60 @@ public static class TextExtend
             ScrambleMode.Numerals => Digits,
             _ => "",
         };
-        var buffer = new char[Math.Max(startValue.Length, endValue.Length)];
-        return Tween.Float(0f, 1f, MathF.Max(0f, timeAnimation), p =>
-            {
-                var length = (int)MathF.Round(startValue.Length + (endValue.Length - startValue.Length) * p);
-                var done = Math.Min(length, (int)MathF.Floor(endValue.Length * p));
-                for (int i = 0; i < length; i++)
-                {
-                    if (i < done) buffer[i] = endValue[i];
-                    else if (chars.Length > 0) buffer[i] = chars[Random01.Range(0, chars.Length)];
-                    else buffer[i] = i < startValue.Length ? startValue[i] : ' ';
-                }
-                if (p >= 1f) uiText.text = endValue;
-                else uiText.SetText(buffer.AsSpan(0, length));
-            })
+        var scramble = ((Count)id).Scramble;
+        scramble.Begin(startValue, endValue, chars, onDone);
+        return Tween.Float(0f, 1f, MathF.Max(0f, timeAnimation), scramble.step)
             .SetEase(Ease.Linear)
             .SetDelay(delayTime)
             .SetId(id)
-            .OnComplete(() =>
+            .OnComplete(scramble.finish);
+    }
+
+    /// <summary>One label's scramble, kept with its count (a new one stops either), its buffer and callbacks made once.</summary>
+    private sealed class Scramble
+    {
+        private readonly Text label;
+        public readonly Action<float> step;
+        public readonly Action finish;
+        private string start = "", end = "", chars = "";
+        private char[] buffer = [];
+        private Action? onDone;
+
+        public Scramble(Text label)
+        {
+            this.label = label;
+            step = Step;
+            finish = Finish;
+        }
+
+        public void Begin(string startValue, string endValue, string scrambleChars, Action? done)
+        {
+            (start, end, chars, onDone) = (startValue, endValue, scrambleChars, done);
+            var length = Math.Max(startValue.Length, endValue.Length);
+            if (buffer.Length < length) buffer = new char[length];
+        }
+
+        private void Step(float p)
+        {
+            var length = (int)MathF.Round(start.Length + (end.Length - start.Length) * p);
+            var done = Math.Min(length, (int)MathF.Floor(end.Length * p));
+            for (int i = 0; i < length; i++)
             {
-                uiText.text = endValue;
-                onDone?.Invoke();
-            });
+                if (i < done) buffer[i] = end[i];
+                else if (chars.Length > 0) buffer[i] = chars[Random01.Range(0, chars.Length)];
+                else buffer[i] = i < start.Length ? start[i] : ' ';
+            }
+            if (p >= 1f) label.text = end;
+            else label.SetText(buffer.AsSpan(0, length));
+        }
+
+        private void Finish()
+        {
+            var then = onDone;
+            onDone = null;
+            label.text = end;
+            then?.Invoke();
+        }
     }
 
     private static string Format(string? format, int value)

@@ -164,7 +164,7 @@ public sealed class UIToast : Behaviour
         else if (Status != UIAnimStatus.IsHide) CrossFade();
         else SlideIn(fromWhereItIs: false);
 
-        if (isActiveAndEnabled) autoHide = lastAutoHide = StartCoroutine(DoAutoHide(), lastAutoHide);
+        if (isActiveAndEnabled) autoHide = lastAutoHide = StartCoroutine(autoHideWait.Restart(), lastAutoHide);
         deActive?.SetActive(type == ToastType.Loading);
     }
 
@@ -251,19 +251,43 @@ public sealed class UIToast : Behaviour
 
     private Vector2 HiddenPosition() => contentStartPos?.anchoredPosition ?? UIManager.startAnchoredPosition2D;
 
-    private IEnumerator DoAutoHide()
+    // Kept: a show stops the routine before it starts the next, so the wait is never in two at once.
+    [NotCopied] private AutoHideWait? autoHideWaitKept;
+    private AutoHideWait autoHideWait => autoHideWaitKept ??= new AutoHideWait(this);
+
+    /// <summary>Counts the toast's time down, then slides it out.</summary>
+    private sealed class AutoHideWait(UIToast toast) : IEnumerator
     {
-        while (elapsedTime > 0f)
+        private bool counting;
+
+        public object? Current => null;
+
+        public AutoHideWait Restart()
         {
-            yield return null;
-            elapsedTime -= Time.deltaTime;
+            counting = false;
+            return this;
         }
+
+        public bool MoveNext()
+        {
+            // As a loop that yields before each step of the count.
+            if (counting) elapsedTime -= Time.deltaTime;
+            if (elapsedTime > 0f) return counting = true;
+            toast.AutoHidden();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    private void AutoHidden()
+    {
         autoHide = null;
         deActive?.SetActive(false);
         if (contentTransform is null)
         {
             hidden!();
-            yield break;
+            return;
         }
         Tween.Kill(contentTransform, true);
         slidingOut = true;

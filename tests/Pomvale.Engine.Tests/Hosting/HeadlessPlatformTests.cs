@@ -47,4 +47,41 @@ public class HeadlessPlatformTests
         }
         finally { Platform.Current = before; }
     }
+
+    private sealed class Capturer : Behaviour
+    {
+        public readonly List<string> heard = [];
+
+        protected internal override void Update()
+        {
+            if (Time.frameCount != 1) return;
+            // Two captures in one frame, and one asked for by an answer, which waits for the next frame.
+            Platform.Current.CaptureScreen(img => heard.Add($"a{Time.frameCount} {img is null}"));
+            Platform.Current.CaptureScreen(_ =>
+            {
+                heard.Add($"b{Time.frameCount}");
+                Platform.Current.CaptureScreen(_ => heard.Add($"c{Time.frameCount}"));
+            });
+            Platform.Current.CaptureScreen(_ => throw new InvalidOperationException("listener broke"));
+            Platform.Current.CaptureScreen(_ => heard.Add($"d{Time.frameCount}"));
+        }
+    }
+
+    [Fact]
+    public void Captures_without_a_screen_are_each_answered_with_nothing_in_order_at_the_next_drain()
+    {
+        var before = Platform.Current;
+        try
+        {
+            Platform.Current = new NullPlatform();
+            var world = new World();
+            var c = new GameObject("Capturer").AddComponent<Capturer>();
+            var host = new HeadlessHost(world);
+            host.Step();
+            Assert.Equal(["a1 True", "b1", "d1"], c.heard);
+            host.Step();
+            Assert.Equal(["a1 True", "b1", "d1", "c2"], c.heard);
+        }
+        finally { Platform.Current = before; }
+    }
 }

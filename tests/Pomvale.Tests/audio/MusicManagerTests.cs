@@ -58,6 +58,28 @@ public class MusicManagerTests
     }
 
     [Fact]
+    public void A_start_made_while_another_still_waits_leaves_it_to_report_and_a_later_start_reports_again()
+    {
+        using var w = new AudioWorld(Frame);
+        var rig = new MusicRig(w);
+        w.Step();
+        var clip = TestClips.Tone("song", 4f, 0.5f);
+        var heard = new List<string>();
+
+        MusicManager.Init(ok => heard.Add($"first {ok}"), clip, true);
+        w.Step();
+        MusicManager.Init(ok => heard.Add($"second {ok}"), clip, true);
+        Assert.True(w.StepUntil(() => heard.Count == 2, 120));
+        Assert.Equal(["first True", "second True"], heard);
+
+        MusicManager.Init(ok => heard.Add($"third {ok}"), clip, true);
+        Assert.True(w.StepUntil(() => heard.Count == 3, 120));
+        Assert.Equal("third True", heard[2]);
+        w.RunFor(1);
+        Assert.Equal(3, heard.Count);
+    }
+
+    [Fact]
     public void Stop_while_nothing_plays_calls_back_at_once_and_leaves_the_volume()
     {
         using var w = new AudioWorld(Frame);
