@@ -326,6 +326,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
     // ---- after the result ----
 
     // The ad's steps, made once; an ad is asked for at most once per result, well inside the cool-down.
+    private const string AdStepsId = "UIGameOver.AdSteps";
     [NotCopied] private bool adAnswered;
     [NotCopied] private Action? askForAd, adUnanswered;
     [NotCopied] private Action<AdsEvent>? adAnswer;
@@ -359,11 +360,14 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         if (due && IsCooled)
         {
             UIToast.ShowLoading(LocalText.Of(LoadingAd), 5f);
+            // The steps are kept objects shared by every result: an earlier result's steps still waiting must not
+            // act on this one.
+            Tween.Kill(AdStepsId);
             adAnswered = false;
-            Tween.DelayedCall(0.5f, askForAd ??= AskForAd, true);
+            Tween.DelayedCall(0.5f, askForAd ??= AskForAd, true).SetId(AdStepsId);
             // An ad that never answers must not leave the player without a way on: once the loading toast has
             // gone, the buttons come anyway (an ad still on screen covers them until it closes).
-            Tween.DelayedCall(AdAnswerWait, adUnanswered ??= AdUnanswered, true);
+            Tween.DelayedCall(AdAnswerWait, adUnanswered ??= AdUnanswered, true).SetId(AdStepsId);
         }
         else if (due) ShowButton();
         else
