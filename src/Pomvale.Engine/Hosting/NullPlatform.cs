@@ -5,16 +5,7 @@ public sealed class NullPlatform : IPlatform
 {
     private readonly IHost? host;
 
-    // Captures asked for before the dispatcher runs are answered together, through one kept action.
-    private readonly object gate = new();
-    private List<Action<ScreenImage?>> captures = [], answering = [];
-    private readonly Action answerCaptures;
-
-    public NullPlatform(IHost? host = null)
-    {
-        this.host = host;
-        answerCaptures = AnswerCaptures;
-    }
+    public NullPlatform(IHost? host = null) => this.host = host;
 
     internal bool HasHost => host is not null;
 
@@ -24,36 +15,9 @@ public sealed class NullPlatform : IPlatform
 
     public string? RevealFile(string path) => "no file manager in this run";
 
-    public void CaptureScreen(Action<ScreenImage?> onCaptured)
-    {
-        ArgumentNullException.ThrowIfNull(onCaptured);
-        lock (gate)
-        {
-            captures.Add(onCaptured);
-            if (captures.Count > 1) return;
-        }
-        MainThreadDispatcher.Enqueue(answerCaptures);
-    }
-
-    private void AnswerCaptures()
-    {
-        List<Action<ScreenImage?>> batch;
-        lock (gate)
-        {
-            // Captures asked for by these answers wait for the next drain, as a queued action's work does.
-            batch = captures;
-            (captures, answering) = (answering, batch);
-        }
-        try
-        {
-            for (int i = 0; i < batch.Count; i++)
-            {
-                try { batch[i](null); }
-                catch (Exception ex) { Log.Exception(ex, "[MainThreadDispatcher] queued action failed"); }
-            }
-        }
-        finally { batch.Clear(); }
-    }
+    // No screen: the answer is "nothing captured", on the frame thread as a real capture's is; the kept callback
+    // goes with its value, so a capture makes no closure.
+    public void CaptureScreen(Action<ScreenImage?> onCaptured) => MainThreadDispatcher.Enqueue(onCaptured, (ScreenImage?)null);
 
     public void Vibrate() { }
 

@@ -84,4 +84,24 @@ public class HeadlessPlatformTests
         }
         finally { Platform.Current = before; }
     }
+
+    [Fact]
+    public void A_capture_dropped_with_its_world_leaves_later_captures_answered()
+    {
+        var before = Platform.Current;
+        try
+        {
+            var platform = new NullPlatform();
+            Platform.Current = platform;
+            var heard = new List<string>();
+            _ = new World();
+            platform.CaptureScreen(_ => heard.Add("dropped"));
+            // A new world drops the work queued for the old one, this capture's answer with it.
+            var host = new HeadlessHost(new World());
+            platform.CaptureScreen(img => heard.Add("answered " + (img is null)));
+            host.Step();
+            Assert.Equal(["answered True"], heard);
+        }
+        finally { Platform.Current = before; }
+    }
 }
