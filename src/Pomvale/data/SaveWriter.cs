@@ -72,9 +72,7 @@ internal static class SaveWriter
         {
             // Only the same file's snapshots may coalesce; another file's waits its turn.
             while (hasQueued && !string.Equals(queued.Path, request.Path, StringComparison.Ordinal)) Monitor.Wait(Gate);
-            if (queuedBytes.Length < bytes.Length) queuedBytes = new byte[Math.Max(bytes.Length, queuedBytes.Length * 2)];
-            bytes.CopyTo(queuedBytes);
-            queuedLength = bytes.Length;
+            queuedLength = CopyIn(ref queuedBytes, bytes);
             queued = request;
             hasQueued = true;
             StartLocked();
@@ -90,9 +88,7 @@ internal static class SaveWriter
     {
         lock (Gate)
         {
-            if (cloudQueuedBytes.Length < bytes.Length) cloudQueuedBytes = new byte[Math.Max(bytes.Length, cloudQueuedBytes.Length * 2)];
-            bytes.CopyTo(cloudQueuedBytes);
-            cloudQueuedLength = bytes.Length;
+            cloudQueuedLength = CopyIn(ref cloudQueuedBytes, bytes);
             cloudQueued = request;
             if (onDone is not null && !ReferenceEquals(cloudCallbacks, onDone)) cloudCallbacks += onDone;
             hasCloudQueued = true;
@@ -102,14 +98,27 @@ internal static class SaveWriter
     }
 
     /// <summary>The oldest cloud outcome not yet taken.</summary>
-    public static bool TryTakeCloud(out CloudOutcome outcome)
+    public static bool TryTakeCloud(out CloudOutcome outcome) => TryTake(CloudOutcomes, out outcome);
+
+    /// <summary>The oldest outcome not yet taken.</summary>
+    public static bool TryTake(out Outcome outcome) => TryTake(Outcomes, out outcome);
+
+    private static bool TryTake<T>(Queue<T> from, out T outcome)
     {
         lock (Gate)
         {
-            var got = CloudOutcomes.TryDequeue(out outcome);
+            var got = from.TryDequeue(out outcome!);
             hasOutcome = Outcomes.Count > 0 || CloudOutcomes.Count > 0;
             return got;
         }
+    }
+
+    // Copies a snapshot into a queue's buffer, growing it when too small; answers the snapshot's length.
+    private static int CopyIn(ref byte[] buffer, ReadOnlySpan<byte> bytes)
+    {
+        if (buffer.Length < bytes.Length) buffer = new byte[Math.Max(bytes.Length, buffer.Length * 2)];
+        bytes.CopyTo(buffer);
+        return bytes.Length;
     }
 
     private static void StartLocked()
@@ -150,17 +159,6 @@ internal static class SaveWriter
                 Monitor.Wait(Gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
             }
             return true;
-        }
-    }
-
-    /// <summary>The oldest outcome not yet taken.</summary>
-    public static bool TryTake(out Outcome outcome)
-    {
-        lock (Gate)
-        {
-            var got = Outcomes.TryDequeue(out outcome);
-            hasOutcome = Outcomes.Count > 0 || CloudOutcomes.Count > 0;
-            return got;
         }
     }
 
