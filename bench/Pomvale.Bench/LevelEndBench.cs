@@ -49,45 +49,47 @@ public class LevelEndBench
     public void PlayToStepEnd()
     {
         stepDone = false;
-        for (int i = 0; !stepDone; i++)
-        {
-            if (i == 60 * 600) throw new InvalidOperationException("the bot did not finish a step within ten minutes of game time");
-            BenchContent.Step(world);
-        }
+        StepUntil(stepEnded, 600, "the bot did not finish a step within ten minutes of game time");
     }
 
     [Benchmark]
     [InvocationCount(1, 1)]
-    public void StepChange()
-    {
-        for (int i = 0; !(GameStateManager.CurrentState == GameState.Play && !FruitManager.instance!.initializing); i++)
-        {
-            if (i == 60 * 60) throw new InvalidOperationException("the next step did not start within a minute of game time");
-            BenchContent.Step(world);
-        }
-    }
+    public void StepChange() => StepUntil(inPlay, 60, "the next step did not start within a minute of game time");
 
     [IterationSetup(Target = nameof(LevelEnd))]
     public void PlayToLevelEnd()
     {
         levelDone = false;
-        for (int i = 0; !levelDone; i++)
-        {
-            if (i == 60 * 300) throw new InvalidOperationException("the bot did not finish a level within five minutes of game time");
-            BenchContent.Step(world);
-        }
+        StepUntil(levelEnded, 300, "the bot did not finish a level within five minutes of game time");
     }
 
     [Benchmark]
     [InvocationCount(1, 1)]
     public void LevelEnd()
     {
-        var left = false;
-        for (int i = 0; !(left && GameStateManager.CurrentState == GameState.Play && !FruitManager.instance!.initializing); i++)
+        leftLevel = false;
+        StepUntil(nextLevelInPlay, 60, "the next level did not start within a minute of game time");
+    }
+
+    // The conditions are made once, so that the measured invocations make no closures.
+    private readonly Func<bool> stepEnded, levelEnded, inPlay, nextLevelInPlay;
+    private bool leftLevel;
+
+    public LevelEndBench()
+    {
+        stepEnded = () => stepDone;
+        levelEnded = () => levelDone;
+        inPlay = static () => GameStateManager.CurrentState == GameState.Play && !FruitManager.instance!.initializing;
+        // In play again once the level's Complete state has been seen.
+        nextLevelInPlay = () => (leftLevel |= GameStateManager.CurrentState == GameState.Complete) && inPlay();
+    }
+
+    private void StepUntil(Func<bool> done, int gameSeconds, string failure)
+    {
+        for (int i = 0; !done(); i++)
         {
-            if (i == 60 * 60) throw new InvalidOperationException("the next level did not start within a minute of game time");
+            if (i == 60 * gameSeconds) throw new InvalidOperationException(failure);
             BenchContent.Step(world);
-            left |= GameStateManager.CurrentState == GameState.Complete;
         }
     }
 }
