@@ -37,7 +37,8 @@ public sealed class AudioSource : Behaviour
     [NotCopied] private double playhead;
     [NotCopied] private float lastGain;
     [NotCopied] private bool wasSounding;
-    [NotCopied] private Voice[] voices = [];
+    // Room for a few overlapping one-shots from the start: a pooled source's first burst in play grows nothing.
+    [NotCopied] private Voice[] voices = new Voice[4];
     [NotCopied] private int voiceCount;
     // Recent output, interleaved stereo, after volume; allocated on the first spectrum or output read.
     [NotCopied] private float[]? history;

@@ -45,6 +45,9 @@ public sealed class Physics2DWorld
         c.physicsId = ++nextId;
         c.fresh = c.rejoined = true;
         colliders.Add(c);
+        // Room for every collider there is, so that more of them coming into play than before grows nothing.
+        switchedOn.Reserve(colliders.Count);
+        live.EnsureCapacity(colliders.Count);
     }
 
     internal void Unregister(Collider2D c)

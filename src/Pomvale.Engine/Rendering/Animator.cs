@@ -67,6 +67,8 @@ public sealed class Animator : Behaviour
         stateTime = normalizedTime * (bound.stateList[i].clip?.length ?? 0f);
     }
 
+    internal override void OnAttachedToWorld() => gameObject.World.Rendering.AddAnimator();
+
     internal override void OnDetachedFromWorld() => gameObject.World.Rendering.RemoveAnimator(this);
 
     protected internal override void OnEnable()

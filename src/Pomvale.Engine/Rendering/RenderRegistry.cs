@@ -133,6 +133,7 @@ public sealed class RenderRegistry
         r.renderSequence = ++sequence;
         renderers.Add(r);
         if (r is TrailRenderer tr) trails.Add(tr);
+        else if (r is ParticleSystem) activeParticleSystems.Reserve(++particleSystems);
         unsorted = true;
     }
 
@@ -141,11 +142,24 @@ public sealed class RenderRegistry
         if (r.registry != this) return;
         r.registry = null;
         renderers.Remove(r);
-        if (r is ParticleSystem ps) activeParticleSystems.Remove(ps);
+        if (r is ParticleSystem ps)
+        {
+            activeParticleSystems.Remove(ps);
+            particleSystems--;
+        }
         else if (r is TrailRenderer tr) trails.Remove(tr);
     }
 
-    internal void RemoveAnimator(Animator a) => playingAnimators.Remove(a);
+    // Registered particle systems and animators: their switched-on lists have room for all of them.
+    private int particleSystems, animators;
+
+    internal void AddAnimator() => playingAnimators.Reserve(++animators);
+
+    internal void RemoveAnimator(Animator a)
+    {
+        playingAnimators.Remove(a);
+        animators--;
+    }
 
     /// <summary>An animator's OnEnable (true) and OnDisable (false).</summary>
     internal void SetAnimatorPlaying(Animator a, bool playing)

@@ -40,6 +40,15 @@ public sealed class Coroutine : YieldInstruction
         IsDone = false;
     }
 
+    /// <summary>
+    /// An ended handle no routine ran in, for a kept routine to be started in later (see
+    /// <see cref="RoutineScheduler.Start(Behaviour?, IEnumerator, Coroutine?)"/>): made at load, its first start in
+    /// play then allocates nothing either.
+    /// </summary>
+    public static Coroutine Ended() => new(null, NoBody) { IsDone = true, bottom = null };
+
+    private static readonly IEnumerator NoBody = Array.Empty<object>().GetEnumerator();
+
     internal int Depth => (bottom is null ? 0 : 1) + (above?.Count ?? 0);
 
     internal IEnumerator Top => above is { Count: > 0 } a ? a.Peek() : bottom!;

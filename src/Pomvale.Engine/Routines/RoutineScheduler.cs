@@ -8,9 +8,10 @@ namespace Pomvale.Engine;
 /// </summary>
 public sealed class RoutineScheduler
 {
-    private readonly List<Coroutine> running = [];
-    private List<Coroutine> endOfFrame = [];
-    private List<Coroutine> endOfFrameBatch = [];
+    // Sized for a busy frame up front, so that the most routines yet at once grows nothing in play.
+    private readonly List<Coroutine> running = new(64);
+    private List<Coroutine> endOfFrame = new(16);
+    private List<Coroutine> endOfFrameBatch = new(16);
     private bool stepping;
     private static readonly Coroutine Ended = new(null, Enumerable.Empty<object>().GetEnumerator()) { IsDone = true };
 

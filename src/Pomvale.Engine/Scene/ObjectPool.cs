@@ -64,6 +64,10 @@ public sealed class ObjectPool
             copy.SetActive(false);
             idle.Push(copy);
         }
+        // Handing out or taking back every copy made so far then grows neither list.
+        var copies = idle.Count + spawned.Count;
+        spawned.EnsureCapacity(copies);
+        idle.EnsureCapacity(copies);
     }
 
     public GameObject Spawn(Transform? parent) => Spawn(parent, Vector3.Zero);

@@ -15,6 +15,9 @@ internal sealed class SwitchedOnList<T> where T : class
 
     public int Count => items.Count;
 
+    /// <summary>Room for <paramref name="capacity"/> members, so that switching them on in play grows nothing.</summary>
+    public void Reserve(int capacity) => items.EnsureCapacity(capacity);
+
     public T this[int index] => items[index];
 
     public void Add(T item)

@@ -147,6 +147,8 @@ public sealed class World
         {
             b.order = behaviours.Count;
             behaviours.Add(b);
+            // Every behaviour there is could be switched on at once: the list has room for all of them.
+            enabledBehaviours.Reserve(behaviours.Count);
         }
         c.OnAttachedToWorld();
         if (constructing) return;

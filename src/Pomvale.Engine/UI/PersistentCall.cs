@@ -16,9 +16,15 @@ public sealed class PersistentCall
         this.passesValue = passesValue;
         // The argument list is made once: a click on a button of the scene then allocates nothing of its own.
         args = passesValue ? new object?[1] : method.GetParameters().Length == 1 ? [argument] : [];
+        // A call without arguments is bound once as a delegate: its first run through reflection would build an
+        // invoker then, in play.
+        if (!passesValue && args.Length == 0 && !method.IsStatic && method.ReturnType == typeof(void)
+            && method.DeclaringType is { } type && type.IsInstanceOfType(target))
+            direct = method.CreateDelegate<Action>(target);
     }
 
     private readonly object?[] args;
+    private readonly Action? direct;
 
     public Component target { get; }
     public MethodInfo method { get; }
@@ -45,6 +51,12 @@ public sealed class PersistentCall
         if (target.IsDestroyed) return;
         // Invoke takes its arguments before the call runs, so a call that raises its own event again cannot disturb them.
         if (passesValue) args[0] = value;
+        if (direct is not null)
+        {
+            try { direct(); }
+            catch (Exception ex) { Log.Exception(ex, $"[UI] {target.GetType().Name}.{method.Name} on '{target.name}' failed"); }
+            return;
+        }
         try { method.Invoke(target, args); }
         catch (TargetInvocationException ex) when (ex.InnerException is { } inner)
         {

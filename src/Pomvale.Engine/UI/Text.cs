@@ -14,7 +14,8 @@ public sealed class Text : Graphic, ILayoutElement
     private string textValue = "";
     // Characters given by SetText; textValue is out of date while fromChars is set. Copied with the label
     // (arrays are copied, never shared).
-    private char[]? charBuffer;
+    // Room for a short number from the start, so that a label's first count or level in play allocates nothing.
+    private char[]? charBuffer = new char[16];
     private int charCount;
     private bool fromChars;
     private float fontSizeValue = 14f;
@@ -67,6 +68,15 @@ public sealed class Text : Graphic, ILayoutElement
 
     /// <summary>The text's characters, markup included, without making a string of them.</summary>
     public ReadOnlySpan<char> chars => fromChars ? charBuffer.AsSpan(0, charCount) : textValue.AsSpan();
+
+    /// <summary>Makes the character buffer hold at least <paramref name="capacity"/> characters, so SetText up to that length allocates nothing.</summary>
+    public void ReserveChars(int capacity)
+    {
+        if (charBuffer is not null && charBuffer.Length >= capacity) return;
+        var grown = new char[capacity];
+        if (fromChars) charBuffer.AsSpan(0, charCount).CopyTo(grown);
+        charBuffer = grown;
+    }
 
     /// <summary>Sets the text from characters, copied into a buffer the label reuses: allocates only to grow it.</summary>
     public void SetText(ReadOnlySpan<char> value)

@@ -59,6 +59,8 @@ public sealed class SoundManager : Behaviour
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        if (spareHolder) SceneObject.Destroy(spareHolder);
+        spareTemps.Clear();
     }
 
     /// <summary>Plays the named effect once; <paramref name="delay"/> is accepted and ignored.</summary>
@@ -90,7 +92,11 @@ public sealed class SoundManager : Behaviour
             Log.Error("[LoadAllSounds] " + path + " is not correct!?");
             return;
         }
-        foreach (var clip in clips) allSounds.TryAdd(clip.name, clip);
+        foreach (var clip in clips)
+        {
+            allSounds.TryAdd(clip.name, clip);
+            TempName(clip);
+        }
     }
 
     /// <summary>Plays a clip on a free pooled source, preferring one that last played the same clip.</summary>
@@ -125,11 +131,75 @@ public sealed class SoundManager : Behaviour
     /// <summary>Plays a clip on a source of its own, which goes away when the clip has ended.</summary>
     public static void PlayClipAt(AudioClip clip, bool setPos = false, Vector3 pos = default)
     {
-        if (instance is null || clip is null) return;
-        var temp = instance.CreateSoundObj(TempPrefix + clip.name);
-        if (setPos) temp.gameObject.transform.position = pos;
-        temp.aSource.PlayOneShot(clip, Volume);
-        SceneObject.Destroy(temp.gameObject, clip.length);
+        if (instance is not { } m || clip is null) return;
+        var temp = m.TakeTemp(clip);
+        if (setPos) temp.sound.gameObject.transform.position = pos;
+        temp.sound.aSource.PlayOneShot(clip, Volume);
+        Tween.DelayedCall(clip.length, temp.release, false).SetTarget(temp.sound.gameObject);
+    }
+
+    // A source of its own goes away when its clip ends; it is kept aside, asleep, for the next burst of effects
+    // rather than destroyed, so that effects played over a busy pool allocate nothing once bursts have been heard.
+    private sealed class TempSource
+    {
+        public readonly SoundObj sound;
+        public readonly Action release;
+        public AudioClip? clip;
+
+        public TempSource(SoundManager owner, SoundObj sound)
+        {
+            this.sound = sound;
+            release = () => owner.ReleaseTemp(this);
+        }
+    }
+
+    [NotCopied] private readonly List<TempSource> spareTemps = [];
+    [NotCopied] private GameObject? spareHolder;
+
+    private TempSource TakeTemp(AudioClip clip)
+    {
+        TempSource? temp = null;
+        for (int i = spareTemps.Count - 1; i >= 0 && temp is null; i--)
+            if (ReferenceEquals(spareTemps[i].clip, clip)) temp = spareTemps[i];
+        if (temp is null && spareTemps.Count > 0) temp = spareTemps[^1];
+        if (temp is not null && temp.sound.gameObject)
+        {
+            spareTemps.Remove(temp);
+            var go = temp.sound.gameObject;
+            if (!ReferenceEquals(temp.clip, clip)) go.name = TempName(clip);
+            go.transform.SetParent(parrentTransform ?? transform, false);
+            go.SetActive(true);
+        }
+        else
+        {
+            if (temp is not null) spareTemps.Remove(temp);
+            temp = new TempSource(this, CreateSoundObj(TempName(clip)));
+        }
+        temp.clip = clip;
+        return temp;
+    }
+
+    // Each clip's source name, made when the clip is cached: a spare source taking another clip renames itself.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<AudioClip, string> tempNames = new();
+
+    private static string TempName(AudioClip clip)
+    {
+        if (!tempNames.TryGetValue(clip, out var name)) tempNames.AddOrUpdate(clip, name = TempPrefix + clip.name);
+        return name;
+    }
+
+    private void ReleaseTemp(TempSource temp)
+    {
+        var go = temp.sound.gameObject;
+        if (!go || IsDestroyed) return;
+        if (!spareHolder)
+        {
+            spareHolder = new GameObject("TempAudio spare");
+            spareHolder.SetActive(false);
+        }
+        go.SetActive(false);
+        go.transform.SetParent(spareHolder!.transform, false);
+        spareTemps.Add(temp);
     }
 
     /// <summary>Plays every cached effect at once (a diagnostic).</summary>

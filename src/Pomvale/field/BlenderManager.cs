@@ -27,6 +27,9 @@ public sealed class BlenderManager : Behaviour
 
     protected override void Awake()
     {
+        // The shot's routine and handle are made with the blender rather than at its first shot in play.
+        keptShot ??= new Shot(this);
+        shooting ??= Coroutine.Ended();
         layers.Clear();
         foreach (var s in sprites)
         {

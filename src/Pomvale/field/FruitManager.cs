@@ -155,6 +155,25 @@ public sealed class FruitManager : Behaviour
             var pool = ObjectPool.For(t.gameObject);
             pool.Prewarm(2 * largest - pool.SpawnedCount);
         }
+        ReserveSteps(largest, catalogue.Count);
+    }
+
+    // Levels gain steps as they go up, and kinds unlock: every list a level is built in is sized here for the
+    // highest level (its step count has a bound, since levels are capped) and the whole catalogue.
+    private const int MostReservedSteps = 64;
+
+    private void ReserveSteps(int largest, int kinds)
+    {
+        var steps = Math.Min(GameLevelManager.MostSteps, MostReservedSteps);
+        while (stepLevels.Count + spareSteps.Count < steps) spareSteps.Add(new StepLevel { data = new ShapeData() });
+        stepLevels.EnsureCapacity(steps);
+        spareSteps.EnsureCapacity(steps);
+        (levelDetail ??= []).EnsureCapacity(steps);
+        foreach (var step in stepLevels) step.fruits.EnsureCapacity(largest);
+        foreach (var step in spareSteps) step.fruits.EnsureCapacity(largest);
+        spawnList.EnsureCapacity(largest);
+        fruitObjects.EnsureCapacity(largest);
+        unlockedKinds.EnsureCapacity(kinds);
     }
 
     /// <summary>Has the host rasterise the level's fruits and cocktails before they first show.</summary>

@@ -1,3 +1,4 @@
+using Pomvale.Data;
 using Pomvale.Engine;
 
 namespace Pomvale.Flow;
@@ -56,6 +57,17 @@ public sealed class GameLevelManager : Behaviour
         var perLevel = instance?.scalePerLevel ?? DefaultScalePerLevel;
         into.Clear();
         for (int i = 0; i < n; i++) into.Add(perStep * i + 1f + d * perLevel);
+    }
+
+    /// <summary>Steps of the highest level there is: what the play field sizes its step lists for.</summary>
+    public static int MostSteps
+    {
+        get
+        {
+            var delta = instance?.levelDelta ?? DefaultLevelDelta;
+            // Base 1 adds one step per level: no bound worth walking to.
+            return delta < 2 ? int.MaxValue : GetStep(GameDataRules.MaxLevel, delta);
+        }
     }
 
     /// <summary>Steps of a level: the geometric sums of <paramref name="levelDelta"/> decide where the count grows.</summary>

@@ -178,7 +178,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
     {
         var points = fruitHitCount + currentLevel - 1;
         GameStatistics.Score += points;
-        ShowText(NumberText.Plus(points), scoreColor, position, 0);
+        ShowGain(points, scoreColor, position);
     }
 
     internal void WeaponManager_OnMiss(int fruitHitCount, Vector3 position)
@@ -252,14 +252,14 @@ public sealed class GameManager : GameManagerBase<GameManager>
         {
             GameStatistics.totalCoinLastTimePlay += bonus;
             var at = WeaponManager.CurrentWeapon is { } w && w ? w.transform.position : cocktail.transform.position;
-            ShowText(NumberText.Plus(bonus), coinColor, at, 0);
+            ShowGain(bonus, coinColor, at);
         }
         else bonus = 0;
 
         var from = cocktail.posCocktail ?? cocktail.transform;
         var reward = recipe.rewardValue;
         GameStatistics.totalCoinLastTimePlay += reward;
-        ShowText(NumberText.Plus(reward), coinColor, from.position, 0);
+        ShowGain(reward, coinColor, from.position);
         CoinManager.Add(bonus + reward, from, null);
     }
 
@@ -270,6 +270,16 @@ public sealed class GameManager : GameManagerBase<GameManager>
     {
         if (blenderManager is not null) blenderManager.CreateCocktail(2f, then);
         else then();
+    }
+
+    // "+N", written as characters: every level brings numbers not shown before, and each would be a new string.
+    private void ShowGain(int value, Color color, Vector3 position)
+    {
+        if (textEffectManager is null) return;
+        Span<char> gain = stackalloc char[12];
+        gain[0] = '+';
+        value.TryFormat(gain[1..], out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        textEffectManager.DoAnimation(gain[..(n + 1)], color, position, 0);
     }
 
     private void ShowText(string content, Color color, Vector3 position, int fontSize) =>

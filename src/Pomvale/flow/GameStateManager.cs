@@ -59,7 +59,15 @@ public sealed class GameStateManager : Behaviour
     public static void Restart() => CurrentState = GameState.Restart;
     public static void Next() => CurrentState = GameState.Next;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // The debug log names every change: its lines are made here rather than at a change's first time in play.
+        if (Log.DebugEnabled)
+            for (int last = 0; last <= (int)GameState.Next; last++)
+                for (int now = 0; now <= (int)GameState.Next; now++)
+                    if (last != now) ChangeLine((GameState)last, (GameState)now);
+    }
 
     protected override void OnDestroy()
     {

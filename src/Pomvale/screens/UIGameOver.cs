@@ -89,6 +89,27 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         onScoreCounted = OnScoreCounted;
         onNumberTick = _ => PlaySound(soundFxCount);
         onNumberEnd = () => PlaySound(soundFxEnd);
+        PrepareFirstResult();
+    }
+
+    // What the first result would otherwise make in play: its steps and calls, the record line, the stars' calls
+    // and the labels' formats. The screen is made at load; its first result comes at the end of the first level.
+    private void PrepareFirstResult()
+    {
+        PrepareResultCalls(validateToShowAds ??= ValidateToShowAds);
+        countedFor = validateToShowAds;
+        afterCount = AfterCount(validateToShowAds);
+        RecordLine(LocalText.Of("New RECORD"));
+        SubscribeUntilDestroyed(() => LocalizedManager.onSetLocalized += RecordLineFor, () => LocalizedManager.onSetLocalized -= RecordLineFor);
+        if (starImages is not null)
+            for (int i = 0; i < starImages.Length; i++)
+                if (starImages[i] is { } star) StarShown(i, star);
+        TextExtend.PrepareFormat(scoreFormat);
+        TextExtend.PrepareFormat(accurateFormat);
+        TextExtend.PrepareFormat(comboFormat);
+        TextExtend.PrepareCount(accurate);
+        TextExtend.PrepareCount(combo);
+        TextExtend.PrepareCount(rank);
     }
 
     [NotCopied] private DateTime countedRunStart;
@@ -241,6 +262,9 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         then?.Invoke();
     }
 
+    // A language loaded before the first result: its record line is made then too.
+    private void RecordLineFor(bool _) => RecordLine(LocalText.Of("New RECORD"));
+
     private string RecordLine(string words)
     {
         if (!ReferenceEquals(words, recordWords))
@@ -312,11 +336,14 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         }
         if (starShown[index] is not { } call || !ReferenceEquals(starShownFor![index], star))
         {
-            starShown[index] = call = () => ColorExtend.SetAlpha(star, 1f);
+            starShown[index] = call = MakeStarShown(star);
             starShownFor![index] = star;
         }
         return call;
     }
+
+    // Apart from StarShown: the lambda's capture of the star is allocated on entry to the method that holds it.
+    private static Action MakeStarShown(Image star) => () => ColorExtend.SetAlpha(star, 1f);
 
     private static void PlaySound(string name)
     {
@@ -393,11 +420,27 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             if (CocktailManager.newUnlocked is not { } cocktail) return false;
             cocktail.isUnlocked = true;
             DataManager.Save(true);
-            SetNewUnlockedData(cocktail.mainSprite, LocalText.Of(CocktailUnlocked),
-                "+" + cocktail.rewardValue.ToString(CultureInfo.InvariantCulture) + " " + LocalText.Of("coins per mixed"), continueCall ??= Continue, "sfx_unlock");
+            ShowCocktailCard(cocktail);
             CocktailManager.newUnlocked = null;
             return true;
         }
+    }
+
+    // "+N coins per mixed", written as characters: a cocktail unlocks at almost every level.
+    private void ShowCocktailCard(CocktailData cocktail)
+    {
+        var words = LocalText.Of("coins per mixed");
+        Span<char> line = stackalloc char[128];
+        line[0] = '+';
+        if (cocktail.rewardValue.TryFormat(line[1..], out var n, default, CultureInfo.InvariantCulture) && n + 2 + words.Length <= line.Length)
+        {
+            line[n + 1] = ' ';
+            words.CopyTo(line[(n + 2)..]);
+            SetNewUnlockedData(cocktail.mainSprite, LocalText.Of(CocktailUnlocked), line[..(n + 2 + words.Length)], continueCall ??= Continue, "sfx_unlock");
+        }
+        else
+            SetNewUnlockedData(cocktail.mainSprite, LocalText.Of(CocktailUnlocked),
+                "+" + cocktail.rewardValue.ToString(CultureInfo.InvariantCulture) + " " + words, continueCall ??= Continue, "sfx_unlock");
     }
 
     // The unlock cards' button call, made once.

@@ -113,6 +113,12 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
         // result has written them.
         if (stageName is not null) stageName.text = "";
         if (stageSubName is not null) stageSubName.text = "";
+        // The cocktail card's line is written as characters at almost every level.
+        newUnlockedDescription?.ReserveChars(64);
+        ListenToButtons();
+        // The show's wait and its routine handle, made here rather than at the first result in play.
+        showWait ??= new ShowWait();
+        showingScreen ??= Coroutine.Ended();
     }
 
     protected override void OnDestroy()
@@ -122,17 +128,39 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
 
     protected override void Start()
     {
-        backButton?.onClick.AddListener(() => Back(null));
-        restartButton?.onClick.AddListener(Restart);
-        rebornByFreeButton?.onClick.AddListener(RebornByFree);
-        rebornByCoinButton?.onClick.AddListener(RebornByCoin);
-        rebornByDiamondButton?.onClick.AddListener(RebornByDiamond);
-        rebornByAdsButton?.onClick.AddListener(RebornByAds);
-        nextButton?.onClick.AddListener(Next);
-        shareButton?.onClick.AddListener(Share);
-        rebornBySkipButton?.onClick.AddListener(SkipCountDown);
+        ListenToButtons();
         // The ad clocks started at creation: this screen's first frame comes only with its first show, at the end of
         // a run, and restarting them then would put the first interstitial off by a whole run.
+    }
+
+    // Each button is listened to once, by the first of Awake (the scene's buttons, so that the first result in play
+    // makes no listeners) and Start (buttons given after creation).
+    [NotCopied] private readonly Button?[] listened = new Button?[9];
+
+    private void ListenToButtons()
+    {
+        // The calls below are made anew at each pass: none when every button is already heard.
+        if (Heard(0, backButton) && Heard(1, restartButton) && Heard(2, rebornByFreeButton) && Heard(3, rebornByCoinButton)
+            && Heard(4, rebornByDiamondButton) && Heard(5, rebornByAdsButton) && Heard(6, nextButton) && Heard(7, shareButton)
+            && Heard(8, rebornBySkipButton)) return;
+        Listen(0, backButton, () => Back(null));
+        Listen(1, restartButton, Restart);
+        Listen(2, rebornByFreeButton, RebornByFree);
+        Listen(3, rebornByCoinButton, RebornByCoin);
+        Listen(4, rebornByDiamondButton, RebornByDiamond);
+        Listen(5, rebornByAdsButton, RebornByAds);
+        Listen(6, nextButton, Next);
+        Listen(7, shareButton, Share);
+        Listen(8, rebornBySkipButton, SkipCountDown);
+    }
+
+    private bool Heard(int slot, Button? button) => button is null || ReferenceEquals(listened[slot], button);
+
+    private void Listen(int slot, Button? button, Action call)
+    {
+        if (button is null || Heard(slot, button)) return;
+        listened[slot] = button;
+        button.onClick.AddListener(call);
     }
 
     protected override void LateUpdate()
@@ -326,9 +354,18 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
     [NotCopied] private Action? resultDoneFor, resultShown, resultStart;
     [NotCopied] private Coroutine? showingScreen;
 
+    /// <summary>Makes the result's steps for <paramref name="onDone"/> ahead of the first result.</summary>
+    protected void PrepareResultCalls(Action? onDone) => ResultCalls(onDone);
+
     private void ResultCalls(Action? onDone)
     {
         if (resultStart is not null && ReferenceEquals(onDone, resultDoneFor)) return;
+        MakeResultCalls(onDone);
+    }
+
+    // Apart from ResultCalls: the lambdas' captures are allocated on entry to the method that holds them.
+    private void MakeResultCalls(Action? onDone)
+    {
         resultDoneFor = onDone;
         Action shown = () => OnShowResult(onDone);
         resultShown = shown;
@@ -480,13 +517,25 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
 
     public void SetNewUnlockedData(Sprite? sprite, string title, string description, Action? actionOnClick, string soundFx)
     {
-        if (newUnlockedButton is null || newUnlockedImage is null || newUnlockedTitle is null) return;
+        if (ShowUnlockCard(sprite, title, actionOnClick, soundFx) && newUnlockedDescription is not null) newUnlockedDescription.text = description;
+    }
+
+    /// <summary>As <see cref="SetNewUnlockedData(Sprite?, string, string, Action?, string)"/> with the description as characters.</summary>
+    public void SetNewUnlockedData(Sprite? sprite, string title, ReadOnlySpan<char> description, Action? actionOnClick, string soundFx)
+    {
+        if (ShowUnlockCard(sprite, title, actionOnClick, soundFx) && newUnlockedDescription is not null) newUnlockedDescription.SetText(description);
+    }
+
+    // Everything of the card but its description; false when there is no card to show.
+    private bool ShowUnlockCard(Sprite? sprite, string title, Action? actionOnClick, string soundFx)
+    {
+        if (newUnlockedButton is null || newUnlockedImage is null || newUnlockedTitle is null) return false;
         var card = newUnlockedButton.transform;
         if (sprite is null && string.IsNullOrEmpty(title))
         {
             newUnlockedButton.gameObject.SetActive(false);
             newUnlockedButton.onClick.RemoveAllListeners();
-            return;
+            return false;
         }
         if (!string.IsNullOrEmpty(soundFx)) playSound(soundFx);
         newUnlockedButton.gameObject.SetActive(false);
@@ -498,8 +547,8 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
         newUnlockedImage.gameObject.SetActive(sprite is not null);
         if (sprite is not null) newUnlockedImage.sprite = sprite;
         newUnlockedTitle.text = title;
-        if (newUnlockedDescription is not null) newUnlockedDescription.text = description;
         card.DOScale(System.Numerics.Vector3.One, 0.25f).SetUpdate(true).SetTarget(card);
+        return true;
     }
 
     // ---- share ----

@@ -43,6 +43,8 @@ public sealed class AnalyticsManager : Behaviour
         instance = this;
         subscribed = true;
         GameStateManager.OnStateChanged += OnGameStateChanged;
+        // The states' event names and their sent forms, made now rather than at each state's first time in play.
+        for (int st = 0; st < stateNames.Length; st++) NormalName(StateName((GameState)st));
     }
 
     protected override void OnDestroy()
@@ -111,6 +113,16 @@ public sealed class AnalyticsManager : Behaviour
     // Each of these levels is completed once in a run: made up front, the first completion makes no string.
     private static readonly string[] levelCompleteNames = MakeLevelCompleteNames();
     private static readonly Dictionary<long, string> levelStepCompleteNames = [];
+    private const int StepNamesAhead = 160;
+    private static long stepNamesReadyTo = long.MinValue;
+
+    private static string StepCompleteName(int level)
+    {
+        var key = level <= 9 ? level : (1L << 32) + (long)Math.Floor(level * 0.1);
+        if (!levelStepCompleteNames.TryGetValue(key, out var name))
+            levelStepCompleteNames[key] = name = "level_" + LevelStep(level) + "_complete";
+        return name;
+    }
 
     private static string StateName(GameState s) =>
         (uint)s < (uint)stateNames.Length ? stateNames[(int)s] ??= s.ToString() : s.ToString();
@@ -256,6 +268,13 @@ public sealed class AnalyticsManager : Behaviour
         if (DataManager.UserData is not { } u || DataManager.CurrentStage is not { } s) return;
         timeLevelStart = Clock.Now;
         playLevelStart = s.totalPlay;
+        // The tens' names of the levels ahead are made at a level's start well before they are reached: a run that
+        // climbs levels then makes none at a completion.
+        if (u.level + 10 > stepNamesReadyTo)
+        {
+            stepNamesReadyTo = Math.Max(u.level, 0) + StepNamesAhead;
+            for (long l = Math.Max(u.level, 0); l <= stepNamesReadyTo; l += l < 10 ? 1 : 10) StepCompleteName((int)Math.Min(l, int.MaxValue));
+        }
         if (!Sends) return;
         LogEvent("level_start", levelData.Clear().Add("level_index", level).Add("testingAB", u.ABTesting));
     }
@@ -277,10 +296,7 @@ public sealed class AnalyticsManager : Behaviour
         else
         {
             // Named by the level's tens ("level_2X_complete") from 10 on, so one name serves ten levels.
-            var key = u.level <= 9 ? u.level : (1L << 32) + (long)Math.Floor(u.level * 0.1);
-            if (!levelStepCompleteNames.TryGetValue(key, out var name))
-                levelStepCompleteNames[key] = name = "level_" + LevelStep(u.level) + "_complete";
-            LogEvent(name, levelData.Clear().Add("inTime", u.totalTimePlay)
+            LogEvent(StepCompleteName(u.level), levelData.Clear().Add("inTime", u.totalTimePlay)
                 .Add("inPlay", u.totalPlay).Add("testingAB", u.ABTesting));
         }
     }

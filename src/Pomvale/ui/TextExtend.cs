@@ -27,6 +27,12 @@ public static class TextExtend
 
     private static Count CountOf(Text uiText) => Counts.GetValue(uiText, static t => new Count(t));
 
+    /// <summary>Makes the label's count and scramble now (a screen's load) rather than at its first count in play.</summary>
+    public static void PrepareCount(Text? label)
+    {
+        if (label is not null) _ = CountOf(label).Scramble;
+    }
+
     /// <summary>Seconds a count of −1 lasts: a hundredth of the end value, within 0.25..1.5 s.</summary>
     public static float AutoDuration(int endValue) => Math.Clamp(endValue * 0.01f, 0.25f, 1.5f);
 
@@ -142,6 +148,13 @@ public static class TextExtend
         into[prefix.Length] = ' ';
         rest.CopyTo(into[(prefix.Length + 1)..]);
         label.SetText(into[..length]);
+    }
+
+    /// <summary>Reads <paramref name="format"/> now (a screen's load) rather than at its first number in play.</summary>
+    public static void PrepareFormat(string? format)
+    {
+        Span<char> into = stackalloc char[Scratch];
+        TryFormat(format, 0, into, out _);
     }
 
     private static bool TryFormat(string? format, int value, Span<char> into, out int written)

@@ -74,6 +74,14 @@ public class UIAnimation : Behaviour
 
     public RectTransform? RectTransform => rect ??= transform as RectTransform;
 
+    public UIAnimation()
+    {
+        // Both gates and their routine handles are made with the element, not at its first show or hide in play
+        // (an element may first wake then).
+        showGate = new AnimationGate(this, true) { Primed = true };
+        hideGate = new AnimationGate(this, false) { Primed = true };
+    }
+
     protected override void Awake() => rect = transform as RectTransform;
 
     protected override void Start()
@@ -122,6 +130,9 @@ public class UIAnimation : Behaviour
         private Coroutine? handle;
 
         public bool Busy => running && (handle is null || !handle.IsDone);
+
+        /// <summary>Given an ended handle now, for its first start to take.</summary>
+        public bool Primed { init { if (value) handle = Coroutine.Ended(); } }
 
         public object? Current => null;
 

@@ -180,6 +180,7 @@ public sealed class UIManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        UIScreenshots.Prepare();
         listScreen = [];
         listPopup = [];
         curScreen = null;

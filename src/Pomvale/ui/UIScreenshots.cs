@@ -10,6 +10,9 @@ internal static class UIScreenshots
     // A shot asked for while the kept one still waits for its capture gets one of its own.
     private static Shot? kept;
 
+    /// <summary>Makes the kept shot and its routine handle ahead of the first capture.</summary>
+    public static void Prepare() => kept ??= new Shot { handle = Coroutine.Ended() };
+
     /// <summary>Captures the screen at the end of this frame; with <paramref name="save"/>, writes it too and answers.</summary>
     public static void Take(bool save, Action<bool>? onDone, bool destroyOnDone)
     {
@@ -24,7 +27,7 @@ internal static class UIScreenshots
         private readonly Action<ScreenImage?> captured;
         private bool save, destroyOnDone, waited;
         private Action<bool>? onDone;
-        private Coroutine? handle;
+        internal Coroutine? handle;
 
         public Shot() => captured = Captured;
 

@@ -30,16 +30,37 @@ public sealed class UITextEffectManager : Behaviour
 
     public void DoAnimation(string content, Color color, Vector3 startPos, float moveYOffset, float timeAnimation, int defaultFontSize)
     {
+        if (Take(content, startPos) is not { } copy) return;
+        copy.text = content;
+        Animate(copy, color, moveYOffset, timeAnimation, defaultFontSize);
+    }
+
+    /// <summary>As <see cref="DoAnimation(string, Color, Vector3, int)"/> with characters: a number shown at every hit makes no string.</summary>
+    public void DoAnimation(ReadOnlySpan<char> content, Color color, Vector3 startPos, int defaultFontSize)
+    {
+        if (Take(content, startPos) is not { } copy) return;
+        copy.SetText(content);
+        Animate(copy, color, moveYOffset, timeAnimation, defaultFontSize);
+    }
+
+    // Longest number text the copies hold without growing their character buffer ("+2147483647").
+    private const int ReservedChars = 16;
+
+    private Text? Take(ReadOnlySpan<char> content, Vector3 startPos)
+    {
         if (text is null)
         {
-            Log.Warning("[UITextEffectManager] no text template; \"" + content + "\" not shown");
-            return;
+            Log.Warning("[UITextEffectManager] no text template; \"" + content.ToString() + "\" not shown");
+            return null;
         }
         EnsurePool();
-        var copy = text.Spawn(transform, ToCanvas(startPos));
+        return text.Spawn(transform, ToCanvas(startPos));
+    }
+
+    private void Animate(Text copy, Color color, float moveYOffset, float timeAnimation, int defaultFontSize)
+    {
         var t = copy.transform;
         copy.fontSize = defaultFontSize != 0 ? defaultFontSize : this.defaultFontSize;
-        copy.text = content;
         copy.color = color.WithAlpha(0f);
 
         t.DOLocalMoveY(t.localPosition.Y + moveYOffset, timeAnimation).SetDelay(0.2f);
@@ -73,7 +94,13 @@ public sealed class UITextEffectManager : Behaviour
     {
         if (pooled || text is null) return;
         pooled = true;
+        // Copies take the template's buffer with them (copied, not shared).
+        text.ReserveChars(ReservedChars);
         text.CreatePool(initialPoolSize);
+        // Each copy's finishing call is made now, not at the copy's first text in play.
+        var copies = new Text[Math.Max(0, initialPoolSize)];
+        for (int i = 0; i < copies.Length; i++) FinisherOf(copies[i] = text.Spawn(transform));
+        foreach (var copy in copies) copy.Recycle();
         text.gameObject.SetActive(false);
     }
 

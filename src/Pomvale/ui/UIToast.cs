@@ -71,6 +71,9 @@ public sealed class UIToast : Behaviour
         instance = this;
         Status = UIAnimStatus.IsHide;
         elapsedTime = 0f;
+        // The auto-hide's routine and handle are made here rather than at the first toast in play.
+        autoHideWaitKept ??= new AutoHideWait(this);
+        lastAutoHide ??= Coroutine.Ended();
         closeClicked = () => Hide(true);
         reveal = Reveal;
         shown = () => { Reveal(); Status = UIAnimStatus.IsShow; };
