@@ -29,6 +29,9 @@ public class Transform : Component
 
     public Transform root => parentTransform is null ? this : parentTransform.root;
     public int childCount => children.Count;
+
+    /// <summary>Room for <paramref name="capacity"/> children, for a parent that pooled copies come and go under.</summary>
+    public void ReserveChildren(int capacity) => children.EnsureCapacity(capacity);
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 

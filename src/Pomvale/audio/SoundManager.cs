@@ -153,7 +153,7 @@ public sealed class SoundManager : Behaviour
         }
     }
 
-    [NotCopied] private readonly List<TempSource> spareTemps = [];
+    [NotCopied] private readonly List<TempSource> spareTemps = new(16);
     [NotCopied] private GameObject? spareHolder;
 
     private TempSource TakeTemp(AudioClip clip)

@@ -70,6 +70,8 @@ public sealed class FruitManager : Behaviour
     protected override void Awake()
     {
         instance = this;
+        // Made with the manager: the first share shot comes in play.
+        takeShareShot ??= TakeShareShot;
         DataManager.OnLoaded += DataManager_OnLoaded;
         SpectrumExtend.OnRhythmHandle += SpectrumExtend_OnRhythmHandle;
     }
@@ -172,6 +174,8 @@ public sealed class FruitManager : Behaviour
         foreach (var step in stepLevels) step.fruits.EnsureCapacity(largest);
         foreach (var step in spareSteps) step.fruits.EnsureCapacity(largest);
         spawnList.EnsureCapacity(largest);
+        // The last step's fruits may still be under the formation while the next step's come.
+        if (shapeManager is { } shapes) shapes.transform.ReserveChildren(shapes.transform.childCount + 2 * largest);
         fruitObjects.EnsureCapacity(largest);
         unlockedKinds.EnsureCapacity(kinds);
     }

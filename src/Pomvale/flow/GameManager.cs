@@ -42,6 +42,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
     protected override void Start()
     {
         base.Start();
+        MakeRunCalls();
         SubscribeUntilDestroyed(() => FruitManager.OnFruitSliced += FruitManager_OnFruitSliced, () => FruitManager.OnFruitSliced -= FruitManager_OnFruitSliced);
         SubscribeUntilDestroyed(() => FruitManager.OnFruitMoveToTargetCompleted += FruitManager_OnFruitMoveToTargetCompleted,
             () => FruitManager.OnFruitMoveToTargetCompleted -= FruitManager_OnFruitMoveToTargetCompleted);
@@ -67,12 +68,25 @@ public sealed class GameManager : GameManagerBase<GameManager>
     {
         EndRun();
         MusicManager.PlayAudioOnMain(true);
-        DOSlowMotion(1f, 0.125f, 0f, afterIdleSlowDown ??= () =>
-        {
-            blenderManager?.Idle();
-            fruitManager?.Destroy();
-            WeaponManager.SetCurrentWeaponPos(PosScreen.Main, StationTime);
-        });
+        DOSlowMotion(1f, 0.125f, 0f, afterIdleSlowDown ??= AfterIdleSlowDown);
+    }
+
+    private void AfterIdleSlowDown()
+    {
+        blenderManager?.Idle();
+        fruitManager?.Destroy();
+        WeaponManager.SetCurrentWeaponPos(PosScreen.Main, StationTime);
+    }
+
+    // A run's kept calls, made with the controller: the first miss, last slice or level end in play makes none.
+    private void MakeRunCalls()
+    {
+        afterIdleSlowDown ??= AfterIdleSlowDown;
+        afterMissSlowDown ??= AfterMissSlowDown;
+        afterLastSliceSlowDown ??= AfterLastSliceSlowDown;
+        afterStepCocktail ??= AfterStepCocktail;
+        levelCompletedCheck ??= LevelCompletedCheck;
+        afterLevelCocktail ??= AfterLevelCocktail;
     }
 
     public override void InitGame()
@@ -190,16 +204,20 @@ public sealed class GameManager : GameManagerBase<GameManager>
         Tween.Kill(LevelCompletedId);
         ShowText(MissText, missColor, missPos is not null ? missPos.position : position, MissFontSize);
         MusicManager.Stop(null, true, 1.5f);
-        DOSlowMotion(0.1f, 0.5f, 0f, afterMissSlowDown ??= () => DOSlowMotion(1f, 0.25f, 1f, GameStateManager.GameOver));
+        DOSlowMotion(0.1f, 0.5f, 0f, afterMissSlowDown ??= AfterMissSlowDown);
     }
+
+    private void AfterMissSlowDown() => DOSlowMotion(1f, 0.25f, 1f, GameStateManager.GameOver);
 
     internal void FruitManager_OnFruitSliced(FruitScript? fruit)
     {
         if (FruitManager.totalFruit != 0) return;
         GameStateManager.Wait();
         // Without a fruit: the fruit manager's second report of the level's last slice.
-        if (fruit is null) DOSlowMotion(0.25f, 0.125f, 0f, afterLastSliceSlowDown ??= () => DOSlowMotion(1f, 0.25f, 1f, null));
+        if (fruit is null) DOSlowMotion(0.25f, 0.125f, 0f, afterLastSliceSlowDown ??= AfterLastSliceSlowDown);
     }
+
+    private void AfterLastSliceSlowDown() => DOSlowMotion(1f, 0.25f, 1f, null);
 
     internal void FruitManager_OnFruitMoveToTargetCompleted(FruitScript fruit) => blenderManager?.SetLevel(fruit.colorOnBlender);
 
@@ -208,34 +226,38 @@ public sealed class GameManager : GameManagerBase<GameManager>
     internal void FruitManager_OnLevelStepCompleted()
     {
         DOSlowMotion(1f, 0.5f, 0f, null);
-        afterStepCocktail ??= () =>
-        {
-            cocktailManager?.DoAnimationCocktail();
-            blenderManager?.ResetLevel(0);
-            fruitManager?.Init(Ready);
-        };
-        MixCocktail(afterStepCocktail);
+        MixCocktail(afterStepCocktail ??= AfterStepCocktail);
+    }
+
+    private void AfterStepCocktail()
+    {
+        cocktailManager?.DoAnimationCocktail();
+        blenderManager?.ResetLevel(0);
+        fruitManager?.Init(Ready);
     }
 
     internal void FruitManager_OnLevelCompleted()
     {
         GameStateManager.Wait();
-        levelCompletedCheck ??= () =>
+        levelCompletedCheck ??= LevelCompletedCheck;
+        MixCocktail(afterLevelCocktail ??= AfterLevelCocktail);
+    }
+
+    private void LevelCompletedCheck()
+    {
+        if (GameStateManager.CurrentState == GameState.Wait) CompleteGame();
+        else
         {
-            if (GameStateManager.CurrentState == GameState.Wait) CompleteGame();
-            else
-            {
-                GameStateManager.GameOver();
-                Log.Info("Completed but last weapon is MISS");
-            }
-        };
-        afterLevelCocktail ??= () =>
-        {
-            cocktailManager?.DoAnimationCocktail();
-            Tween.Kill(LevelCompletedId);
-            Tween.DelayedCall(0.25f, levelCompletedCheck).SetId(LevelCompletedId);
-        };
-        MixCocktail(afterLevelCocktail);
+            GameStateManager.GameOver();
+            Log.Info("Completed but last weapon is MISS");
+        }
+    }
+
+    private void AfterLevelCocktail()
+    {
+        cocktailManager?.DoAnimationCocktail();
+        Tween.Kill(LevelCompletedId);
+        Tween.DelayedCall(0.25f, levelCompletedCheck ??= LevelCompletedCheck).SetId(LevelCompletedId);
     }
 
     internal void CocktailManager_OnCocktailAnimationJumpDone(CocktailScript cocktail)

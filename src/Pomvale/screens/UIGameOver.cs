@@ -99,6 +99,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         PrepareResultCalls(validateToShowAds ??= ValidateToShowAds);
         countedFor = validateToShowAds;
         afterCount = AfterCount(validateToShowAds);
+        continueCall ??= Continue;
         RecordLine(LocalText.Of("New RECORD"));
         SubscribeUntilDestroyed(() => LocalizedManager.onSetLocalized += RecordLineFor, () => LocalizedManager.onSetLocalized -= RecordLineFor);
         if (starImages is not null)

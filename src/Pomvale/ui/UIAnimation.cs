@@ -80,6 +80,10 @@ public class UIAnimation : Behaviour
         // (an element may first wake then).
         showGate = new AnimationGate(this, true) { Primed = true };
         hideGate = new AnimationGate(this, false) { Primed = true };
+        startedPlain = () => Started(null);
+        shownDonePlain = () => ShowDone(null);
+        shownPlain = () => ShowElements(shownDonePlain);
+        hiddenPlain = () => HideDone(null);
     }
 
     protected override void Awake() => rect = transform as RectTransform;

@@ -96,6 +96,28 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void A_source_of_its_own_is_kept_aside_when_its_clip_ends_and_serves_a_later_burst_under_that_burst_clip_name()
+    {
+        using var w = new AudioWorld();
+        var m = Sounds(w, intro: "");
+        w.Step();
+        for (int i = 0; i < 11; i++) SoundManager.Play("long");
+        var own = m.transform.Children.Single(c => c.gameObject.name == "TempAudio - long").gameObject;
+        w.RunFor(1.05);
+        Assert.Equal(10, ChildNames(m).Length);
+
+        for (int i = 0; i < 10; i++) SoundManager.Play("long");
+        SoundManager.Play("beep");
+
+        var again = m.transform.Children.Single(c => c.gameObject.name == "TempAudio - beep").gameObject;
+        Assert.Same(own, again);
+        Assert.True(again.activeInHierarchy);
+        Assert.True(again.GetComponent<AudioSource>()!.isPlaying);
+        w.RunFor(0.15);
+        Assert.DoesNotContain("TempAudio - beep", ChildNames(m));
+    }
+
+    [Fact]
     public void A_free_source_that_last_played_the_clip_is_preferred()
     {
         using var w = new AudioWorld();
