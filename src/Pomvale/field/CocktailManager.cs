@@ -28,6 +28,8 @@ public sealed class CocktailManager : Behaviour
 
     protected override void Awake() => instance = this;
 
+    private const int CopiesAhead = 4;
+
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
@@ -52,6 +54,11 @@ public sealed class CocktailManager : Behaviour
     /// <summary>Finds every recipe's glass bands now, so that a glass first shown in play loads nothing.</summary>
     public static void PrepareBands()
     {
+        // Copies are made before play: a step's cocktail may still be on its way out when the next ones come, and a
+        // copy made then would be a whole hierarchy copied in play.
+        if (instance?.cocktailOriginal is { } template && ObjectPool.For(template.gameObject) is var pool
+            && pool.IdleCount + pool.SpawnedCount < CopiesAhead)
+            pool.Prewarm(CopiesAhead - pool.SpawnedCount);
         if (DataManager.CocktailDatas?.list is not { } list) return;
         foreach (var c in list)
             if (c?.mainSprite is { } glass) CocktailLook.BandsFor(glass);

@@ -119,6 +119,8 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
         // The show's wait and its routine handle, made here rather than at the first result in play.
         showWait ??= new ShowWait();
         showingScreen ??= Coroutine.Ended();
+        // The hide's end for the next level, the way on from almost every result.
+        if (hideDone is null) (hideDoneFor, hideDone) = (NextState, HideDone(NextState));
     }
 
     protected override void OnDestroy()
@@ -355,7 +357,12 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
     [NotCopied] private Coroutine? showingScreen;
 
     /// <summary>Makes the result's steps for <paramref name="onDone"/> ahead of the first result.</summary>
-    protected void PrepareResultCalls(Action? onDone) => ResultCalls(onDone);
+    protected void PrepareResultCalls(Action? onDone)
+    {
+        ResultCalls(onDone);
+        anim?.PrepareShow(resultStart, null);
+        animResult?.PrepareShow(null, resultShown);
+    }
 
     private void ResultCalls(Action? onDone)
     {

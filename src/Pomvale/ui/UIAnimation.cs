@@ -308,6 +308,13 @@ public class UIAnimation : Behaviour
     // are allocated on entry to the method that holds it.
     [NotCopied] private Action? startedPlain, shownPlain, shownDonePlain, hiddenPlain;
 
+    /// <summary>Makes the calls a show with these callbacks needs ahead of it (a screen's load), so that show makes none.</summary>
+    public void PrepareShow(Action? actionOnStart, Action? actionOnComplete)
+    {
+        StartedCall(actionOnStart);
+        ShownCall(actionOnComplete);
+    }
+
     private Action StartedCall(Action? actionOnStart) =>
         actionOnStart is null ? startedPlain ??= () => Started(null) : StartedWith(actionOnStart);
 
