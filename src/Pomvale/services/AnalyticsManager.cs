@@ -273,7 +273,7 @@ public sealed class AnalyticsManager : Behaviour
         if (u.level + 10 > stepNamesReadyTo)
         {
             stepNamesReadyTo = Math.Max(u.level, 0) + StepNamesAhead;
-            for (long l = Math.Max(u.level, 0); l <= stepNamesReadyTo; l += l < 10 ? 1 : 10) StepCompleteName((int)Math.Min(l, int.MaxValue));
+            for (long l = Math.Max(u.level, 0); l <= stepNamesReadyTo; l += l < 10 ? 1 : 10) NormalName(StepCompleteName((int)Math.Min(l, int.MaxValue)));
         }
         if (!Sends) return;
         LogEvent("level_start", levelData.Clear().Add("level_index", level).Add("testingAB", u.ABTesting));
