@@ -127,7 +127,8 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         }
         ShowResult(validateToShowAds ??= ValidateToShowAds);
         if (gameState != GameState.Complete) return;
-        DataManager.Save(true);
+        // Taken over the next frames: this one already shows the result.
+        DataManager.SaveOverNextFrames(true);
         foreach (var id in achievementIds) PlayServicesManager.AchievementIncrement(id, 1, false, null);
         PlayServicesManager.LeaderBoardSet(leaderboardId, DataManager.UserData?.level ?? 1, false, null);
     }
