@@ -10,7 +10,9 @@ namespace Pomvale.Services;
 /// (its UTC time, then the event with its parameters, a user property or a screen view). At <see cref="MaxBytes"/>
 /// the file is rotated (name.1.jsonl is the newest old file; <see cref="KeepOld"/> are kept) so a session that never
 /// ends never fills the disk. Writing never throws: a failure is logged once until a write succeeds again. A link
-/// planted in place of the folder or a file is refused, never followed.
+/// planted in place of the folder or a file is refused, never followed. The caller's thread only makes the line;
+/// one background writer puts the lines of every file on the disk in the order they were made, so a frame that
+/// sends events waits for no disk. <see cref="Flush"/> and <see cref="Close"/> wait for the lines made before.
 /// </summary>
 public sealed class AnalyticsFile
 {
@@ -23,10 +25,28 @@ public sealed class AnalyticsFile
     private readonly Lock gate = new();
     private readonly ArrayBufferWriter<byte> buffer = new(1024);
     private readonly Utf8JsonWriter json;
+
+    // The writer's side: the stream and its state are touched only under streamGate (the writer, Close).
+    private readonly Lock streamGate = new();
     private FileStream? stream;
     private string? openPath;
     private string? openRoot;
     private bool failing;
+
+    // Lines made and not yet taken by the writer, for the data folder they were made in; guarded by Due. The
+    // waiting lines and the ones being written swap buffers, so a steady stream of events reuses two arrays.
+    private byte[] waiting = new byte[1024];
+    private byte[] writing = new byte[1024];
+    private int waitingLength;
+    private string? waitingRoot;
+    private bool queued, busy;
+
+    private static readonly Queue<AnalyticsFile> Due = new();
+    private static Thread? writer;
+
+    /// <summary>Tests hold the writer here, on its thread, before each batch of a file's lines (the file's name).</summary>
+    internal static Action<string>? BeforeWrite;
+    private static bool writingAny;
 
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, SkipValidation = true };
 
@@ -92,10 +112,91 @@ public sealed class AnalyticsFile
         }
     }
 
-    /// <summary>Closes the file (tests, a new data folder, the app's end); the next write opens it again.</summary>
+    /// <summary>Closes the file (tests, a new data folder, the app's end) once the lines made before are written; the next write opens it again.</summary>
     public void Close()
     {
-        lock (gate) CloseStream();
+        lock (gate)
+        {
+            Flush();
+            lock (streamGate) CloseStream();
+        }
+    }
+
+    /// <summary>Waits until the lines made before this call are on the disk (or dropped by a failed write).</summary>
+    public void Flush()
+    {
+        lock (Due)
+            while (queued || busy) Monitor.Wait(Due);
+    }
+
+    /// <summary>Waits until every file's lines made before this call are on the disk.</summary>
+    public static void FlushAll()
+    {
+        lock (Due)
+            while (Due.Count > 0 || writingAny) Monitor.Wait(Due);
+    }
+
+    /// <summary>Hands the line in <see cref="buffer"/> to the writer; lines of another data folder wait until those before are written.</summary>
+    private void Queue(ReadOnlySpan<byte> line)
+    {
+        var root = Pomvale.Data.DataFolder.Path;
+        lock (Due)
+        {
+            while ((queued || busy) && !string.Equals(root, waitingRoot, StringComparison.Ordinal)) Monitor.Wait(Due);
+            if (waiting.Length - waitingLength < line.Length) Array.Resize(ref waiting, Math.Max(waiting.Length * 2, waitingLength + line.Length));
+            line.CopyTo(waiting.AsSpan(waitingLength));
+            waitingLength += line.Length;
+            waitingRoot = root;
+            if (!queued)
+            {
+                queued = true;
+                Due.Enqueue(this);
+            }
+            writer ??= StartWriter();
+            Monitor.PulseAll(Due);
+        }
+    }
+
+    private static Thread StartWriter()
+    {
+        // A background thread: the app's end closes the files, which waits for their lines.
+        var t = new Thread(WriteDue) { IsBackground = true, Name = "Analytics writer" };
+        t.Start();
+        return t;
+    }
+
+    private static void WriteDue()
+    {
+        while (true)
+        {
+            AnalyticsFile file;
+            int length;
+            string root;
+            lock (Due)
+            {
+                while (Due.Count == 0) Monitor.Wait(Due);
+                file = Due.Dequeue();
+                (file.waiting, file.writing) = (file.writing, file.waiting);
+                length = file.waitingLength;
+                root = file.waitingRoot!;
+                file.waitingLength = 0;
+                file.queued = false;
+                file.busy = writingAny = true;
+            }
+            try
+            {
+                BeforeWrite?.Invoke(file.fileName);
+                lock (file.streamGate) file.WriteLines(file.writing.AsSpan(0, length), root);
+            }
+            finally
+            {
+                lock (Due)
+                {
+                    file.busy = writingAny = false;
+                    Monitor.PulseAll(Due);
+                }
+            }
+        }
     }
 
     private void Begin()
@@ -128,18 +229,29 @@ public sealed class AnalyticsFile
         var line = buffer.GetSpan(1);
         line[0] = (byte)'\n';
         buffer.Advance(1);
+        Queue(buffer.WrittenSpan);
+    }
+
+    // On the writer: each line goes whole into the file, which rotates first when the line would take it past the cap.
+    private void WriteLines(ReadOnlySpan<byte> lines, string root)
+    {
         try
         {
-            var s = Open();
-            if (s is null) return;
-            if (s.Length > 0 && s.Length + buffer.WrittenCount > MaxBytes)
+            while (!lines.IsEmpty)
             {
-                Rotate();
-                s = Open();
+                var end = lines.IndexOf((byte)'\n') + 1;
+                var line = lines[..end];
+                lines = lines[end..];
+                var s = Open(root);
                 if (s is null) return;
+                if (s.Length > 0 && s.Length + line.Length > MaxBytes)
+                {
+                    Rotate();
+                    s = Open(root);
+                    if (s is null) return;
+                }
+                s.Write(line);
             }
-            s.Write(buffer.WrittenSpan);
-            s.Flush();
             failing = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
@@ -149,9 +261,8 @@ public sealed class AnalyticsFile
         }
     }
 
-    private FileStream? Open()
+    private FileStream? Open(string root)
     {
-        var root = Pomvale.Data.DataFolder.Path;
         if (stream is not null && root == openRoot) return stream;
         CloseStream();
         var path = System.IO.Path.Combine(root, FolderName, fileName);
