@@ -393,7 +393,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         {
             if (CocktailManager.newUnlocked is not { } cocktail) return false;
             cocktail.isUnlocked = true;
-            DataManager.Save(true);
+            DataManager.SaveOverNextFrames(true);
             SetNewUnlockedData(cocktail.mainSprite, LocalText.Of(CocktailUnlocked),
                 "+" + cocktail.rewardValue.ToString(CultureInfo.InvariantCulture) + " " + LocalText.Of("coins per mixed"), continueCall ??= Continue, "sfx_unlock");
             CocktailManager.newUnlocked = null;
@@ -412,7 +412,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             var skin = FirstLocked(DataManager.SkinDatas?.list, UnlockType.Level, level);
             if (skin is null) return false;
             skin.isUnlocked = true;
-            DataManager.Save(true);
+            DataManager.SaveOverNextFrames(true);
             SetNewUnlockedData(skin.mainSprite, LocalText.Of(FruitUnlocked), LocalText.Of(LetsMix), continueCall ??= Continue, "sfx_unlock");
             return true;
         }
