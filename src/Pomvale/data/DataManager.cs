@@ -254,10 +254,9 @@ public sealed class DataManager : Behaviour
     /// </summary>
     public static void SaveOverNextFrames(bool saveCloud)
     {
-        if (instance is null || gameData?.user is not { } user) return;
+        if (instance is null || gameData?.user is null) return;
         FinishSpreadSave();
         CollectSaves();
-        StampUpdate(user);
         spreadCloud = saveCloud;
         spread = SpreadStep.Fill;
     }
@@ -277,10 +276,18 @@ public sealed class DataManager : Behaviour
     /// <summary>One piece of the spread save; the next frame takes the next.</summary>
     private static void AdvanceSpreadSave()
     {
+        if (instance is null || gameData?.user is null)
+        {
+            // No profile to save any more (a test's or a tool's manager went away without one).
+            spread = SpreadStep.None;
+            return;
+        }
         switch (spread)
         {
             case SpreadStep.Fill:
                 spreadStart = Stopwatch.GetTimestamp();
+                // The update stamp is the snapshot's: reading it parses the stored text, which this frame can spare.
+                StampUpdate(gameData.user);
                 spreadConvertTicks = FillStoredLists();
                 spread = SpreadStep.Serialise;
                 break;
@@ -301,13 +308,6 @@ public sealed class DataManager : Behaviour
     /// <summary>Takes at once whatever is left of a spread save.</summary>
     private static void FinishSpreadSave()
     {
-        if (spread == SpreadStep.None) return;
-        if (instance is null || gameData?.user is null)
-        {
-            // No profile to save any more (a test's or a tool's manager went away without one).
-            spread = SpreadStep.None;
-            return;
-        }
         while (spread != SpreadStep.None) AdvanceSpreadSave();
     }
 
