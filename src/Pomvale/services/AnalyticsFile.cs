@@ -24,7 +24,7 @@ public sealed class AnalyticsFile
     public static int KeepOld { get; set; } = 3;
 
     /// <summary>How long entries may wait for the writer: it is not woken for each one, which would cost the frame a thread switch.</summary>
-    public static readonly TimeSpan WriterPoll = TimeSpan.FromMilliseconds(50);
+    public static readonly TimeSpan WriterPoll = TimeSpan.FromMilliseconds(20);
 
     private readonly string fileName;
     private readonly Lock gate = new();
@@ -45,11 +45,13 @@ public sealed class AnalyticsFile
 
     // Entries noted and not yet taken by the writer, for the data folder they were noted in; guarded by Due. The
     // waiting batch and the one being written swap arrays, so a steady stream of events reuses them.
+    // Sized for what a fast headless run notes between two looks of the writer, so that nothing grows in play.
     private sealed class Batch
     {
-        public Entry[] entries = new Entry[16];
-        public EventParam[] parameters = new EventParam[64];
+        public Entry[] entries = new Entry[256];
+        public EventParam[] parameters = new EventParam[1024];
         public int entryCount, paramCount;
+        public bool pulsed;
         public string root = "";
     }
 
@@ -143,6 +145,12 @@ public sealed class AnalyticsFile
                 Due.Enqueue(this);
             }
             writer ??= StartWriter();
+            // A batch filling faster than the writer looks is taken before it has to grow.
+            if (!b.pulsed && (b.entryCount >= b.entries.Length * 3 / 4 || b.paramCount >= b.parameters.Length * 3 / 4))
+            {
+                b.pulsed = true;
+                Monitor.PulseAll(Due);
+            }
         }
     }
 
@@ -175,6 +183,7 @@ public sealed class AnalyticsFile
             finally
             {
                 file.writing.entryCount = file.writing.paramCount = 0;
+                file.writing.pulsed = false;
                 lock (Due)
                 {
                     file.busy = writingAny = false;
