@@ -105,6 +105,16 @@ internal static class SaveWriter
         }
     }
 
+    /// <summary>Runs the outcome queues' reads once on queues of their own, so the first save's outcome does not compile them on the frame.</summary>
+    internal static void CompileQueues()
+    {
+        var outcomes = new Queue<Outcome>();
+        var cloudOutcomes = new Queue<CloudOutcome>();
+        _ = outcomes.TryDequeue(out _);
+        _ = cloudOutcomes.TryDequeue(out _);
+        _ = outcomes.Count + cloudOutcomes.Count;
+    }
+
     /// <summary>The oldest cloud outcome not yet taken.</summary>
     public static bool TryTakeCloud(out CloudOutcome outcome) => TryTake(CloudOutcomes, out outcome);
 
