@@ -106,13 +106,23 @@ public sealed class AnalyticsFile
         }
     }
 
-    /// <summary>Waits until every file's entries noted before this call are on the disk.</summary>
-    public static void FlushAll()
+    /// <summary>
+    /// Waits until every file's entries noted before this call are on the disk, for 10 s at most (a disk that hangs
+    /// must not hold up the app's end); answers whether they are.
+    /// </summary>
+    public static bool FlushAll()
     {
+        var deadline = Environment.TickCount64 + 10_000;
         lock (Due)
         {
             Monitor.PulseAll(Due);
-            while (Due.Count > 0 || writingAny) Monitor.Wait(Due);
+            while (Due.Count > 0 || writingAny)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0) return false;
+                Monitor.Wait(Due, TimeSpan.FromMilliseconds(left));
+            }
+            return true;
         }
     }
 
