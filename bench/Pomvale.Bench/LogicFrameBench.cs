@@ -8,9 +8,9 @@ namespace Pomvale.Bench;
 
 /// <summary>
 /// The tail of the headless logic frame: the shipped game played by the bot, each frame timed on its own after a
-/// warm-up, as percentiles over every frame and over the frames spent in play (a level's end saves the profile to
-/// disk, which is most of the slowest tenth of a percent), with the play frames that compiled code on the frame
-/// thread and those of the run's second half (steady) apart. Percentiles need every frame's time, which
+/// warm-up, as percentiles over every frame and over the frames spent in play (a level's end, its result screen and
+/// the profile save spread over the frames after it are most of the slowest tenth of a percent), with the play
+/// frames that compiled code on the frame thread and those of the run's second half (steady) apart. Percentiles need every frame's time, which
 /// BenchmarkDotNet does not keep, so this runs apart from it.
 /// <code>dotnet run -c Release --project bench/Pomvale.Bench -- logic [--frames N] [--slowest N]</code>
 /// <c>--slowest N</c> lists the N slowest frames with what the game was doing: the state before and after, the level
