@@ -322,4 +322,18 @@ public sealed class BackgroundSaveTests : TempDataFolder
         Assert.True(SaveWriter.WaitIdle(TimeSpan.FromSeconds(10)));
         Assert.Equal(6, Stored()!.user!.level);
     }
+
+    [Fact]
+    public void A_handed_over_save_is_written_though_nobody_waits_for_it()
+    {
+        Create();
+        // The writer is running and has nothing left to do.
+        DataManager.Save(false);
+        DataManager.FlushSaves();
+        using var writing = new ManualResetEventSlim(false);
+        SaveWriter.BeforeWrite = _ => writing.Set();
+        DataManager.Save(false);
+        // The frame thread does not wake the writer; it must find the snapshot by itself.
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+    }
 }

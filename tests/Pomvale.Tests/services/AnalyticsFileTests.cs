@@ -134,4 +134,25 @@ public class AnalyticsFileTests
         Assert.Equal(["first", "second"], AnalyticsRecord.Events(f.Folder, "test.jsonl"));
         Assert.Equal(["third"], AnalyticsRecord.Events(other, "test.jsonl"));
     }
+
+    [Fact]
+    public void Noted_entries_are_written_though_nobody_flushes()
+    {
+        using var f = new Folder();
+        // The writer is running and has nothing left to do.
+        f.file.WriteEvent("first", null);
+        f.file.Flush();
+        using var writing = new ManualResetEventSlim(false);
+        AnalyticsFile.BeforeWrite = _ => writing.Set();
+        try
+        {
+            f.file.WriteEvent("e", null);
+            // Nothing wakes the writer for one entry; it must find it by itself.
+            Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            AnalyticsFile.BeforeWrite = null;
+        }
+    }
 }
