@@ -8,19 +8,28 @@ namespace Pomvale.Bench;
 
 /// <summary>
 /// The tail of the headless logic frame: the shipped game played by the bot, each frame timed on its own after a
-/// warm-up, as percentiles over every frame and over the frames spent in play (a level's end saves the profile to
-/// disk, which is most of the slowest tenth of a percent), with the play frames that compiled code on the frame
-/// thread and those of the run's second half (steady) apart. Percentiles need every frame's time, which
+/// warm-up, as percentiles over every frame and over the frames spent in play (a level's end, its result screen and
+/// the profile save spread over the frames after it are most of the slowest tenth of a percent), with the play
+/// frames that compiled code on the frame thread and those of the run's second half (steady) apart. Percentiles need every frame's time, which
 /// BenchmarkDotNet does not keep, so this runs apart from it.
-/// <code>dotnet run -c Release --project bench/Pomvale.Bench -- logic [--frames N]</code>
+/// <code>dotnet run -c Release --project bench/Pomvale.Bench -- logic [--frames N] [--slowest N]</code>
+/// <c>--slowest N</c> lists the N slowest frames with what the game was doing: the state before and after, the level
+/// and its step, and how many methods the frame compiled.
 /// </summary>
 public static class LogicFrameBench
 {
     public static int Run(string[] args)
     {
         var frames = 36_000;
-        if (args is ["--frames", var f] && int.TryParse(f, CultureInfo.InvariantCulture, out var n) && n > 0) frames = n;
+        var slowest = 0;
+        for (int a = 0; a + 1 < args.Length; a += 2)
+        {
+            if (!int.TryParse(args[a + 1], CultureInfo.InvariantCulture, out var n) || n <= 0) continue;
+            if (args[a] == "--frames") frames = n;
+            else if (args[a] == "--slowest") slowest = n;
+        }
         var world = BenchContent.StartAutoplay();
+        var kinds = new FrameKind[frames];
 
         var all = new double[frames];
         var play = new double[frames];
@@ -30,15 +39,20 @@ public static class LogicFrameBench
         var ticksToMs = 1000.0 / Stopwatch.Frequency;
         for (int i = 0; i < frames; i++)
         {
-            var wasPlay = GameStateManager.CurrentState == GameState.Play;
+            var before = GameStateManager.CurrentState;
+            var step = Pomvale.Field.FruitManager.instance?.currentStep ?? -1;
             var methods = JitInfo.GetCompiledMethodCount(currentThread: true);
             var t0 = Stopwatch.GetTimestamp();
             BenchContent.Step(world);
             var ms = (Stopwatch.GetTimestamp() - t0) * ticksToMs;
             all[i] = ms;
-            if (!wasPlay || GameStateManager.CurrentState != GameState.Play) continue;
+            var compiled = (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - methods);
+            if (slowest > 0)
+                kinds[i] = new FrameKind(ms, before, GameStateManager.CurrentState, GameManager.currentLevel, step,
+                    Pomvale.Field.FruitManager.instance?.currentStep ?? -1, compiled);
+            if (before != GameState.Play || GameStateManager.CurrentState != GameState.Play) continue;
             play[inPlay++] = ms;
-            if (JitInfo.GetCompiledMethodCount(currentThread: true) != methods) compiling[jitted++] = ms;
+            if (compiled != 0) compiling[jitted++] = ms;
             if (i >= frames / 2) later[inLater++] = ms;
         }
         Console.WriteLine($"headless logic frame with the bot, {frames} frames after 600 of warm-up (load average {LoadAverage()})");
@@ -50,7 +64,25 @@ public static class LogicFrameBench
         // The runtime recompiles hot code in the background for a while after start; by the run's second half the
         // frames are steady.
         Print("  2nd half", later.AsSpan(0, inLater));
+        if (slowest > 0) PrintSlowest(kinds, slowest);
         return 0;
+    }
+
+    /// <summary>What one frame took and what the game was doing in it.</summary>
+    private readonly record struct FrameKind(double Ms, GameState Before, GameState After, int Level, int StepBefore, int StepAfter, int Compiled);
+
+    private static void PrintSlowest(FrameKind[] kinds, int count)
+    {
+        var order = new int[kinds.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => kinds[b].Ms.CompareTo(kinds[a].Ms));
+        Console.WriteLine("slowest frames: frame, ms, state before -> after, level, step before -> after, methods compiled");
+        foreach (var i in order.AsSpan(0, Math.Min(count, order.Length)))
+        {
+            var k = kinds[i];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{i,7}{k.Ms,9:0.000}  {k.Before,-9} -> {k.After,-9} L{k.Level,-3} s{k.StepBefore} -> s{k.StepAfter}{(k.Compiled > 0 ? "  compiled " + k.Compiled : "")}"));
+        }
     }
 
     private static void Print(string name, Span<double> times)

@@ -71,8 +71,10 @@ public static class Program
         }
         finally
         {
-            // A save still being written when the host ended (a crash, a quit that skipped the world) is waited for.
+            // A save or analytics entries still being written when the host ended (a crash, a quit that skipped the
+            // world) are waited for.
             Pomvale.Data.DataManager.FlushSaves();
+            Pomvale.Services.AnalyticsFile.FlushAll();
             Log.CloseFile();
         }
     }

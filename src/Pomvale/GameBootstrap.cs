@@ -25,6 +25,26 @@ public static class GameBootstrap
         SceneLoader.RegisterAssembly(typeof(GameBootstrap).Assembly);
         // Sounds are made in the background so the first frames need not wait for them.
         _ = Task.Run(SoundLibrary.Prepare);
+        _ = Task.Run(CompileRarePaths);
+    }
+
+    /// <summary>
+    /// Compiles, on a background thread, code without precompiled copies that play first meets deep into a session,
+    /// so that no frame then stops to compile it: the vectorised sine and cosine (and their large-angle path, for a
+    /// spin that has turned for minutes), and the profile writer's outcome queues, first read after a save.
+    /// Pure calls: nothing they make is kept. Compiled for this processor, not precompiled, as the frame's recompiled
+    /// callers are: precompiled code takes other paths.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    private static void CompileRarePaths()
+    {
+        // Rotation maths, once recompiled for this processor, calls the vectorised sine and cosine; a large angle
+        // takes a path of its own.
+        _ = System.Runtime.Intrinsics.Vector128.SinCos(System.Runtime.Intrinsics.Vector128.Create(0.05f, -0.02f, 0.01f, 0f));
+        _ = System.Runtime.Intrinsics.Vector128.SinCos(System.Runtime.Intrinsics.Vector128.Create(0.5f, -0.25f, 0.125f, 2f));
+        _ = System.Runtime.Intrinsics.Vector128.SinCos(System.Runtime.Intrinsics.Vector128.Create(2e5f, -3e5f, 1e6f, 0f));
+        _ = MathF.SinCos(1e6f);
+        SaveWriter.CompileQueues();
     }
 
     /// <summary>Builds the play field in the current world; problems in the scene description are logged and listed.</summary>

@@ -106,7 +106,10 @@ public sealed class DataManager : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (instance != this) return;
+        // A save asked of this manager is not lost with it.
+        FinishSpreadSave();
+        instance = null;
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -231,23 +234,115 @@ public sealed class DataManager : Behaviour
 
     public static void Save(bool saveCloud)
     {
-        var m = instance;
-        if (m is null || gameData?.user is not { } user) return;
+        if (instance is null || gameData?.user is not { } user) return;
+        // A save still spread over frames was asked first: it is taken first.
+        FinishSpreadSave();
         // What earlier writes came to is said before this save's lines.
         CollectSaves();
         var start = Stopwatch.GetTimestamp();
+        StampUpdate(user);
+        var convertTicks = FillStoredLists();
+        var refusal = Serialise();
+        HandOver(refusal, start, convertTicks, saveCloud);
+    }
+
+    /// <summary>
+    /// <see cref="Save"/> taken over the next three frames, one piece a frame (fill the stored lists, serialise,
+    /// hand over), so that a frame that already does much (a level's end) is not made longer by the save. It is
+    /// for a moment after which nothing changes the profile for those frames; any save, flush, load, reset, quit
+    /// or replaced manager in between takes the rest of it at once, before its own work.
+    /// </summary>
+    public static void SaveOverNextFrames(bool saveCloud)
+    {
+        if (instance is null || gameData?.user is null) return;
+        FinishSpreadSave();
+        CollectSaves();
+        spreadCloud = saveCloud;
+        spread = SpreadStep.Fill;
+    }
+
+    /// <summary>Whether a save asked with <see cref="SaveOverNextFrames"/> is still being taken.</summary>
+    public static bool SpreadSavePending => spread != SpreadStep.None;
+
+    private enum SpreadStep : byte { None, Fill, Serialise, HandOver }
+
+    private static SpreadStep spread;
+    private static bool spreadCloud;
+    private static long spreadStart;
+    private static long spreadConvertTicks;
+    private static string? spreadRefusal;
+    private static int spreadSerialised;
+
+    /// <summary>One piece of the spread save; the next frame takes the next.</summary>
+    private static void AdvanceSpreadSave()
+    {
+        if (instance is null || gameData?.user is null)
+        {
+            // No profile to save any more (a test's or a tool's manager went away without one).
+            spread = SpreadStep.None;
+            return;
+        }
+        switch (spread)
+        {
+            case SpreadStep.Fill:
+                spreadStart = Stopwatch.GetTimestamp();
+                // The update stamp is the snapshot's: reading it parses the stored text, which this frame can spare.
+                StampUpdate(gameData.user);
+                spreadConvertTicks = FillStoredLists();
+                spread = SpreadStep.Serialise;
+                break;
+            case SpreadStep.Serialise:
+                spreadRefusal = Serialise();
+                spreadSerialised = FileExtend.SerialiseCount;
+                spread = SpreadStep.HandOver;
+                break;
+            case SpreadStep.HandOver:
+                spread = SpreadStep.None;
+                // Another serialisation on this thread since (a cloud copy on its own) reused the buffer.
+                if (spreadRefusal is null && spreadSerialised != FileExtend.SerialiseCount) spreadRefusal = Serialise();
+                HandOver(spreadRefusal, spreadStart, spreadConvertTicks, spreadCloud);
+                break;
+        }
+    }
+
+    /// <summary>Takes at once whatever is left of a spread save.</summary>
+    private static void FinishSpreadSave()
+    {
+        while (spread != SpreadStep.None) AdvanceSpreadSave();
+    }
+
+    // A last update more than 10 minutes old (or in the future) is brought to now.
+    private static void StampUpdate(UserData user)
+    {
         var sinceUpdate = Clock.Now - user.LastTimeUpdate;
         if (sinceUpdate > TimeSpan.FromMinutes(10) || sinceUpdate < TimeSpan.Zero) user.LastTimeUpdate = Clock.Now;
-        // The stored lists are refilled in place: a save at every level end then makes no new records.
-        if (m.stageDatas is not null) gameData.stages = m.stageDatas.FillStageSaves(gameData.stages);
-        if (m.skinDatas is not null) gameData.skins = m.skinDatas.FillItemSaves(gameData.skins);
-        if (m.weaponDatas is not null) gameData.weapons = m.weaponDatas.FillItemSaves(gameData.weapons);
-        if (m.cocktailDatas is not null) gameData.cocktails = m.cocktailDatas.FillItemSaves(gameData.cocktails);
-        var convertTicks = Stopwatch.GetTimestamp() - start;
+    }
+
+    // The stored lists are refilled in place: a save at every level end then makes no new records. Answers the ticks taken.
+    private static long FillStoredLists()
+    {
+        var start = Stopwatch.GetTimestamp();
+        var m = instance!;
+        var data = gameData!;
+        if (m.stageDatas is not null) data.stages = m.stageDatas.FillStageSaves(data.stages);
+        if (m.skinDatas is not null) data.skins = m.skinDatas.FillItemSaves(data.skins);
+        if (m.weaponDatas is not null) data.weapons = m.weaponDatas.FillItemSaves(data.weapons);
+        if (m.cocktailDatas is not null) data.cocktails = m.cocktailDatas.FillItemSaves(data.cocktails);
+        return Stopwatch.GetTimestamp() - start;
+    }
+
+    // The snapshot into this thread's buffer; answers why it was refused, or null.
+    private static string? Serialise()
+    {
         saveSequence++;
         string? refusal = SavingBlocked;
-        if (refusal is null && !FileExtend.TrySerialise(FileName, gameData, out var error)) refusal = error;
-        var snapshotTaken = refusal is null;
+        if (refusal is null && !FileExtend.TrySerialise(FileName, gameData!, out var error)) refusal = error;
+        return refusal;
+    }
+
+    private static void HandOver(string? refusal, long start, long convertTicks, bool saveCloud)
+    {
+        var data = gameData!;
         if (refusal is not null)
         {
             // Refused before the disk: said at once, and no write still under way may clear it.
@@ -263,8 +358,8 @@ public sealed class DataManager : Behaviour
         }
         if (!saveCloud) return;
         // The cloud copy takes the snapshot just made rather than serialising the profile again.
-        FileExtend.FreshSnapshot = snapshotTaken ? gameData : null;
-        try { SaveCloud(gameData, reportCloudSave); }
+        FileExtend.FreshSnapshot = refusal is null ? data : null;
+        try { SaveCloud(data, reportCloudSave); }
         finally { FileExtend.FreshSnapshot = null; }
     }
 
@@ -292,6 +387,7 @@ public sealed class DataManager : Behaviour
     /// </summary>
     public static bool FlushSaves()
     {
+        FinishSpreadSave();
         var finished = SaveWriter.WaitIdle(SaveWriter.FlushTimeout);
         if (!finished)
             Log.Error("[DataManager] the profile write did not finish within " + SaveWriter.FlushTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)
@@ -332,7 +428,11 @@ public sealed class DataManager : Behaviour
         }
     }
 
-    protected override void Update() => CollectSaves();
+    protected override void Update()
+    {
+        if (spread != SpreadStep.None) AdvanceSpreadSave();
+        CollectSaves();
+    }
 
     private static readonly Action<int> reportCloudSave = ReportCloudSave;
     private static bool signedOutSaid;
@@ -420,6 +520,8 @@ public sealed class DataManager : Behaviour
     public void CloudSave_OnLoaded(GameData? cloudData)
     {
         if (gameData is null) return;
+        // A save asked before this copy arrived holds the profile as it was then.
+        FinishSpreadSave();
         if (cloudData?.user is null)
         {
             LastCloudVerdict = new(false, "the cloud slot holds no readable profile");

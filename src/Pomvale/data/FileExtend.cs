@@ -88,6 +88,7 @@ public static partial class FileExtend
             if (data is GameData profile && GameDataRules.Problem(profile) is { } problem)
                 throw new InvalidDataException("the profile holds an impossible value (" + problem + ")");
             var written = savedBytes ??= new MemoryStream();
+            serialiseCount++;
             written.SetLength(0);
             Nrbf.Write(written, data);
             if (written.Length > Nrbf.MaxStreamBytes)
@@ -110,6 +111,7 @@ public static partial class FileExtend
     internal static void ReserveSaveBuffers(object widest)
     {
         var written = savedBytes ??= new MemoryStream();
+        serialiseCount++;
         written.SetLength(0);
         Nrbf.Write(written, widest);
         var room = (int)Math.Min(written.Length * 2 + 4096, Nrbf.MaxStreamBytes);
@@ -123,6 +125,11 @@ public static partial class FileExtend
     /// the copy takes the same bytes; null at any other time.
     /// </summary>
     internal static object? FreshSnapshot { get; set; }
+
+    /// <summary>How many snapshots this thread has serialised into <see cref="SerialisedBytes"/>, so a holder can tell it was reused.</summary>
+    internal static int SerialiseCount => serialiseCount;
+
+    [ThreadStatic] private static int serialiseCount;
 
     /// <summary>What the latest <see cref="TrySerialise"/> on this thread made.</summary>
     internal static ReadOnlySpan<byte> SerialisedBytes =>

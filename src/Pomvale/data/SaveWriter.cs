@@ -65,18 +65,27 @@ internal static class SaveWriter
         get { lock (Gate) return hasQueued || hasCloudQueued || writing; }
     }
 
+    /// <summary>
+    /// How long a handed-over snapshot may wait for the writer to look: the frame thread does not wake it, which
+    /// would cost the frame a thread switch. Whoever waits for the writes wakes it.
+    /// </summary>
+    public static readonly TimeSpan WriterPoll = TimeSpan.FromMilliseconds(50);
+
     /// <summary>Queues a snapshot (copied: the caller's buffer is free again when this returns).</summary>
     public static void HandOver(in Request request, ReadOnlySpan<byte> bytes)
     {
         lock (Gate)
         {
             // Only the same file's snapshots may coalesce; another file's waits its turn.
-            while (hasQueued && !string.Equals(queued.Path, request.Path, StringComparison.Ordinal)) Monitor.Wait(Gate);
+            while (hasQueued && !string.Equals(queued.Path, request.Path, StringComparison.Ordinal))
+            {
+                Monitor.PulseAll(Gate);
+                Monitor.Wait(Gate);
+            }
             queuedLength = CopyIn(ref queuedBytes, bytes);
             queued = request;
             hasQueued = true;
             StartLocked();
-            Monitor.PulseAll(Gate);
         }
     }
 
@@ -93,8 +102,17 @@ internal static class SaveWriter
             if (onDone is not null && !ReferenceEquals(cloudCallbacks, onDone)) cloudCallbacks += onDone;
             hasCloudQueued = true;
             StartLocked();
-            Monitor.PulseAll(Gate);
         }
+    }
+
+    /// <summary>Runs the outcome queues' reads once on queues of their own, so the first save's outcome does not compile them on the frame.</summary>
+    internal static void CompileQueues()
+    {
+        var outcomes = new Queue<Outcome>();
+        var cloudOutcomes = new Queue<CloudOutcome>();
+        _ = outcomes.TryDequeue(out _);
+        _ = cloudOutcomes.TryDequeue(out _);
+        _ = outcomes.Count + cloudOutcomes.Count;
     }
 
     /// <summary>The oldest cloud outcome not yet taken.</summary>
@@ -152,6 +170,7 @@ internal static class SaveWriter
         var deadline = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
         lock (Gate)
         {
+            Monitor.PulseAll(Gate);
             while (hasQueued || hasCloudQueued || writing)
             {
                 var left = deadline - Stopwatch.GetTimestamp();
@@ -174,7 +193,7 @@ internal static class SaveWriter
             bool local;
             lock (Gate)
             {
-                while (!hasQueued && !hasCloudQueued) Monitor.Wait(Gate);
+                while (!hasQueued && !hasCloudQueued) Monitor.Wait(Gate, WriterPoll);
                 // The local file first: it is what the next start reads.
                 local = hasQueued;
                 if (local)

@@ -149,7 +149,8 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         }
         ShowResult(validateToShowAds ??= ValidateToShowAds);
         if (gameState != GameState.Complete) return;
-        DataManager.Save(true);
+        // Taken over the next frames: this one already shows the result.
+        DataManager.SaveOverNextFrames(true);
         foreach (var id in achievementIds) PlayServicesManager.AchievementIncrement(id, 1, false, null);
         PlayServicesManager.LeaderBoardSet(leaderboardId, DataManager.UserData?.level ?? 1, false, null);
     }
@@ -420,7 +421,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         {
             if (CocktailManager.newUnlocked is not { } cocktail) return false;
             cocktail.isUnlocked = true;
-            DataManager.Save(true);
+            DataManager.SaveOverNextFrames(true);
             ShowCocktailCard(cocktail);
             CocktailManager.newUnlocked = null;
             return true;
@@ -455,7 +456,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             var skin = FirstLocked(DataManager.SkinDatas?.list, UnlockType.Level, level);
             if (skin is null) return false;
             skin.isUnlocked = true;
-            DataManager.Save(true);
+            DataManager.SaveOverNextFrames(true);
             SetNewUnlockedData(skin.mainSprite, LocalText.Of(FruitUnlocked), LocalText.Of(LetsMix), continueCall ??= Continue, "sfx_unlock");
             return true;
         }

@@ -263,4 +263,77 @@ public sealed class BackgroundSaveTests : TempDataFolder
         Assert.True(GameDataJson.TryParse(System.IO.File.ReadAllText(slot), out inCloud, out _));
         Assert.Equal(77, inCloud!.user!.level);
     }
+
+    private byte[] StoredBytes() => System.IO.File.ReadAllBytes(File("GameData.gd"));
+
+    [Fact]
+    public void A_save_over_the_next_frames_hands_over_on_the_third_and_writes_what_a_save_at_once_writes()
+    {
+        var m = Create();
+        host.Step();
+        m.weaponDatas!.list![1].isUnlocked = true;
+        DataManager.UserData!.level = 5;
+        DataManager.Save(false);
+        DataManager.FlushSaves();
+        var atOnce = StoredBytes();
+        var converted = Lines("ConvertData in ").Count();
+        System.IO.File.Delete(File("GameData.gd"));
+
+        DataManager.SaveOverNextFrames(false);
+        for (int frame = 1; frame <= 2; frame++)
+        {
+            host.Step();
+            Assert.True(DataManager.SpreadSavePending);
+            Assert.False(SaveWriter.Busy);
+        }
+        host.Step();
+        Assert.False(DataManager.SpreadSavePending);
+        DataManager.FlushSaves();
+
+        Assert.Equal(atOnce, StoredBytes());
+        Assert.Equal(converted + 1, Lines("ConvertData in ").Count());
+    }
+
+    public static TheoryData<string, Action<BackgroundSaveTests>> TakenEarly => new()
+    {
+        { "a flush", _ => DataManager.FlushSaves() },
+        { "a save", _ => DataManager.Save(false) },
+        { "the quit", t => t.world.Quit() },
+        { "the manager destroyed", _ => SceneObject.DestroyImmediate(DataManager.instance!.gameObject) },
+        { "a load", _ => DataManager.Load() },
+    };
+
+    [Theory]
+    [MemberData(nameof(TakenEarly))]
+    public void A_save_over_the_next_frames_is_taken_at_once_by_whatever_comes_first(string what, Action<BackgroundSaveTests> act)
+    {
+        _ = what;
+        Create();
+        host.Step();
+        DataManager.UserData!.level = 6;
+        DataManager.SaveOverNextFrames(true);
+        host.Step();
+        // Nothing was saved before: the file can only come from the spread save (or the quit's and the save's own).
+        Assert.False(System.IO.File.Exists(File("GameData.gd")));
+
+        act(this);
+
+        Assert.False(DataManager.SpreadSavePending);
+        Assert.True(SaveWriter.WaitIdle(TimeSpan.FromSeconds(10)));
+        Assert.Equal(6, Stored()!.user!.level);
+    }
+
+    [Fact]
+    public void A_handed_over_save_is_written_though_nobody_waits_for_it()
+    {
+        Create();
+        // The writer is running and has nothing left to do.
+        DataManager.Save(false);
+        DataManager.FlushSaves();
+        using var writing = new ManualResetEventSlim(false);
+        SaveWriter.BeforeWrite = _ => writing.Set();
+        DataManager.Save(false);
+        // The frame thread does not wake the writer; it must find the snapshot by itself.
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+    }
 }

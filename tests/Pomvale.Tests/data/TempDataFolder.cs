@@ -35,6 +35,7 @@ public class TempDataFolder : IDisposable
     {
         // The folder goes only after the background writes into it.
         DataManager.FlushSaves();
+        Pomvale.Services.AnalyticsFile.FlushAll();
         Log.Written -= capture;
         Log.ToConsole = true;
         Clock.Current = savedClock;

@@ -53,6 +53,7 @@ public class AnalyticsFileTests
         AnalyticsFile.MaxBytes = 400;
         AnalyticsFile.KeepOld = 2;
         for (int i = 0; i < 40; i++) f.file.WriteEvent("event_" + i, new EventData().Add("n", i));
+        f.file.Flush();
 
         var names = Directory.GetFiles(f.Analytics).Select(p => Path.GetFileName(p)).Order().ToArray();
         Assert.Equal(["test.1.jsonl", "test.2.jsonl", "test.jsonl"], names);
@@ -77,6 +78,7 @@ public class AnalyticsFileTests
             System.IO.File.CreateSymbolicLink(Path.Combine(f.Analytics, "test.jsonl"), Path.Combine(elsewhere, "target"));
         }
         for (int i = 0; i < 5; i++) f.file.WriteEvent("e", null);
+        f.file.Flush();
 
         Assert.Empty(Directory.GetFiles(elsewhere));
         Assert.Single(f.Logs, l => l.level == LogLevel.Warning && l.text.Contains("is a link"));
@@ -89,10 +91,68 @@ public class AnalyticsFileTests
         // The analytics folder's place is taken by a file: nothing can be written.
         System.IO.File.WriteAllText(f.Analytics, "x");
         for (int i = 0; i < 5; i++) f.file.WriteEvent("e", null);
+        f.file.Flush();
         Assert.Single(f.Logs, l => l.text.StartsWith("[Analytics] cannot write", StringComparison.Ordinal));
 
         System.IO.File.Delete(f.Analytics);
         f.file.WriteEvent("back", null);
         Assert.Equal(["back"], AnalyticsRecord.Events(f.Folder, "test.jsonl"));
+    }
+
+    [Fact]
+    public void Lines_land_in_the_data_folder_they_were_made_in_though_it_changes_before_they_are_written()
+    {
+        using var f = new Folder();
+        var other = f.File("other");
+        Directory.CreateDirectory(other);
+        using var held = new ManualResetEventSlim(false);
+        using var release = new ManualResetEventSlim(false);
+        AnalyticsFile.BeforeWrite = _ =>
+        {
+            held.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        try
+        {
+            f.file.WriteEvent("first", null);
+            Assert.True(held.Wait(TimeSpan.FromSeconds(10)));
+            // The writer holds "first"; these wait for it, and the frame thread did not.
+            f.file.WriteEvent("second", null);
+            Pomvale.Data.DataFolder.Path = other;
+            var third = new Thread(() => f.file.WriteEvent("third", null));
+            third.Start();
+            release.Set();
+            third.Join();
+        }
+        finally
+        {
+            AnalyticsFile.BeforeWrite = null;
+            release.Set();
+            Pomvale.Data.DataFolder.Path = f.Folder;
+        }
+
+        Assert.Equal(["first", "second"], AnalyticsRecord.Events(f.Folder, "test.jsonl"));
+        Assert.Equal(["third"], AnalyticsRecord.Events(other, "test.jsonl"));
+    }
+
+    [Fact]
+    public void Noted_entries_are_written_though_nobody_flushes()
+    {
+        using var f = new Folder();
+        // The writer is running and has nothing left to do.
+        f.file.WriteEvent("first", null);
+        f.file.Flush();
+        using var writing = new ManualResetEventSlim(false);
+        AnalyticsFile.BeforeWrite = _ => writing.Set();
+        try
+        {
+            f.file.WriteEvent("e", null);
+            // Nothing wakes the writer for one entry; it must find it by itself.
+            Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            AnalyticsFile.BeforeWrite = null;
+        }
     }
 }

@@ -8,6 +8,8 @@ public static class AnalyticsRecord
 {
     public static List<JsonElement> Lines(string dataFolder, string file)
     {
+        // The lines are written in the background: those made so far first.
+        AnalyticsFile.FlushAll();
         var path = Path.Combine(dataFolder, AnalyticsFile.FolderName, file);
         if (!File.Exists(path)) return [];
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
