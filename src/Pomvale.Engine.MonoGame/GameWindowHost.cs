@@ -24,6 +24,7 @@ public sealed class GameWindowHost : IHost, IDisposable
     private bool? focusWhileBuilding;
     private readonly System.Diagnostics.Stopwatch opening = new();
     private Task<FontLibrary>? fontsLoading;
+    private RasterCache? rasters;
 
     public GameWindowHost(World world, WindowHostOptions? options = null)
     {
@@ -90,6 +91,9 @@ public sealed class GameWindowHost : IHost, IDisposable
         opening.Start();
         // Reading the font files (a CJK collection among them) needs no device: it runs beside the window's making.
         fontsLoading = Task.Run(() => FontLibrary.Load());
+        // So are the cached rasters the last start's first frame used.
+        rasters = RasterCache.InDataFolder();
+        rasters.StartPrefetch();
         StartBuilding();
         try
         {
@@ -180,6 +184,14 @@ public sealed class GameWindowHost : IHost, IDisposable
         var loading = fontsLoading;
         fontsLoading = null;
         return loading?.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The raster cache, reading ahead since the window began to open; null outside <see cref="Run"/> (once).</summary>
+    internal RasterCache? TakeRasters()
+    {
+        var r = rasters;
+        rasters = null;
+        return r;
     }
 
     private FontLibrary? TakeFontsQuietly()

@@ -9,11 +9,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly QuadBatch batch;
 
     /// <param name="fonts">Fonts loaded ahead (they need no device); null loads them here.</param>
-    public SceneRenderer(GraphicsDevice device, FontLibrary? fonts = null)
+    /// <param name="rasters">The raster cache, perhaps reading ahead already; null uses the data folder's.</param>
+    public SceneRenderer(GraphicsDevice device, FontLibrary? fonts = null, RasterCache? rasters = null)
     {
         this.device = device;
         batch = new QuadBatch(device);
-        Textures = new TextureStore(device, RasterCache.InDataFolder());
+        Textures = new TextureStore(device, rasters ?? RasterCache.InDataFolder());
         Fonts = fonts ?? FontLibrary.Load();
         Fonts.ShareAtlas(device, Textures.GlyphPage);
         painter = new Painter(batch, Textures, Fonts);

@@ -132,6 +132,7 @@ internal sealed class TextureStore : IDisposable
             else if (shrink) e.Epoch = densityEpoch;
             e.Wanted = 0f;
         }
+        if (frame == 1) cache.FirstFrameDrawn();
         frame++;
     }
 
@@ -187,7 +188,7 @@ internal sealed class TextureStore : IDisposable
                 return new Entry { Failed = true };
             }
         }
-        var key = RasterCache.KeyOf(file);
+        var key = cache.Key(file);
         if (key is not null && cache.TryReadSize(key, out var pw, out var ph, out var uw, out var uh))
             return new Entry { File = file, Key = key, PictureWidth = pw, PictureHeight = ph, UnitsWidth = uw, UnitsHeight = uh };
         var pic = SvgRasterizer.Load(file);
