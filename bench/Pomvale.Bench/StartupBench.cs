@@ -34,7 +34,9 @@ public static class StartupBench
     private static readonly (string column, System.Text.RegularExpressions.Regex pattern)[] Parts =
     [
         ("window", new(@"window and GL context (\d+) ms")),
+        ("renderer", new(@"renderer (\d+) ms")),
         ("wait", new(@"waited (\d+) ms for the world")),
+        ("1st step", new(@"its first step (\d+) ms")),
         ("1st draw", new(@"its draw (\d+) ms")),
     ];
 

@@ -66,7 +66,9 @@ internal sealed class HostGame : Game
     {
         // The renderer needs only the device and the fonts, and clearing its first atlas page is slow: it is made
         // while the world may still be building on its worker.
+        host.OnWindowOpened();
         var renderer = new SceneRenderer(GraphicsDevice, host.TakeFonts(), host.TakeRasters());
+        renderer.WarmUp();
         // The engine's screen state is set, and the renderer shown to the frame, only once the world is built.
         try { host.OnDeviceCreated(); }
         catch
