@@ -229,6 +229,9 @@ public sealed class GameWindowHost : IHost, IDisposable
     /// <summary>False while the world is still being built on its worker: the frame thread leaves it alone until then.</summary>
     internal bool IsWorldReady => builder is null;
 
+    /// <summary>True while the world's build is still running on its worker.</summary>
+    internal bool IsWorldBuilding => builder is { IsDone: false };
+
     internal void OnFocusChanged(bool focused)
     {
         // Focus that changes while the window opens reaches the world once it is built.

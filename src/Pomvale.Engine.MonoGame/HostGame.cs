@@ -68,7 +68,9 @@ internal sealed class HostGame : Game
         // while the world may still be building on its worker.
         host.OnWindowOpened();
         var renderer = new SceneRenderer(GraphicsDevice, host.TakeFonts(), host.TakeRasters());
-        renderer.WarmUp();
+        // Compiling the batch's shader ahead only pays while the world is still being built: the first draw would do
+        // it anyway, and the game's clock starts only once this method has returned.
+        if (host.IsWorldBuilding) renderer.WarmUp();
         // The engine's screen state is set, and the renderer shown to the frame, only once the world is built.
         try { host.OnDeviceCreated(); }
         catch
