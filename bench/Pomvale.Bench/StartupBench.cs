@@ -38,6 +38,7 @@ public static class StartupBench
         ("wait", new(@"waited (\d+) ms for the world")),
         ("1st step", new(@"its first step (\d+) ms")),
         ("1st draw", new(@"its draw (\d+) ms")),
+        ("jit here", new(@"(\d+) methods compiled at run time on this thread")),
     ];
 
     public static int Run(string[] args)

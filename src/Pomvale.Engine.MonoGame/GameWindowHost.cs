@@ -166,7 +166,8 @@ public sealed class GameWindowHost : IHost, IDisposable
     {
         var sinceStart = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
         var opened = double.IsNaN(worldWaitMs) ? "" : $"window and GL context {windowOpenMs:0} ms, renderer {rendererMs:0} ms, waited {worldWaitMs:0} ms for the world, ";
-        Log.Info($"[Host] first frame presented {sinceStart:0} ms after the process started ({opened}its first step {firstStepMs:0} ms, its draw {drawMs:0} ms)");
+        Log.Info($"[Host] first frame presented {sinceStart:0} ms after the process started ({opened}its first step {firstStepMs:0} ms, its draw {drawMs:0} ms; "
+            + $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods compiled at run time on this thread)");
     }
 
     /// <summary>Saves the game view as it will be shown at the end of the current frame's draw.</summary>
