@@ -9,7 +9,10 @@ namespace Pomvale.Bench;
 /// sounds an earlier start made, and the moment each log line reaches standard error is noted. The game says when
 /// its main screen first took taps (the <c>--show main</c> line); the figures are medians over the runs. The way
 /// <c>empty</c> is the floor: an empty MonoGame game (<see cref="EmptyGame"/>) from process start to its first
-/// presented frame, which is where its row ends.
+/// presented frame, which is where its row ends. The game's first-frame line splits its start: the window and GL
+/// context, the renderer (its first atlas page), the wait for the world's build, the first step and draw, and the
+/// methods the frame thread still compiled at run time. The game's clock starts once the content is loaded, just after
+/// that wait, so the main screen takes taps about 0.65 s (its two fades) later, however fast the first frame is.
 /// <code>xvfb-run -a -s "-screen 0 1280x1280x24" dotnet run -c Release --project bench/Pomvale.Bench -- startup [--runs N] [--ways exe,run,run-debug,empty,exe=OTHER.dll] [--fixed]</code>
 /// Build the game first (<c>dotnet build Pomvale.sln -c Release</c>, and without <c>-c</c> for run-debug).
 /// </summary>
