@@ -117,7 +117,7 @@ internal sealed class RasterPrefetch
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var w) || w is < 1 or > 8192) return null;
         if (!int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || h is < 1 or > 8192) return null;
         var file = parts[3];
-        if (!Path.IsPathFullyQualified(file) || !file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase)) return null;
+        if (!Path.IsPathFullyQualified(file) || !file.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) || file.Contains('\0')) return null;
         return new Line(parts[0], w, h, file);
     }
 

@@ -91,6 +91,7 @@ public sealed class RasterPrefetchTests : IDisposable
     [InlineData("0123456789ABCDEF0123456789ABCDEF -2 2 /x/a.svg")]
     [InlineData("0123456789ABCDEF0123456789ABCDEF 2 99999 /x/a.svg")]
     [InlineData("\0\0\0")]
+    [InlineData("0123456789ABCDEF0123456789ABCDEF 2 2 /x/\0a.svg")]
     public void A_damaged_list_is_skipped_line_by_line(string bad)
     {
         var a = Svg("a.svg", "<svg/>");
