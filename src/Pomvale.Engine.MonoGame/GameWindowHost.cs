@@ -24,7 +24,6 @@ public sealed class GameWindowHost : IHost, IDisposable
     private bool? focusWhileBuilding;
     private readonly System.Diagnostics.Stopwatch opening = new();
     private Task<FontLibrary>? fontsLoading;
-    private RasterCache? rasters;
 
     public GameWindowHost(World world, WindowHostOptions? options = null)
     {
@@ -91,9 +90,6 @@ public sealed class GameWindowHost : IHost, IDisposable
         opening.Start();
         // Reading the font files (a CJK collection among them) needs no device: it runs beside the window's making.
         fontsLoading = Task.Run(() => FontLibrary.Load());
-        // So are the cached rasters the last start's first frame used.
-        rasters = RasterCache.InDataFolder();
-        rasters.StartPrefetch();
         // The window's placement comes from the settings once SDL is up; they are read and parsed (the JSON reader's
         // first use in the process) while SDL starts.
         _ = Task.Run(static () => SettingsStore.Instance);
@@ -189,14 +185,6 @@ public sealed class GameWindowHost : IHost, IDisposable
         var loading = fontsLoading;
         fontsLoading = null;
         return loading?.GetAwaiter().GetResult();
-    }
-
-    /// <summary>The raster cache, reading ahead since the window began to open; null outside <see cref="Run"/> (once).</summary>
-    internal RasterCache? TakeRasters()
-    {
-        var r = rasters;
-        rasters = null;
-        return r;
     }
 
     private FontLibrary? TakeFontsQuietly()

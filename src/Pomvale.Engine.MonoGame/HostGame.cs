@@ -67,7 +67,7 @@ internal sealed class HostGame : Game
         // The renderer needs only the device and the fonts, and clearing its first atlas page is slow: it is made
         // while the world may still be building on its worker.
         host.OnWindowOpened();
-        var renderer = new SceneRenderer(GraphicsDevice, host.TakeFonts(), host.TakeRasters());
+        var renderer = new SceneRenderer(GraphicsDevice, host.TakeFonts());
         // Compiling the batch's shader ahead only pays while the world is still being built: the first draw would do
         // it anyway, and the game's clock starts only once this method has returned.
         if (host.IsWorldBuilding) renderer.WarmUp();

@@ -7,82 +7,16 @@ namespace Pomvale.Engine.MonoGame;
 /// Rasterised pictures kept on disk between runs, keyed by the SVG's content and the raster's size, so that a start
 /// after the first reads pixels instead of drawing them (and need not even parse the SVG). A damaged or unreadable
 /// entry is drawn again; a folder that cannot be written to is logged once and the game goes on without it.
-/// A start's cache can also list the rasters its first frame used, for the next start to read ahead
-/// (<see cref="RasterPrefetch"/>).
 /// </summary>
 internal sealed class RasterCache(string? folder)
 {
-    private static readonly TimeSpan PrefetchWait = TimeSpan.FromSeconds(5);
-
     private bool writeFailed;
-    private Task<RasterPrefetch>? prefetching;
-    private RasterPrefetch? prefetched;
-    // While the first frame is drawn: the rasters it used, and which file each key was read from.
-    private List<(string key, int w, int h)>? firstFrame;
-    private readonly Dictionary<string, string> fileOfKey = new(StringComparer.Ordinal);
 
     /// <summary>The cache in the data folder's "cache/rasters".</summary>
     public static RasterCache InDataFolder()
     {
         try { return new RasterCache(Path.Combine(AppPaths.PersistentDataPath, "cache", "rasters")); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException) { return new RasterCache(null); }
-    }
-
-    /// <summary>
-    /// Starts reading, on worker threads, the rasters the last start's first frame used, and lists what this start's
-    /// first frame uses (written by <see cref="FirstFrameDrawn"/>).
-    /// </summary>
-    public void StartPrefetch()
-    {
-        if (folder is null || prefetching is not null || firstFrame is not null) return;
-        var dir = folder;
-        firstFrame = [];
-        prefetching = Task.Run(() => RasterPrefetch.Read(dir));
-    }
-
-    /// <summary>The key of a picture file's content: hashed ahead when the list named it, else now.</summary>
-    public string? Key(string file)
-    {
-        string? key = Prefetched() is { } p && p.TryKeyOf(file, out var k) ? k : KeyOf(file);
-        if (key is not null && firstFrame is not null) fileOfKey[key] = file;
-        return key;
-    }
-
-    /// <summary>
-    /// The first frame is on its way to the screen: the list for the next start is written when it differs from the
-    /// one read, and what was read ahead but not used is let go.
-    /// </summary>
-    public void FirstFrameDrawn()
-    {
-        if (firstFrame is not { } used) return;
-        firstFrame = null;
-        var lines = new List<RasterPrefetch.Line>(used.Count);
-        var seen = new HashSet<(string, int, int)>();
-        foreach (var (key, w, h) in used)
-            if (fileOfKey.TryGetValue(key, out var file) && seen.Add((key, w, h))) lines.Add(new RasterPrefetch.Line(key, w, h, file));
-        fileOfKey.Clear();
-        var before = Prefetched()?.Lines ?? [];
-        if (lines.Count != before.Count || !lines.ToHashSet().SetEquals(before))
-            Write(RasterPrefetch.ListName, System.Text.Encoding.UTF8.GetBytes(RasterPrefetch.Format(lines)));
-        prefetched?.Release();
-        prefetched = null;
-    }
-
-    /// <summary>The read-ahead, waited for on first use; null when there is none or it failed.</summary>
-    private RasterPrefetch? Prefetched()
-    {
-        if (prefetching is not { } task) return prefetched;
-        prefetching = null;
-        try
-        {
-            if (task.Wait(PrefetchWait)) prefetched = task.Result;
-            else Log.Warning("[Textures] reading the first frame's pictures ahead is slow; reading them as they are drawn");
-        }
-        catch (AggregateException ex)
-        {
-            Log.Warning($"[Textures] reading the first frame's pictures ahead failed: {ex.InnerException?.Message}");
-        }
-        return prefetched;
     }
 
     /// <summary>The key of an SVG file's content, or null when it cannot be read.</summary>
@@ -97,23 +31,19 @@ internal sealed class RasterCache(string? folder)
     {
         width = height = unitsWidth = unitsHeight = 0f;
         if (folder is null) return false;
-        string text;
-        if (Prefetched() is { } p && p.TrySizeOf(key, out var read)) text = read;
-        else
-            try
-            {
-                var file = Path.Combine(folder, key + ".size");
-                if (!File.Exists(file)) return false;
-                text = File.ReadAllText(file);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
-        var parts = text.Split(' ');
-        if (parts.Length != 4) return false;
-        Span<float> v = stackalloc float[4];
-        for (int i = 0; i < 4; i++)
-            if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !(v[i] > 0f) || !float.IsFinite(v[i])) return false;
-        (width, height, unitsWidth, unitsHeight) = (v[0], v[1], v[2], v[3]);
-        return true;
+        try
+        {
+            var file = Path.Combine(folder, key + ".size");
+            if (!File.Exists(file)) return false;
+            var parts = File.ReadAllText(file).Split(' ');
+            if (parts.Length != 4) return false;
+            Span<float> v = stackalloc float[4];
+            for (int i = 0; i < 4; i++)
+                if (!float.TryParse(parts[i], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]) || !(v[i] > 0f) || !float.IsFinite(v[i])) return false;
+            (width, height, unitsWidth, unitsHeight) = (v[0], v[1], v[2], v[3]);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
     }
 
     public void WriteSize(string key, float width, float height, float unitsWidth, float unitsHeight) =>
@@ -123,32 +53,19 @@ internal sealed class RasterCache(string? folder)
     public byte[]? TryReadPixels(string key, int width, int height)
     {
         if (folder is null) return null;
-        if (Prefetched()?.TakePixels(key, width, height) is { } ahead)
-        {
-            firstFrame?.Add((key, width, height));
-            return ahead;
-        }
         try
         {
             var file = Path.Combine(folder, $"{key}-{width}x{height}.rgba");
             if (!File.Exists(file)) return null;
             var bytes = File.ReadAllBytes(file);
-            if (bytes.Length == width * height * 4)
-            {
-                firstFrame?.Add((key, width, height));
-                return bytes;
-            }
+            if (bytes.Length == width * height * 4) return bytes;
             Log.Warning($"[Textures] cached picture {Path.GetFileName(file)} has the wrong size; drawing it again");
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return null; }
     }
 
-    public void WritePixels(string key, int width, int height, byte[] rgba)
-    {
-        Write($"{key}-{width}x{height}.rgba", rgba);
-        firstFrame?.Add((key, width, height));
-    }
+    public void WritePixels(string key, int width, int height, byte[] rgba) => Write($"{key}-{width}x{height}.rgba", rgba);
 
     private void Write(string name, byte[] bytes)
     {

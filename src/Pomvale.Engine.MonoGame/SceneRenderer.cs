@@ -9,12 +9,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly QuadBatch batch;
 
     /// <param name="fonts">Fonts loaded ahead (they need no device); null loads them here.</param>
-    /// <param name="rasters">The raster cache, perhaps reading ahead already; null uses the data folder's.</param>
-    public SceneRenderer(GraphicsDevice device, FontLibrary? fonts = null, RasterCache? rasters = null)
+    public SceneRenderer(GraphicsDevice device, FontLibrary? fonts = null)
     {
         this.device = device;
         batch = new QuadBatch(device);
-        Textures = new TextureStore(device, rasters ?? RasterCache.InDataFolder());
+        Textures = new TextureStore(device, RasterCache.InDataFolder());
         Fonts = fonts ?? FontLibrary.Load();
         Fonts.ShareAtlas(device, Textures.GlyphPage);
         painter = new Painter(batch, Textures, Fonts);
@@ -35,6 +34,7 @@ internal sealed class SceneRenderer : IDisposable
         Fonts.ShareAtlas(device, Textures.GlyphPage);
         painter = new Painter(batch, Textures, Fonts);
     }
+
     /// <summary>
     /// Draws one transparent pixel through the batch's effect and states, so that the driver compiles and links its
     /// shader before the first frame needs it (a start does this while the world is still being built).

@@ -132,7 +132,6 @@ internal sealed class TextureStore : IDisposable
             else if (shrink) e.Epoch = densityEpoch;
             e.Wanted = 0f;
         }
-        if (frame == 1) cache.FirstFrameDrawn();
         frame++;
     }
 
@@ -188,7 +187,7 @@ internal sealed class TextureStore : IDisposable
                 return new Entry { Failed = true };
             }
         }
-        var key = cache.Key(file);
+        var key = RasterCache.KeyOf(file);
         if (key is not null && cache.TryReadSize(key, out var pw, out var ph, out var uw, out var uh))
             return new Entry { File = file, Key = key, PictureWidth = pw, PictureHeight = ph, UnitsWidth = uw, UnitsHeight = uh };
         var pic = SvgRasterizer.Load(file);
