@@ -5,11 +5,14 @@ namespace Pomvale.Bench;
 
 /// <summary>
 /// Process start to the first frame whose main screen takes a tap, measured from the outside: the built game is
-/// started again and again (interleaving the ways of starting it), each time on a data folder whose pictures and
-/// sounds an earlier start made, and the moment each log line reaches standard error is noted. The game says when
+/// started again and again (interleaving the ways of starting it), each way on a data folder of its own whose pictures
+/// and sounds an earlier start made, and the moment each log line reaches standard error is noted. The game says when
 /// its main screen first took taps (the <c>--show main</c> line); the figures are medians over the runs. The way
 /// <c>empty</c> is the floor: an empty MonoGame game (<see cref="EmptyGame"/>) from process start to its first
-/// presented frame, which is where its row ends.
+/// presented frame, which is where its row ends. The game's first-frame line splits its start: the window and GL
+/// context, the renderer (its first atlas page), the wait for the world's build, the first step and draw, and the
+/// methods the frame thread still compiled at run time. The game's clock starts once the content is loaded, just after
+/// that wait, so the main screen takes taps about 0.65 s (its two fades) later, however fast the first frame is.
 /// <code>xvfb-run -a -s "-screen 0 1280x1280x24" dotnet run -c Release --project bench/Pomvale.Bench -- startup [--runs N] [--ways exe,run,run-debug,empty,exe=OTHER.dll] [--fixed]</code>
 /// Build the game first (<c>dotnet build Pomvale.sln -c Release</c>, and without <c>-c</c> for run-debug).
 /// </summary>
@@ -34,8 +37,11 @@ public static class StartupBench
     private static readonly (string column, System.Text.RegularExpressions.Regex pattern)[] Parts =
     [
         ("window", new(@"window and GL context (\d+) ms")),
+        ("renderer", new(@"renderer (\d+) ms")),
         ("wait", new(@"waited (\d+) ms for the world")),
+        ("1st step", new(@"its first step (\d+) ms")),
         ("1st draw", new(@"its draw (\d+) ms")),
+        ("jit here", new(@"(\d+) methods compiled at run time on this thread")),
     ];
 
     public static int Run(string[] args)
@@ -71,11 +77,18 @@ public static class StartupBench
         try
         {
             var results = ways.ToDictionary(w => w, _ => new List<double[]>());
-            // The first start makes the pictures and sounds; every way also has one start of its own to warm the disk.
-            foreach (var way in ways) Start(root, exe, way, data, fixedStep);
+            // Each way has a data folder of its own: what a build keeps for its next start (the runtime's compile
+            // list) must not be read by another build. The first start makes the pictures and sounds, which every
+            // folder then starts with; every way also has one start of its own to warm the disk.
+            var folders = ways.Select((_, i) => Path.Combine(data, "way" + i)).ToArray();
+            Start(root, exe, ways[0], folders[0], fixedStep);
+            for (int i = 1; i < ways.Length; i++)
+                foreach (var kept in new[] { "sounds", "rasters" })
+                    CopyFolder(Path.Combine(folders[0], "cache", kept), Path.Combine(folders[i], "cache", kept));
+            for (int i = 0; i < ways.Length; i++) Start(root, exe, ways[i], folders[i], fixedStep);
             for (int r = 0; r < runs; r++)
-                foreach (var way in ways)
-                    if (Start(root, exe, way, data, fixedStep) is { } times) results[way].Add(times);
+                for (int i = 0; i < ways.Length; i++)
+                    if (Start(root, exe, ways[i], folders[i], fixedStep) is { } times) results[ways[i]].Add(times);
             var clock = fixedStep ? "fixed 1/60 s steps, as a screenshot run takes them" : "the real clock";
             Console.WriteLine($"start-up, ms from process start (median of {runs}, interleaved, on {clock}; load average {LoadAverage()})");
             var w = Math.Max(10, ways.Max(x => x.Length) + 1);
@@ -172,6 +185,13 @@ public static class StartupBench
         }
         process.WaitForExit();
         lock (times) return double.IsNaN(times[end]) ? null : times;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
     }
 
     /// <summary>The milestone a way's start ends with: the empty game has no main screen, only its first frame.</summary>

@@ -82,6 +82,8 @@ public static class Program
     private static int RunGame(LaunchOptions options, string dataDir)
     {
         Log.Info($"[Pomvale] data folder {dataDir}");
+        // A window's start is what a player waits for; a headless run's is not timed.
+        if (!options.Headless) StartJitProfile(dataDir, "window");
         var world = new World();
 
         if (options.Headless)
@@ -172,6 +174,27 @@ public static class Program
             var capture = new GameObject("MomentCapture").AddComponent<MomentCapture>();
             capture.folder = moments;
             capture.host = host;
+        }
+    }
+
+    /// <summary>
+    /// Some code is compiled at run time even with the precompiled assemblies (generic code over the game's own
+    /// types, code made by reflection); the runtime lists what the last start of this kind compiled and compiles it
+    /// ahead on spare cores while this start builds its scenes and opens its window. A damaged list is ignored by
+    /// the runtime and written afresh.
+    /// </summary>
+    private static void StartJitProfile(string dataDir, string kind)
+    {
+        try
+        {
+            var dir = Path.Combine(dataDir, "cache", "jit");
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile(kind + ".profile");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Pomvale] cannot keep the start-up compile list: {ex.Message}");
         }
     }
 

@@ -90,6 +90,9 @@ public sealed class GameWindowHost : IHost, IDisposable
         opening.Start();
         // Reading the font files (a CJK collection among them) needs no device: it runs beside the window's making.
         fontsLoading = Task.Run(() => FontLibrary.Load());
+        // The window's placement comes from the settings once SDL is up; they are read and parsed (the JSON reader's
+        // first use in the process) while SDL starts.
+        _ = Task.Run(static () => SettingsStore.Instance);
         StartBuilding();
         try
         {
@@ -139,11 +142,12 @@ public sealed class GameWindowHost : IHost, IDisposable
     private void WaitForWorld()
     {
         if (builder is not { } b) return;
-        var window = opening.Elapsed.TotalMilliseconds;
+        var window = double.IsNaN(windowOpenMs) ? opening.Elapsed.TotalMilliseconds : windowOpenMs;
+        var waitFrom = opening.Elapsed.TotalMilliseconds;
         builder = null;
         b.Wait();
-        (windowOpenMs, worldWaitMs) = (window, opening.Elapsed.TotalMilliseconds - window);
-        Log.Debug($"[Host] window and GL context in {window:0} ms; waited {worldWaitMs:0} ms more for the world");
+        (windowOpenMs, rendererMs, worldWaitMs) = (window, waitFrom - window, opening.Elapsed.TotalMilliseconds - waitFrom);
+        Log.Debug($"[Host] window and GL context in {window:0} ms, the renderer in {rendererMs:0} ms; waited {worldWaitMs:0} ms more for the world");
         if (focusWhileBuilding is { } focused)
         {
             focusWhileBuilding = null;
@@ -151,14 +155,15 @@ public sealed class GameWindowHost : IHost, IDisposable
         }
     }
 
-    private double windowOpenMs = double.NaN, worldWaitMs = double.NaN;
+    private double windowOpenMs = double.NaN, rendererMs = double.NaN, worldWaitMs = double.NaN, firstStepMs = double.NaN;
 
     /// <summary>Where a start's time went, once the first frame is on screen: the start-up benchmark reads this line.</summary>
     internal void OnFirstFramePresented(double drawMs)
     {
         var sinceStart = (DateTime.UtcNow - System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds;
-        var opened = double.IsNaN(windowOpenMs) ? "" : $"window and GL context {windowOpenMs:0} ms, waited {worldWaitMs:0} ms for the world, ";
-        Log.Info($"[Host] first frame presented {sinceStart:0} ms after the process started ({opened}its draw {drawMs:0} ms)");
+        var opened = double.IsNaN(worldWaitMs) ? "" : $"window and GL context {windowOpenMs:0} ms, renderer {rendererMs:0} ms, waited {worldWaitMs:0} ms for the world, ";
+        Log.Info($"[Host] first frame presented {sinceStart:0} ms after the process started ({opened}its first step {firstStepMs:0} ms, its draw {drawMs:0} ms; "
+            + $"{System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true)} methods compiled at run time on this thread)");
     }
 
     /// <summary>Saves the game view as it will be shown at the end of the current frame's draw.</summary>
@@ -191,6 +196,12 @@ public sealed class GameWindowHost : IHost, IDisposable
     /// <summary>The graphics device exists: the world must be complete from here on.</summary>
     internal void OnDeviceCreated() => WaitForWorld();
 
+    /// <summary>The window and its GL context exist (the start's split is taken from here).</summary>
+    internal void OnWindowOpened()
+    {
+        if (double.IsNaN(windowOpenMs)) windowOpenMs = opening.Elapsed.TotalMilliseconds;
+    }
+
     internal void OnDeviceReady(HostGame g)
     {
         if (!Options.Mute) audio = StreamingAudioOutput.TryOpen(World.Audio.SampleRate);
@@ -207,6 +218,9 @@ public sealed class GameWindowHost : IHost, IDisposable
     /// <summary>False while the world is still being built on its worker: the frame thread leaves it alone until then.</summary>
     internal bool IsWorldReady => builder is null;
 
+    /// <summary>True while the world's build is still running on its worker.</summary>
+    internal bool IsWorldBuilding => builder is { IsDone: false };
+
     internal void OnFocusChanged(bool focused)
     {
         // Focus that changes while the window opens reaches the world once it is built.
@@ -221,6 +235,18 @@ public sealed class GameWindowHost : IHost, IDisposable
     }
 
     internal void StepWorld(double dt)
+    {
+        if (double.IsNaN(firstStepMs))
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            StepWorldOnce(dt);
+            firstStepMs = watch.Elapsed.TotalMilliseconds;
+            return;
+        }
+        StepWorldOnce(dt);
+    }
+
+    private void StepWorldOnce(double dt)
     {
         platform?.Update();
         World.Step(dt);

@@ -64,10 +64,22 @@ internal sealed class HostGame : Game
 
     protected override void LoadContent()
     {
-        // The world may still be building on a worker until here: the engine's screen state is set only once it is done.
-        host.OnDeviceCreated();
+        // The renderer needs only the device and the fonts, and clearing its first atlas page is slow: it is made
+        // while the world may still be building on its worker.
+        host.OnWindowOpened();
+        var renderer = new SceneRenderer(GraphicsDevice, host.TakeFonts());
+        // Compiling the batch's shader ahead only pays while the world is still being built: the first draw would do
+        // it anyway, and the game's clock starts only once this method has returned.
+        if (host.IsWorldBuilding) renderer.WarmUp();
+        // The engine's screen state is set, and the renderer shown to the frame, only once the world is built.
+        try { host.OnDeviceCreated(); }
+        catch
+        {
+            renderer.Dispose();
+            throw;
+        }
         Engine.Screen.fullScreen = startFullScreen;
-        Renderer = new SceneRenderer(GraphicsDevice, host.TakeFonts());
+        Renderer = renderer;
         SdlEventWatch.Install();
         host.OnDeviceReady(this);
         UpdateView();

@@ -34,6 +34,21 @@ internal sealed class SceneRenderer : IDisposable
         Fonts.ShareAtlas(device, Textures.GlyphPage);
         painter = new Painter(batch, Textures, Fonts);
     }
+
+    /// <summary>
+    /// Draws one transparent pixel through the batch's effect and states, so that the driver compiles and links its
+    /// shader before the first frame needs it (a start does this while the world is still being built).
+    /// </summary>
+    internal void WarmUp()
+    {
+        var view = device.Viewport;
+        using var pixel = new Microsoft.Xna.Framework.Graphics.Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        pixel.SetData(new byte[4]);
+        batch.Begin(view.Width, view.Height);
+        batch.Quad(pixel, new(0, 0), new(1, 0), new(1, 1), new(0, 1), 0, 0, 1, 1, Microsoft.Xna.Framework.Color.Transparent);
+        batch.Flush();
+    }
+
     public FontLibrary Fonts { get; }
     public int LastDrawCalls { get; private set; }
 

@@ -47,7 +47,7 @@ public class WorldBuildTests
         {
             var (code, stderr) = DesktopProcess.RunUntil("the main screen takes taps", "--show", "main", "--debug", "--mute", "--offline", "--data-dir", dir);
             Assert.True(code == 0, $"exit {code}: {stderr}");
-            Assert.Matches(@"\[Host\] window and GL context in \d+ ms; waited \d+ ms more for the world", stderr);
+            Assert.Matches(@"\[Host\] window and GL context in \d+ ms, the renderer in \d+ ms; waited \d+ ms more for the world", stderr);
             // The scenes were built before the first frame: it found the interface it hands the main screen to.
             Assert.DoesNotContain("[SceneLoader]", stderr);
             Assert.Contains("[Pomvale] scenes built", stderr);
