@@ -187,8 +187,15 @@ public static class Program
     {
         try
         {
-            var dir = Path.Combine(dataDir, "cache", "jit");
+            var cache = Path.Combine(dataDir, "cache");
+            var dir = Path.Combine(cache, "jit");
             Directory.CreateDirectory(dir);
+            // The runtime writes the list at exit through whatever the path names: a folder that is a link is not
+            // used, and a link or device in the list's place is removed, so the write cannot land outside the folder.
+            if (SafeFile.KindOf(cache, followLinks: false) != FileKind.Directory || SafeFile.KindOf(dir, followLinks: false) != FileKind.Directory)
+                throw new IOException(dir + " is not a folder of its own");
+            var list = Path.Combine(dir, kind + ".profile");
+            if (SafeFile.KindOf(list, followLinks: false) is not (FileKind.Missing or FileKind.Regular)) File.Delete(list);
             System.Runtime.ProfileOptimization.SetProfileRoot(dir);
             System.Runtime.ProfileOptimization.StartProfile(kind + ".profile");
         }

@@ -76,7 +76,7 @@ internal sealed class RasterCache(string? folder)
             var file = Path.Combine(folder, name);
             // Written aside and moved in: a run cut short never leaves half a picture to be read later.
             var temp = file + ".tmp";
-            File.WriteAllBytes(temp, bytes);
+            SafeFile.WriteFresh(temp, bytes);
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -19,6 +19,16 @@ public class JitProfileTests
             (code, stderr) = DesktopProcess.RunUntil("the main screen takes taps", args);
             Assert.True(code == 0, $"exit {code}: {stderr}");
 
+            // A link planted in the list's place is removed, not written through.
+            var elsewhere = Path.Combine(dir, "elsewhere.txt");
+            File.WriteAllText(elsewhere, "keep");
+            File.Delete(Path.Combine(jit, "window.profile"));
+            File.CreateSymbolicLink(Path.Combine(jit, "window.profile"), elsewhere);
+            (code, stderr) = DesktopProcess.RunUntil("the main screen takes taps", args);
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+            Assert.Equal("keep", File.ReadAllText(elsewhere));
+            Assert.Null(new FileInfo(Path.Combine(jit, "window.profile")).LinkTarget);
+
             // A file where the list's folder belongs is said once, and the start goes on.
             Directory.Delete(jit, recursive: true);
             File.WriteAllText(jit, "");

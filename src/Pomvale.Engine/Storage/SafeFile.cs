@@ -133,4 +133,16 @@ public static partial class SafeFile
         }
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
     }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> to a scratch file of a cache: whatever already stands at the path (a link
+    /// above all, or a file left by a cut-short run) is removed first and the file is created exclusively, so the
+    /// write never lands where a planted link points. Not flushed to the disk: a cache can be made again.
+    /// </summary>
+    public static void WriteFresh(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (KindOf(path, followLinks: false) is not (FileKind.Missing or FileKind.Directory)) File.Delete(path);
+        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+        stream.Write(bytes);
+    }
 }

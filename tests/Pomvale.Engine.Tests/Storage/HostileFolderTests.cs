@@ -120,6 +120,20 @@ public sealed class HostileFolderTests : IDisposable
     }
 
     [Fact]
+    public void A_cache_scratch_write_replaces_a_planted_link_or_leftover_and_never_writes_through_it()
+    {
+        var link = At("picture.tmp");
+        File.CreateSymbolicLink(link, outside);
+        SafeFile.WriteFresh(link, "new"u8);
+        Assert.Equal("keep me", File.ReadAllText(outside));
+        Assert.Null(new FileInfo(link).LinkTarget);
+        Assert.Equal("new", File.ReadAllText(link));
+
+        SafeFile.WriteFresh(link, "newer"u8);
+        Assert.Equal("newer", File.ReadAllText(link));
+    }
+
+    [Fact]
     public void Appending_refuses_links_and_special_files()
     {
         var link = At("log");

@@ -79,7 +79,7 @@ internal static class SoundCache
             MemoryMarshal.AsBytes(clip.samples.AsSpan()).CopyTo(bytes.AsSpan(HeaderBytes));
             // Written aside and moved in, so a start that is cut short never leaves half a clip behind.
             var temp = file + "." + Environment.CurrentManagedThreadId + ".tmp";
-            File.WriteAllBytes(temp, bytes);
+            SafeFile.WriteFresh(temp, bytes);
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
