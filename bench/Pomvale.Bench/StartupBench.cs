@@ -8,7 +8,7 @@ namespace Pomvale.Bench;
 /// started again and again (interleaving the ways of starting it), each time on a data folder whose pictures and
 /// sounds an earlier start made, and the moment each log line reaches standard error is noted. The game says when
 /// its main screen first took taps (the <c>--show main</c> line); the figures are medians over the runs. The way
-/// <c>empty</c> is the floor: an empty MonoGame game (<see cref="EmptyGame"/>) from process start to its first
+/// <c>empty</c> is the floor: an empty MonoGame game (bench/Pomvale.EmptyGame) from process start to its first
 /// presented frame, which is where its row ends.
 /// <code>xvfb-run -a -s "-screen 0 1280x1280x24" dotnet run -c Release --project bench/Pomvale.Bench -- startup [--runs N] [--ways exe,run,run-debug,empty,exe=OTHER.dll] [--fixed]</code>
 /// Build the game first (<c>dotnet build Pomvale.sln -c Release</c>, and without <c>-c</c> for run-debug).
@@ -121,8 +121,8 @@ public static class StartupBench
                 info.ArgumentList.Add(Path.GetFullPath(other[4..]));
                 break;
             case "empty":
-                info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
-                info.ArgumentList.Add("empty-game");
+                info.ArgumentList.Add(EmptyGameProcess.Path);
+                info.ArgumentList.Add("first-frame");
                 break;
             case "run":
             case "run-debug":
