@@ -16,8 +16,8 @@ internal sealed class PictureCoverage
     /// <summary>Rasters smaller than this on either side are drawn whole: too few pixels to be worth splitting.</summary>
     internal const int MinSide = 256;
 
-    private const int MaxCells = 16;
-    private const int MinCell = 32;
+    private const int MaxCells = 32;
+    private const int MinCell = 24;
 
     private PictureCoverage(bool opaque, Span[]? spans)
     {
@@ -45,17 +45,17 @@ internal sealed class PictureCoverage
         var cols = Math.Clamp(width / MinCell, 1, MaxCells);
         var rows = Math.Clamp(height / MinCell, 1, MaxCells);
         // Per row of cells, a bit per column that has something to draw.
-        Span<ushort> drawn = stackalloc ushort[rows];
+        Span<uint> drawn = stackalloc uint[rows];
         for (int r = 0; r < rows; r++)
         {
             int y0 = Math.Max(0, r * height / rows - 1), y1 = Math.Min(height, (r + 1) * height / rows + 1);
             for (int c = 0; c < cols; c++)
             {
                 int x0 = Math.Max(0, c * width / cols - 1), x1 = Math.Min(width, (c + 1) * width / cols + 1);
-                if (!Scan(texels, width, x0, x1, y0, y1).empty) drawn[r] |= (ushort)(1 << c);
+                if (!Scan(texels, width, x0, x1, y0, y1).empty) drawn[r] |= 1u << c;
             }
         }
-        var all = (ushort)((1 << cols) - 1);
+        var all = cols == 32 ? uint.MaxValue : (1u << cols) - 1;
         var whole = true;
         foreach (var mask in drawn) whole &= mask == all;
         if (!whole) return new PictureCoverage(false, SpansOf(drawn, cols, rows, width, height));
@@ -96,7 +96,7 @@ internal sealed class PictureCoverage
     }
 
     /// <summary>Runs of drawn cells along each row, rows with the same runs joined into one band.</summary>
-    private static Span[] SpansOf(ReadOnlySpan<ushort> drawn, int cols, int rows, int width, int height)
+    private static Span[] SpansOf(ReadOnlySpan<uint> drawn, int cols, int rows, int width, int height)
     {
         var spans = new List<Span>();
         for (int r = 0; r < rows;)
@@ -106,9 +106,9 @@ internal sealed class PictureCoverage
             float fy0 = (float)(r * height / rows) / height, fy1 = (float)((band + 1) * height / rows) / height;
             for (int c = 0; c < cols;)
             {
-                if ((drawn[r] & (1 << c)) == 0) { c++; continue; }
+                if ((drawn[r] & (1u << c)) == 0) { c++; continue; }
                 var end = c;
-                while (end + 1 < cols && (drawn[r] & (1 << (end + 1))) != 0) end++;
+                while (end + 1 < cols && (drawn[r] & (1u << (end + 1))) != 0) end++;
                 spans.Add(new Span((float)(c * width / cols) / width, fy0, (float)((end + 1) * width / cols) / width, fy1));
                 c = end + 1;
             }

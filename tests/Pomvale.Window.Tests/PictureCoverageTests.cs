@@ -4,7 +4,8 @@ namespace Pomvale.Window.Tests;
 
 public class PictureCoverageTests
 {
-    private const int W = 512, H = 512;
+    // 32 cells of 24 texels a side.
+    private const int W = 768, H = 768;
 
     private static byte[] Picture(Func<int, int, byte> alpha)
     {
@@ -42,11 +43,11 @@ public class PictureCoverageTests
     [Fact]
     public void A_vignette_with_an_empty_middle_skips_that_middle_and_nothing_it_needs()
     {
-        // Dark towards the corners, nothing within 200 texels of the centre.
+        // Dark towards the corners, nothing within 300 texels of the centre.
         var rgba = Picture((x, y) =>
         {
             var d = MathF.Sqrt((x - W / 2f) * (x - W / 2f) + (y - H / 2f) * (y - H / 2f));
-            return (byte)Math.Clamp((d - 200f) * 2f, 0f, 140f);
+            return (byte)Math.Clamp((d - 300f) * 2f, 0f, 140f);
         });
         var coverage = PictureCoverage.Of(rgba, W, H);
         Assert.NotNull(coverage?.Spans);
@@ -57,10 +58,10 @@ public class PictureCoverageTests
     }
 
     [Theory]
-    [InlineData(255, 255)] // a lone texel in the middle of the empty area
-    [InlineData(256, 256)] // on the corner four cells share
-    [InlineData(287, 300)] // at a cell's last column: the next cell's filter reaches it
-    [InlineData(288, 300)] // at a cell's first column: the previous cell's filter reaches it
+    [InlineData(380, 380)] // a lone texel in the middle of the empty area
+    [InlineData(384, 384)] // on the corner four cells share
+    [InlineData(407, 400)] // at a cell's last column: the next cell's filter reaches it
+    [InlineData(408, 400)] // at a cell's first column: the previous cell's filter reaches it
     public void A_single_faint_texel_keeps_every_cell_whose_pixels_can_sample_it(int tx, int ty)
     {
         var rgba = Picture((x, y) => x < 32 || (x == tx && y == ty) ? (byte)1 : (byte)0);
@@ -86,7 +87,7 @@ public class PictureCoverageTests
         Assert.Null(PictureCoverage.Of(Picture((_, _) => 128), W, H));
         // One texel short of full alpha, inside the edge texels, is not opaque.
         var border = PictureCoverage.OpaqueBorder;
-        Assert.Null(PictureCoverage.Of(Picture((x, y) => x == border && y == 300 ? (byte)254 : (byte)255), W, H));
+        Assert.Null(PictureCoverage.Of(Picture((x, y) => x == border && y == 500 ? (byte)254 : (byte)255), W, H));
         // Small rasters are drawn whole whatever they hold.
         Assert.Null(PictureCoverage.Of(new byte[64 * 64 * 4], 64, 64));
     }
