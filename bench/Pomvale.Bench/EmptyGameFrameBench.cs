@@ -1,10 +1,12 @@
 using BenchmarkDotNet.Attributes;
+using Pomvale.Baseline;
 
 namespace Pomvale.Bench;
 
 /// <summary>
-/// The floor for <see cref="WindowPlayFrameBench"/>: an empty MonoGame game of the same window size, vsync off,
-/// that only clears and presents. A play frame's goal is within three times this.
+/// The floor for <see cref="WindowPlayFrameBench"/>: the empty MonoGame game (bench/Pomvale.EmptyGame) at the same
+/// window size, vsync off, that only clears and presents. A play frame's goal is within three times this;
+/// <see cref="WindowFrameTimes"/> compares the two with the empty game in a process of its own.
 /// </summary>
 [MemoryDiagnoser]
 public class EmptyGameFrameBench

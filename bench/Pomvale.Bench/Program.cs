@@ -8,8 +8,6 @@ public static class Program
     {
         // Start-up is timed from outside the process, not by BenchmarkDotNet.
         if (args is ["startup", .. var rest]) return StartupBench.Run(rest);
-        // The start-up benchmark's floor, started by it.
-        if (args is ["empty-game"]) return EmptyGame.RunToFirstFrame();
         // Percentiles need every frame's time, which BenchmarkDotNet does not keep.
         if (args is ["logic", .. var more]) return LogicFrameBench.Run(more);
         // Thread CPU per frame, which BenchmarkDotNet does not measure, play against an empty game.

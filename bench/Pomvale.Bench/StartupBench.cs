@@ -8,7 +8,7 @@ namespace Pomvale.Bench;
 /// started again and again (interleaving the ways of starting it), each way on a data folder of its own whose pictures
 /// and sounds an earlier start made, and the moment each log line reaches standard error is noted. The game says when
 /// its main screen first took taps (the <c>--show main</c> line); the figures are medians over the runs. The way
-/// <c>empty</c> is the floor: an empty MonoGame game (<see cref="EmptyGame"/>) from process start to its first
+/// <c>empty</c> is the floor: an empty MonoGame game (bench/Pomvale.EmptyGame) from process start to its first
 /// presented frame, which is where its row ends. The game's first-frame line splits its start: the window and GL
 /// context, the renderer (its first atlas page), the wait for the world's build, the first step and draw, and the
 /// methods the frame thread still compiled at run time. The game's clock starts once the content is loaded, just after
@@ -134,8 +134,8 @@ public static class StartupBench
                 info.ArgumentList.Add(Path.GetFullPath(other[4..]));
                 break;
             case "empty":
-                info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
-                info.ArgumentList.Add("empty-game");
+                info.ArgumentList.Add(EmptyGameProcess.Path);
+                info.ArgumentList.Add("first-frame");
                 break;
             case "run":
             case "run-debug":

@@ -1,37 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
+using Pomvale.Baseline;
 
 namespace Pomvale.Bench;
 
 /// <summary>
-/// Per-frame percentiles of <see cref="WindowPlayFrameBench.PlayFrame"/> against <see cref="EmptyGameFrameBench.Frame"/>:
-/// the frame thread's CPU time (what the game itself costs, whatever the software rasteriser's own threads do) and the
-/// wall time. Each case runs in a process of its own, the two interleaved round after round, so a busy machine weighs
-/// on both alike; the figures are medians over the rounds.
+/// Per-frame percentiles of <see cref="WindowPlayFrameBench.PlayFrame"/> against the empty MonoGame game
+/// (bench/Pomvale.EmptyGame, <c>frames N</c>): the frame thread's CPU time (what the game itself costs, whatever the
+/// software rasteriser's own threads do) and the wall time, both timed by <see cref="FrameSampler"/>. Each case runs
+/// in a process of its own, the two interleaved round after round, so a busy machine weighs on both alike; the
+/// figures are medians over the rounds.
 /// <c>--before DLL</c> adds the play case of another build of this benchmark (a copy of its output folder made
 /// before a change), so a change is measured before and after in the same interleaved run.
 /// <code>xvfb-run -a -s "-screen 0 1280x1280x24" dotnet run -c Release --project bench/Pomvale.Bench -- window [--frames N] [--rounds R] [--before DLL]</code>
 /// </summary>
 public static class WindowFrameTimes
 {
-    private const int ClockThreadCpuTime = 3;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds, Nanoseconds;
-    }
-
-    [DllImport("libc", EntryPoint = "clock_gettime")]
-    private static extern int ClockGetTime(int clock, out TimeSpec time);
-
-    private static double ThreadCpuMs()
-    {
-        if (ClockGetTime(ClockThreadCpuTime, out var t) != 0) return double.NaN;
-        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
-    }
-
     private static readonly string[] Cases = ["play", "empty"];
 
     public static int Run(string[] args)
@@ -83,67 +67,44 @@ public static class WindowFrameTimes
         return 0;
     }
 
+    /// <summary>
+    /// One case in a process of its own: a play case through this benchmark (or another build's, for before),
+    /// the empty case as the empty game itself; both started alike and read from the same line.
+    /// </summary>
     private static double[]? Child(string bench, string which, int frames)
     {
+        var n = frames.ToString(CultureInfo.InvariantCulture);
+        string[] args = which == "empty" ? [EmptyGameProcess.Path, "frames", n] : [bench, "window", "--case", which, "--frames", n];
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { bench, "window", "--case", which, "--frames", frames.ToString(CultureInfo.InvariantCulture) }) info.ArgumentList.Add(a);
+        foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment["ALSOFT_DRIVERS"] = "null";
         using var p = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
-        var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith("frames ", StringComparison.Ordinal));
+        var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith(FrameSampler.Prefix, StringComparison.Ordinal));
         if (p.ExitCode != 0 || last is null)
         {
             Console.Error.WriteLine($"window: the {which} case failed (exit {p.ExitCode})");
             return null;
         }
-        return last["frames ".Length..].Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        return last[FrameSampler.Prefix.Length..].Split(' ').Select(s => double.Parse(s, CultureInfo.InvariantCulture)).ToArray();
     }
 
     private static int Measure(string which, int frames)
     {
-        Action frame;
-        Func<int> drawCalls;
-        Action cleanup;
-        if (which == "play")
+        if (which == "empty")
         {
-            var b = new WindowPlayFrameBench();
-            b.Setup();
-            frame = b.PlayFrame;
-            drawCalls = () => b.LastDrawCalls;
-            cleanup = b.Cleanup;
+            var row = Child("", "empty", frames);
+            if (row is null) return 1;
+            Console.WriteLine(FrameSampler.Prefix + string.Join(' ', row.Select(v => v.ToString("0.0000", CultureInfo.InvariantCulture))));
+            return 0;
         }
-        else
-        {
-            var b = new EmptyGameFrameBench();
-            b.Setup();
-            frame = b.Frame;
-            drawCalls = () => 1;
-            cleanup = b.Cleanup;
-        }
-        var cpu = new double[frames];
-        var wall = new double[frames];
-        var calls = new double[frames];
-        var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            var c0 = ThreadCpuMs();
-            var w0 = clock.Elapsed.TotalMilliseconds;
-            frame();
-            wall[i] = clock.Elapsed.TotalMilliseconds - w0;
-            cpu[i] = ThreadCpuMs() - c0;
-            calls[i] = drawCalls();
-        }
-        cleanup();
-        Array.Sort(cpu);
-        Array.Sort(wall);
-        Array.Sort(calls);
-        double[] row = [At(cpu, 0.5), At(cpu, 0.99), At(cpu, 0.999), At(wall, 0.5), At(wall, 0.99), At(calls, 0.5)];
-        Console.WriteLine("frames " + string.Join(' ', row.Select(v => v.ToString("0.0000", CultureInfo.InvariantCulture))));
+        var b = new WindowPlayFrameBench();
+        b.Setup();
+        FrameSampler.Run(b.PlayFrame, () => b.LastDrawCalls, frames);
+        b.Cleanup();
         return 0;
     }
-
-    private static double At(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
 
     private static double Median(List<double> values)
     {

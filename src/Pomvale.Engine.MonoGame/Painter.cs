@@ -52,10 +52,49 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     public void Image(Sprite? sprite, Rect rect, float restWidth, in Matrix3x2 toView, Color tint, bool flipX = false, bool flipY = false)
     {
         if (tint.a <= 0f || !TryPicture(sprite, rect, restWidth, toView, out var p)) return;
+        if (p.Coverage is { } coverage && !flipX && !flipY && toView.M12 == 0f && toView.M21 == 0f)
+        {
+            Covered(p, coverage, rect, toView, tint);
+            return;
+        }
         var (u0, u1) = flipX ? (p.U1, p.U0) : (p.U0, p.U1);
         var (v0, v1) = flipY ? (p.V1, p.V0) : (p.V0, p.V1);
         RectQuad(p.Texture, rect, toView, u0, v0, u1, v1, Premultiply(tint));
     }
+
+    /// <summary>
+    /// A large picture drawn upright: only the parts that have visible texels, and an opaque one without blending
+    /// when it is the frame's first layer. Both leave every pixel as drawing it whole would.
+    /// </summary>
+    private void Covered(in SpriteTexture p, PictureCoverage coverage, Rect rect, in Matrix3x2 toView, Color tint)
+    {
+        var c = Premultiply(tint);
+        if (coverage.Spans is not { } spans)
+        {
+            // Texels at the raster's edge may be translucent and are filtered with the transparent padding around
+            // it; the quad must reach far enough past the view that no pixel drawn from them is seen.
+            var texelsWide = (p.U1 - p.U0) * p.Texture.Width;
+            var pixelsPerTexel = MathF.Abs(toView.M11) * rect.width / MathF.Max(texelsWide, 1f);
+            var opaque = coverage.Opaque && c.A == 255;
+            batch.Quad(p.Texture,
+                Vector2.Transform(new(rect.xMin, rect.yMin), toView), Vector2.Transform(new(rect.xMax, rect.yMin), toView),
+                Vector2.Transform(new(rect.xMax, rect.yMax), toView), Vector2.Transform(new(rect.xMin, rect.yMax), toView),
+                p.U0, p.V0, p.U1, p.V1, c, opaque ? (PictureCoverage.OpaqueBorder + 2f) * pixelsPerTexel + 1f : -1f);
+            return;
+        }
+        foreach (var s in spans)
+        {
+            // Fractions run from the picture's top-left; local y grows upwards. Whole edges keep the exact corners.
+            float x0 = Along(rect.xMin, rect.xMax, s.X0), x1 = Along(rect.xMin, rect.xMax, s.X1);
+            float yTop = Along(rect.yMax, rect.yMin, s.Y0), yBottom = Along(rect.yMax, rect.yMin, s.Y1);
+            batch.Quad(p.Texture,
+                Vector2.Transform(new(x0, yBottom), toView), Vector2.Transform(new(x1, yBottom), toView),
+                Vector2.Transform(new(x1, yTop), toView), Vector2.Transform(new(x0, yTop), toView),
+                Along(p.U0, p.U1, s.X0), Along(p.V0, p.V1, s.Y0), Along(p.U0, p.U1, s.X1), Along(p.V0, p.V1, s.Y1), c);
+        }
+    }
+
+    private static float Along(float from, float to, float t) => t <= 0f ? from : t >= 1f ? to : from + (to - from) * t;
 
     /// <summary>A soft round dot filling <paramref name="rect"/> (particles without a sprite).</summary>
     public void Dot(Rect rect, in Matrix3x2 toView, Color tint)

@@ -26,6 +26,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private Rectangle? clip;
     private Rectangle viewport;
     private int vertexCount, indexCount;
+    private int viewWidth, viewHeight;
     private Texture2D? texture;
 
     // Runs of one texture in submission order, each with the view rectangle its triangles cover.
@@ -36,9 +37,13 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private readonly int[] groupOfRun = new int[MaxRuns];
     private readonly short[] ordered = new short[MaxVertices * 3];
 
+    // The first runs of a frame may be opaque pictures over the whole view, drawn before the rest without blending.
+    private int opaqueRuns;
+
     private struct Run
     {
         public Texture2D Texture;
+        public bool Opaque;
         public int FirstIndex, IndexCount;
         public float MinX, MinY, MaxX, MaxY;
     }
@@ -69,6 +74,7 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         DrawCalls = 0;
         clip = null;
+        (this.viewWidth, this.viewHeight) = (viewWidth, viewHeight);
         viewport = GraphicsDevice.Viewport.Bounds;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, viewWidth, 0, viewHeight, -1, 1);
         effect.View = Matrix.Identity;
@@ -79,11 +85,19 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         GraphicsDevice.SamplerStates[0] = SamplerState.LinearClamp;
     }
 
-    /// <summary>A quad by its four corners (counter-clockwise from lower-left) and the texture's uv rectangle.</summary>
+    /// <summary>
+    /// A quad by its four corners (counter-clockwise from lower-left) and the texture's uv rectangle. A quad whose
+    /// every pixel on the view is opaque says how far past the view's edges it must reach for that to hold
+    /// (<paramref name="opaqueMargin"/>, view pixels; negative when it is not opaque): if it comes before anything
+    /// else in the frame and covers the view so, it is drawn without blending. Its pixels come out the same, and
+    /// the rasteriser neither reads the view back under it nor keeps the clear it hides.
+    /// </summary>
     public void Quad(Texture2D tex, Num.Vector2 bl, Num.Vector2 br, Num.Vector2 tr, Num.Vector2 tl,
-        float u0, float v0, float u1, float v1, XnaColor premultiplied)
+        float u0, float v0, float u1, float v1, XnaColor premultiplied, float opaqueMargin = -1f)
     {
-        Reserve(tex, 4, 6);
+        var opaque = opaqueMargin >= 0f && runCount == opaqueRuns && DrawCalls == 0 && clip is null
+            && CoversView(bl, br, tr, tl, opaqueMargin);
+        Reserve(tex, 4, 6, opaque);
         var i = vertexCount;
         vertices[i] = new(new Vector3(bl.X, bl.Y, 0), premultiplied, new Vector2(u0, v1));
         vertices[i + 1] = new(new Vector3(br.X, br.Y, 0), premultiplied, new Vector2(u1, v1));
@@ -152,42 +166,56 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         if (indexCount == 0 || runCount == 0)
         {
-            vertexCount = indexCount = runCount = 0;
+            vertexCount = indexCount = runCount = opaqueRuns = 0;
             return;
         }
-        var groupCount = Arrange();
+        if (opaqueRuns > 0)
+        {
+            GraphicsDevice.BlendState = BlendState.Opaque;
+            Draw(0, opaqueRuns);
+            GraphicsDevice.BlendState = BlendState.AlphaBlend;
+        }
+        Draw(opaqueRuns, runCount);
+        vertexCount = 0;
+        indexCount = 0;
+        runCount = 0;
+        opaqueRuns = 0;
+        texture = null;
+    }
+
+    /// <summary>Runs <paramref name="from"/> to <paramref name="to"/> in as few draws as their textures and overlaps allow.</summary>
+    private void Draw(int from, int to)
+    {
+        var groupCount = Arrange(from, to);
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             for (int g = 0; g < groupCount; g++)
             {
                 // The group's runs, in submission order, as one index list.
                 var n = 0;
-                for (int r = 0; r < runCount; r++)
+                for (int r = from; r < to; r++)
                 {
                     if (groupOfRun[r] != g) continue;
                     Array.Copy(indices, runs[r].FirstIndex, ordered, n, runs[r].IndexCount);
                     n += runs[r].IndexCount;
                 }
+                if (n == 0) continue;
                 effect.Texture = groups[g].Texture;
                 pass.Apply();
                 GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, ordered, 0, n / 3);
                 DrawCalls++;
             }
         }
-        vertexCount = 0;
-        indexCount = 0;
-        runCount = 0;
-        texture = null;
     }
 
     /// <summary>
     /// Puts each run in a draw: the latest draw of its texture that no later draw's area overlaps, else a new one.
     /// Only runs that touch nothing drawn in between move, so the picture is the same as in submission order.
     /// </summary>
-    private int Arrange()
+    private int Arrange(int from, int to)
     {
         var count = 0;
-        for (int r = 0; r < runCount; r++)
+        for (int r = from; r < to; r++)
         {
             ref var run = ref runs[r];
             var target = -1;
@@ -253,15 +281,24 @@ internal sealed class QuadBatch : IFontStashRenderer2, IDisposable
         indices[indexCount++] = (short)(i + 3);
     }
 
-    private void Reserve(Texture2D tex, int v, int idx)
+    /// <summary>An axis-aligned quad that reaches at least <paramref name="margin"/> pixels past every edge of the view.</summary>
+    private bool CoversView(Num.Vector2 bl, Num.Vector2 br, Num.Vector2 tr, Num.Vector2 tl, float margin) =>
+        bl.X == tl.X && br.X == tr.X && bl.Y == br.Y && tl.Y == tr.Y
+        && MathF.Min(bl.X, br.X) <= -margin && MathF.Max(bl.X, br.X) >= viewWidth + margin
+        && MathF.Min(bl.Y, tl.Y) <= -margin && MathF.Max(bl.Y, tl.Y) >= viewHeight + margin;
+
+    private void Reserve(Texture2D tex, int v, int idx, bool opaque = false)
     {
         if (vertexCount + v > MaxVertices || indexCount + idx > indices.Length) Flush();
-        if (ReferenceEquals(tex, texture) && runCount > 0) return;
+        // Once something blended is waiting, an opaque quad is blended too: drawing it first would change the order.
+        if (opaque && runCount != opaqueRuns) opaque = false;
+        if (ReferenceEquals(tex, texture) && runCount > 0 && runs[runCount - 1].Opaque == opaque) return;
         if (runCount == MaxRuns) Flush();
         texture = tex;
+        if (opaque) opaqueRuns++;
         runs[runCount++] = new Run
         {
-            Texture = tex, FirstIndex = indexCount,
+            Texture = tex, Opaque = opaque, FirstIndex = indexCount,
             MinX = float.PositiveInfinity, MinY = float.PositiveInfinity, MaxX = float.NegativeInfinity, MaxY = float.NegativeInfinity,
         };
     }

@@ -104,6 +104,7 @@ internal sealed class TextureStore : IDisposable
         if (e.Region is null) Rasterize(e, Target(e, pixelsPerUnit));
         if (e.Region is not { } r) return false;
         result = Uv(r.Page, r.U0, r.V0, r.U1, r.V1, sprite.rect, e.UnitsWidth, e.UnitsHeight);
+        if (e.Coverage is { } coverage && IsWhole(sprite.rect, e)) result = result with { Coverage = coverage };
         return true;
     }
 
@@ -222,6 +223,7 @@ internal sealed class TextureStore : IDisposable
         MakeRoom(w, h);
         // The old raster stays where it is until its page is emptied: batched quads may still point at it.
         e.Region = atlas.Add(w, h, rgba);
+        e.Coverage = PictureCoverage.Of(rgba, w, h);
         e.Scale = scale;
         e.Epoch = densityEpoch;
         Rasterizations++;
@@ -287,6 +289,9 @@ internal sealed class TextureStore : IDisposable
         float fyTop = 1f - rect.yMax / unitsH, fyBottom = 1f - rect.y / unitsH;
         return new SpriteTexture(tex, u0 + fx0 * (u1 - u0), v0 + fyTop * (v1 - v0), u0 + fx1 * (u1 - u0), v0 + fyBottom * (v1 - v0));
     }
+
+    private static bool IsWhole(Rect rect, Entry e) =>
+        rect.x == 0f && rect.y == 0f && rect.width == e.UnitsWidth && rect.height == e.UnitsHeight;
 
     private static byte[] Solid(int size)
     {
@@ -362,5 +367,6 @@ internal sealed class TextureStore : IDisposable
         public int Epoch;
         public long LastUsed;
         public AtlasRegion? Region;
+        public PictureCoverage? Coverage;
     }
 }

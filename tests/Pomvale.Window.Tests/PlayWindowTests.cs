@@ -69,7 +69,8 @@ public class PlayWindowTests : IDisposable
         Assert.True(m.Success, stderr);
         var (calls, rasters) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value));
         // Pictures and glyphs share one atlas page, so the field, its particles and trails, the HUD and its labels
-        // draw together (one call today); four is the ceiling, kept so that it does not creep up unseen.
+        // draw together (two calls today: the opaque background unblended, then the rest); four is the ceiling, kept
+        // so that it does not creep up unseen.
         Assert.InRange(calls, 1, 4);
         Assert.Equal(0, rasters);
     }
