@@ -1,94 +1,64 @@
-using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
-using Pomvale.Engine.MonoGame;
-using Num = System.Numerics;
+using System.Diagnostics;
+using System.Globalization;
 
 namespace Pomvale.Window.Tests;
 
 /// <summary>
 /// An opaque picture over the whole view is drawn unblended only while it is the first thing in the frame; after
-/// anything blended it keeps its place in the order. Drawn into a small target and read back.
+/// anything blended it keeps its place in the order. Each scene is drawn into a small target and read back by a
+/// process of its own (Pomvale.BatchChild): a second MonoGame game in this process crashes it now and then.
 /// </summary>
 public class QuadBatchOpaqueTests
 {
     private const int Size = 64;
 
-    private sealed class BatchGame : Game
+    private static (int calls, Dictionary<(int, int), (int r, int g, int b, int a)> pixels) Render(string scene, params (int x, int y)[] at)
     {
-        public BatchGame()
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pomvale.BatchChild.dll"));
+        psi.ArgumentList.Add(scene);
+        foreach (var (x, y) in at) psi.ArgumentList.Add(string.Create(CultureInfo.InvariantCulture, $"{x},{y}"));
+        using var child = Process.Start(psi)!;
+        var stderr = child.StandardError.ReadToEndAsync();
+        var lines = child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(child.WaitForExit(60_000), "the child did not end");
+        Assert.True(child.ExitCode == 0, $"exit {child.ExitCode}: {stderr.Result}");
+        var calls = -1;
+        var pixels = new Dictionary<(int, int), (int, int, int, int)>();
+        foreach (var line in lines)
         {
-            _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = Size, PreferredBackBufferHeight = Size };
+            var f = line.Trim().Split(' ');
+            if (f[0] == "calls") calls = int.Parse(f[1], CultureInfo.InvariantCulture);
+            else if (f[0] == "px")
+            {
+                var n = f.Skip(1).Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
+                pixels[(n[0], n[1])] = (n[2], n[3], n[4], n[5]);
+            }
         }
-
-        public Action<GraphicsDevice>? OnDraw;
-
-        protected override void Draw(GameTime gameTime)
-        {
-            OnDraw?.Invoke(GraphicsDevice);
-            base.Draw(gameTime);
-        }
+        return (calls, pixels);
     }
 
-    private static (Color[] pixels, int calls) Render(Action<QuadBatch, Texture2D> draw)
-    {
-        using var game = new BatchGame();
-        Color[] pixels = [];
-        var calls = 0;
-        game.OnDraw = device =>
-        {
-            using var target = new RenderTarget2D(device, Size, Size);
-            using var white = new Texture2D(device, 4, 4);
-            white.SetData(Enumerable.Repeat(Color.White, 16).ToArray());
-            using var batch = new QuadBatch(device);
-            device.SetRenderTarget(target);
-            device.Clear(Color.Black);
-            batch.Begin(Size, Size);
-            draw(batch, white);
-            batch.Flush();
-            calls = batch.DrawCalls;
-            device.SetRenderTarget(null);
-            pixels = new Color[Size * Size];
-            target.GetData(pixels);
-        };
-        game.RunOneFrame();
-        return (pixels, calls);
-    }
-
-    // The middle of the 4×4 white texture, where filtering reads white only.
-    private static void Square(QuadBatch batch, Texture2D tex, float x0, float y0, float x1, float y1, Color premultiplied, float opaqueMargin = -1f) =>
-        batch.Quad(tex, new Num.Vector2(x0, y0), new Num.Vector2(x1, y0), new Num.Vector2(x1, y1), new Num.Vector2(x0, y1),
-            0.375f, 0.375f, 0.625f, 0.625f, premultiplied, opaqueMargin);
-
-    private static readonly Color Blue = new(0, 0, 255, 255);
-    private static readonly Color HalfRed = new(128, 0, 0, 128);
+    private static readonly (int, int, int, int) Blue = (0, 0, 255, 255);
 
     [WindowFact]
     public void An_opaque_first_layer_is_drawn_apart_and_what_follows_blends_over_it()
     {
-        var (px, calls) = Render((b, t) =>
-        {
-            Square(b, t, -4, -4, Size + 4, Size + 4, Blue, opaqueMargin: 2f);
-            Square(b, t, 16, 16, 48, 48, HalfRed);
-        });
+        var (calls, px) = Render("opaque-first", (2, 2), (32, 32));
         Assert.Equal(2, calls);
-        Assert.Equal(Blue, px[2 * Size + 2]);
-        var mid = px[32 * Size + 32];
-        Assert.True(mid.R > 120 && mid.B is > 110 and < 140, $"blended middle {mid}");
+        Assert.Equal(Blue, px[(2, 2)]);
+        var mid = px[(32, 32)];
+        Assert.True(mid.r > 120 && mid.b is > 110 and < 140, $"blended middle {mid}");
     }
 
     [Theory]
-    [InlineData(true)]  // something blended came first: the opaque layer must stay above it
-    [InlineData(false)] // the quad does not reach past the view by its margin: its edges may be translucent
-    public void An_opaque_layer_is_blended_in_order_when_it_cannot_be_drawn_first(bool blendedBefore)
+    [InlineData("blended-first")] // something blended came first: the opaque layer must stay above it
+    [InlineData("short-reach")]   // the quad does not reach past the view by its margin: its edges may be translucent
+    public void An_opaque_layer_is_blended_in_order_when_it_cannot_be_drawn_first(string scene)
     {
-        var (px, calls) = Render((b, t) =>
-        {
-            if (blendedBefore) Square(b, t, 16, 16, 48, 48, HalfRed);
-            var reach = blendedBefore ? 4f : 1f;
-            Square(b, t, -reach, -reach, Size + reach, Size + reach, Blue, opaqueMargin: 2f);
-        });
+        if (TestDisplay.SkipReason is not null) return;
+        var (calls, px) = Render(scene, (2, 2), (32, 32));
         Assert.Equal(1, calls);
-        Assert.Equal(Blue, px[32 * Size + 32]);
-        Assert.Equal(Blue, px[2 * Size + 2]);
+        Assert.Equal(Blue, px[(32, 32)]);
+        Assert.Equal(Blue, px[(2, 2)]);
     }
 }
