@@ -5,7 +5,12 @@ public sealed class NullPlatform : IPlatform
 {
     private readonly IHost? host;
 
-    public NullPlatform(IHost? host = null) => this.host = host;
+    public NullPlatform(IHost? host = null)
+    {
+        this.host = host;
+        // The first capture asked in play then queues its answer without making anything.
+        MainThreadDispatcher.Prepare<ScreenImage?>();
+    }
 
     internal bool HasHost => host is not null;
 

@@ -88,6 +88,31 @@ public sealed class Animator : Behaviour
         if (Bind()) ResolveAll();
     }
 
+    /// <summary>
+    /// Binds and finds the targets of every state whose targets are all there, once its hierarchy is built, so that
+    /// an animator first switched on in play (a spinner) allocates nothing then. A state with a target missing
+    /// is left to be found, and warned about, when the animator is enabled.
+    /// </summary>
+    internal void PrepareTargets()
+    {
+        if (!Bind()) return;
+        for (int i = 0; i < bindings.Length; i++)
+            if (bindings[i] is null && AllTargetsThere(bound!.stateList[i])) bindings[i] = Resolve(bound.stateList[i]);
+    }
+
+    private bool AllTargetsThere(AnimatorState st)
+    {
+        if (st.clip?.curves is not { } curves) return true;
+        for (int i = 0; i < curves.Count; i++)
+        {
+            var c = curves[i];
+            var target = c.path.Length == 0 ? transform : transform.Find(c.path);
+            if (target is null) return false;
+            if (c.property is >= AnimatedProperty.ColorR and <= AnimatedProperty.ColorA && target.gameObject.GetComponent<SpriteRenderer>() is null) return false;
+        }
+        return true;
+    }
+
     // Every state's targets are found once per copy, rather than by name on the first frame a state plays.
     private void ResolveAll()
     {

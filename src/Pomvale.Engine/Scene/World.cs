@@ -240,6 +240,9 @@ public sealed class World
         Collect(root, all);
         foreach (var go in all) go.constructing = false;
         foreach (var go in all) go.SetActiveInHierarchy(false);
+        foreach (var go in all)
+            for (int i = 0, components = go.Components.Count; i < components; i++)
+                if (go.Components[i] is Animator a) a.PrepareTargets();
         RefreshActive(root);
 
         static void Collect(GameObject go, List<GameObject> into)

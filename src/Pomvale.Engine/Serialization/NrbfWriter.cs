@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using System.Text;
 
 namespace Pomvale.Engine;
@@ -14,10 +13,14 @@ internal sealed class NrbfWriter
     private const string ListPrefix = "System.Collections.Generic.List`1[[";
 
     // Names the format repeats for every record, made once per type rather than at each use.
-    private static readonly ConcurrentDictionary<Assembly, string> AssemblyNames = new();
+    private static readonly ConcurrentDictionary<Type, string> AssemblyNames = new();
     private static readonly ConcurrentDictionary<Type, string> ListNames = new();
     private static readonly ConcurrentDictionary<Type, string> ArrayNames = new();
     private static readonly ConcurrentDictionary<Type, Type> ListElements = new();
+    // The runtime keeps what it knows of a type (its name, its generic definition) in a cache it may let go and
+    // rebuild, making it again at a save in play; these are kept for good.
+    private static readonly ConcurrentDictionary<Type, string> TypeNames = new();
+    private static readonly ConcurrentDictionary<Type, bool> ListTypes = new();
 
     // A writer is kept per thread and cleared after each graph, so that saving a profile again reuses its tables
     // and buffer; one that grew past this is let go rather than kept.
@@ -94,7 +97,11 @@ internal sealed class NrbfWriter
         spare = this;
     }
 
-    private static string AssemblyName(Type t) => AssemblyNames.GetOrAdd(t.Assembly, static a => a.FullName!);
+    private static string AssemblyName(Type t) => AssemblyNames.GetOrAdd(t, static t => t.Assembly.FullName!);
+
+    private static bool IsList(Type t) => ListTypes.GetOrAdd(t, static t => NrbfShape.IsList(t));
+
+    private static string TypeName(Type t) => TypeNames.GetOrAdd(t, static t => t.FullName!);
 
     private static Type ElementOf(Type listType) => ListElements.GetOrAdd(listType, static t => t.GetGenericArguments()[0]);
 
@@ -145,7 +152,7 @@ internal sealed class NrbfWriter
     private void WriteObject(object obj, int id)
     {
         var type = obj.GetType();
-        if (NrbfShape.IsList(type))
+        if (IsList(type))
         {
             WriteList((System.Collections.IList)obj, ElementOf(type), id);
             return;
@@ -160,7 +167,7 @@ internal sealed class NrbfWriter
                 else if (m.kind == NrbfShape.Kind.List) Library(ElementOf(m.field.FieldType));
             w.Write((byte)NrbfRecordType.ClassWithMembersAndTypes);
             w.Write(id);
-            w.Write(type.FullName!);
+            w.Write(TypeName(type));
             w.Write(shape.members.Length);
             foreach (var m in shape.members) w.Write(m.name);
             foreach (var m in shape.members) w.Write((byte)BinaryTypeOf(m));
@@ -217,7 +224,7 @@ internal sealed class NrbfWriter
                 w.Write(ListName(ElementOf(m.field.FieldType)));
                 break;
             case NrbfShape.Kind.Enum or NrbfShape.Kind.Record:
-                w.Write(m.field.FieldType.FullName!);
+                w.Write(TypeName(m.field.FieldType));
                 w.Write(libraries[AssemblyName(m.field.FieldType)]);
                 break;
         }
@@ -284,7 +291,7 @@ internal sealed class NrbfWriter
         {
             w.Write((byte)NrbfRecordType.ClassWithMembersAndTypes);
             w.Write(id);
-            w.Write(type.FullName!);
+            w.Write(TypeName(type));
             w.Write(1);
             w.Write("value__");
             w.Write((byte)NrbfBinaryType.Primitive);
@@ -349,7 +356,7 @@ internal sealed class NrbfWriter
         w.Write(1);
         w.Write(items.list.Count);
         w.Write((byte)NrbfBinaryType.Class);
-        w.Write(items.element.FullName!);
+        w.Write(TypeName(items.element));
         w.Write(libraries[AssemblyName(items.element)]);
         var nulls = 0;
         var list = items.list;

@@ -24,6 +24,9 @@ public static class MainThreadDispatcher
         Queue.Enqueue(new Work(null, action, state, Invoker<T>.Run));
     }
 
+    /// <summary>Makes the call <see cref="Enqueue{T}"/> uses for <typeparamref name="T"/>, ahead of its first use in play.</summary>
+    internal static void Prepare<T>() where T : class? => _ = Invoker<T>.Run;
+
     private static class Invoker<T> where T : class?
     {
         public static readonly Action<Delegate, object?> Run = static (action, state) => ((Action<T>)action)((T)state!);

@@ -158,13 +158,15 @@ public sealed class SoundManager : Behaviour
 
     private TempSource TakeTemp(AudioClip clip)
     {
-        TempSource? temp = null;
-        for (int i = spareTemps.Count - 1; i >= 0 && temp is null; i--)
-            if (ReferenceEquals(spareTemps[i].clip, clip)) temp = spareTemps[i];
-        if (temp is null && spareTemps.Count > 0) temp = spareTemps[^1];
+        // By index rather than by value: a first removal by value would make the list's comparer in play.
+        var at = -1;
+        for (int i = spareTemps.Count - 1; i >= 0 && at < 0; i--)
+            if (ReferenceEquals(spareTemps[i].clip, clip)) at = i;
+        if (at < 0) at = spareTemps.Count - 1;
+        var temp = at >= 0 ? spareTemps[at] : null;
         if (temp is not null && temp.sound.gameObject)
         {
-            spareTemps.Remove(temp);
+            spareTemps.RemoveAt(at);
             var go = temp.sound.gameObject;
             if (!ReferenceEquals(temp.clip, clip)) go.name = TempName(clip);
             go.transform.SetParent(parrentTransform ?? transform, false);
@@ -172,7 +174,7 @@ public sealed class SoundManager : Behaviour
         }
         else
         {
-            if (temp is not null) spareTemps.Remove(temp);
+            if (temp is not null) spareTemps.RemoveAt(at);
             temp = new TempSource(this, CreateSoundObj(TempName(clip)));
         }
         temp.clip = clip;

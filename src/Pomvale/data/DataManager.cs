@@ -200,6 +200,10 @@ public sealed class DataManager : Behaviour
         };
         // The checks a save makes keep lazily made lookups (of enumeration values) of their own.
         _ = GameDataRules.Problem(widest);
+        // The first save reads the update stamp (a fresh profile's old default date costs the clock's first look
+        // at that year) and makes the profile's path: both are done here instead.
+        _ = data.user?.LastTimeUpdate;
+        _ = ProfilePath();
         FileExtend.ReserveSaveBuffers(widest);
     }
 

@@ -78,5 +78,12 @@ public static class GameDataRules
     private static string? NotNegative(string field, long value) => value >= 0 ? null : $"{field} is {value}; it must not be negative";
 
     private static string? Known<TEnum>(string field, TEnum value) where TEnum : struct, Enum =>
-        Enum.IsDefined(value) ? null : $"{field} is {Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)}, not a value of {typeof(TEnum).Name}";
+        Array.IndexOf(DefinedValues<TEnum>.All, value) >= 0 ? null : $"{field} is {Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture)}, not a value of {typeof(TEnum).Name}";
+
+    // The runtime's own table of an enumeration's values can be let go and rebuilt (a new one at a save in play);
+    // this one is kept for good.
+    private static class DefinedValues<TEnum> where TEnum : struct, Enum
+    {
+        public static readonly TEnum[] All = Enum.GetValues<TEnum>();
+    }
 }

@@ -121,6 +121,9 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
         showingScreen ??= Coroutine.Ended();
         // The hide's end for the next level, the way on from almost every result.
         if (hideDone is null) (hideDoneFor, hideDone) = (NextState, HideDone(NextState));
+        anim?.PrepareHide(hideDone);
+        // The screenshot's answer, asked at every completed level.
+        onShotSaved ??= OnShotSaved;
     }
 
     protected override void OnDestroy()

@@ -315,6 +315,9 @@ public class UIAnimation : Behaviour
         ShownCall(actionOnComplete);
     }
 
+    /// <summary>Makes the end call of a hide that will be given <paramref name="actionOnComplete"/>, ahead of it.</summary>
+    public void PrepareHide(Action? actionOnComplete) => _ = HiddenCall(actionOnComplete);
+
     private Action StartedCall(Action? actionOnStart) =>
         actionOnStart is null ? startedPlain ??= () => Started(null) : StartedWith(actionOnStart);
 
