@@ -51,16 +51,15 @@ public sealed class PersistentCall
         if (target.IsDestroyed) return;
         // Invoke takes its arguments before the call runs, so a call that raises its own event again cannot disturb them.
         if (passesValue) args[0] = value;
-        if (direct is not null)
+        try
         {
-            try { direct(); }
-            catch (Exception ex) { Log.Exception(ex, $"[UI] {target.GetType().Name}.{method.Name} on '{target.name}' failed"); }
-            return;
+            if (direct is not null) direct();
+            else method.Invoke(target, args);
         }
-        try { method.Invoke(target, args); }
-        catch (TargetInvocationException ex) when (ex.InnerException is { } inner)
+        // A bound call throws the listener's own exception; a reflected one wraps it.
+        catch (Exception ex) when ((direct is not null ? ex : (ex as TargetInvocationException)?.InnerException) is { } cause)
         {
-            Log.Exception(inner, $"[UI] {target.GetType().Name}.{method.Name} on '{target.name}' failed");
+            Log.Exception(cause, $"[UI] {target.GetType().Name}.{method.Name} on '{target.name}' failed");
         }
     }
 }

@@ -87,10 +87,7 @@ public static partial class FileExtend
         {
             if (data is GameData profile && GameDataRules.Problem(profile) is { } problem)
                 throw new InvalidDataException("the profile holds an impossible value (" + problem + ")");
-            var written = savedBytes ??= new MemoryStream();
-            serialiseCount++;
-            written.SetLength(0);
-            Nrbf.Write(written, data);
+            var written = SerialiseIntoBuffer(data);
             if (written.Length > Nrbf.MaxStreamBytes)
                 throw new InvalidDataException("the profile would take " + written.Length + " bytes, more than the " + Nrbf.MaxStreamBytes + " a profile may");
             error = "";
@@ -110,14 +107,21 @@ public static partial class FileExtend
     /// </summary>
     internal static void ReserveSaveBuffers(object widest)
     {
-        var written = savedBytes ??= new MemoryStream();
-        serialiseCount++;
-        written.SetLength(0);
-        Nrbf.Write(written, widest);
+        var written = SerialiseIntoBuffer(widest);
         var room = (int)Math.Min(written.Length * 2 + 4096, Nrbf.MaxStreamBytes);
         if (written.Capacity < room) written.Capacity = room;
         written.SetLength(0);
         SaveWriter.Reserve(room);
+    }
+
+    // This thread's kept buffer, holding the graph's bytes afterwards.
+    private static MemoryStream SerialiseIntoBuffer(object data)
+    {
+        var written = savedBytes ??= new MemoryStream();
+        serialiseCount++;
+        written.SetLength(0);
+        Nrbf.Write(written, data);
+        return written;
     }
 
     /// <summary>

@@ -27,7 +27,6 @@ public sealed class AnalyticsFile
     public static readonly TimeSpan WriterPoll = TimeSpan.FromMilliseconds(20);
 
     private readonly string fileName;
-    private readonly Lock gate = new();
 
     // The writer's side: the line buffer, the stream and their state are touched only under streamGate.
     private readonly Lock streamGate = new();
@@ -89,11 +88,8 @@ public sealed class AnalyticsFile
     /// <summary>Closes the file (tests, a new data folder, the app's end) once the entries noted before are written; the next write opens it again.</summary>
     public void Close()
     {
-        lock (gate)
-        {
-            Flush();
-            lock (streamGate) CloseStream();
-        }
+        Flush();
+        lock (streamGate) CloseStream();
     }
 
     /// <summary>Waits until the entries noted before this call are on the disk (or dropped by a failed write).</summary>

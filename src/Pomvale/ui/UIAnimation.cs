@@ -108,23 +108,19 @@ public class UIAnimation : Behaviour
     public virtual void Show(Action? onStart, Action? onCompleted, Action? onHide, bool playback = true)
     {
         onHideCompleted = onHide;
-        Gate(ref showGate, true).Start(onStart, onCompleted, playback);
+        Gate(showGate, true).Start(onStart, onCompleted, playback);
     }
 
     public void Hide() => Hide(null);
 
-    public virtual void Hide(Action? onCompleted) => Gate(ref hideGate, false).Start(null, onCompleted, false);
+    public virtual void Hide(Action? onCompleted) => Gate(hideGate, false).Start(null, onCompleted, false);
 
     // A show or a hide first waits, in a routine, for the element's running animation to end. Each element keeps
     // one such routine for each and starts it again, so showing and hiding allocate nothing; a request made while
     // that routine still waits gets one of its own, as every request did before.
-    [NotCopied] private AnimationGate? showGate, hideGate;
+    [NotCopied] private readonly AnimationGate showGate, hideGate;
 
-    private AnimationGate Gate(ref AnimationGate? kept, bool show)
-    {
-        kept ??= new AnimationGate(this, show);
-        return kept.Busy ? new AnimationGate(this, show) : kept;
-    }
+    private AnimationGate Gate(AnimationGate kept, bool show) => kept.Busy ? new AnimationGate(this, show) : kept;
 
     /// <summary>A show drops out while another element of its kind slides in; both wait for this element's animation.</summary>
     private sealed class AnimationGate(UIAnimation element, bool show) : IEnumerator
@@ -303,10 +299,9 @@ public class UIAnimation : Behaviour
         HideElements(null);
     }
 
-    // Most shows and hides pass no callback: those share one call each, so a screen or an element animating
-    // allocates no closures. A closure is made only for a callback, in its own method, since a lambda's captures
-    // are allocated on entry to the method that holds it.
-    [NotCopied] private Action? startedPlain, shownPlain, shownDonePlain, hiddenPlain;
+    // Most shows and hides pass no callback: those share one call each (made with the element), so a screen or an
+    // element animating allocates no closures.
+    [NotCopied] private readonly Action startedPlain, shownPlain, shownDonePlain, hiddenPlain;
 
     /// <summary>Makes the calls a show with these callbacks needs ahead of it (a screen's load), so that show makes none.</summary>
     public void PrepareShow(Action? actionOnStart, Action? actionOnComplete)
@@ -319,44 +314,27 @@ public class UIAnimation : Behaviour
     public void PrepareHide(Action? actionOnComplete) => _ = HiddenCall(actionOnComplete);
 
     private Action StartedCall(Action? actionOnStart) =>
-        actionOnStart is null ? startedPlain ??= () => Started(null) : StartedWith(actionOnStart);
-
-    // A callback passed again (screens pass the same one at every show) finds its call already made.
-    [NotCopied] private Action? startedFor, startedWith, shownFor, shownWith, hiddenFor, hiddenWith;
-
-    private Action StartedWith(Action actionOnStart)
-    {
-        if (startedWith is null || !ReferenceEquals(startedFor, actionOnStart)) (startedFor, startedWith) = (actionOnStart, MakeStarted(actionOnStart));
-        return startedWith;
-    }
-
-    private Action MakeStarted(Action actionOnStart) => () => Started(actionOnStart);
+        actionOnStart is null ? startedPlain : Kept(ref started, actionOnStart, static (self, a) => () => self.Started(a));
 
     private Action ShownCall(Action? actionOnComplete) =>
-        actionOnComplete is null ? shownPlain ??= () => ShowElements(shownDonePlain ??= () => ShowDone(null)) : ShownWith(actionOnComplete);
-
-    private Action ShownWith(Action actionOnComplete)
-    {
-        if (shownWith is null || !ReferenceEquals(shownFor, actionOnComplete)) (shownFor, shownWith) = (actionOnComplete, MakeShown(actionOnComplete));
-        return shownWith;
-    }
-
-    private Action MakeShown(Action actionOnComplete)
-    {
-        Action done = () => ShowDone(actionOnComplete);
-        return () => ShowElements(done);
-    }
+        actionOnComplete is null ? shownPlain : Kept(ref shown, actionOnComplete, static (self, a) =>
+        {
+            Action done = () => self.ShowDone(a);
+            return () => self.ShowElements(done);
+        });
 
     private Action HiddenCall(Action? actionOnComplete) =>
-        actionOnComplete is null ? hiddenPlain ??= () => HideDone(null) : HiddenWith(actionOnComplete);
+        actionOnComplete is null ? hiddenPlain : Kept(ref hidden, actionOnComplete, static (self, a) => () => self.HideDone(a));
 
-    private Action HiddenWith(Action actionOnComplete)
+    // A callback passed again (screens pass the same one at every show) finds its call already made.
+    [NotCopied] private (Action? callback, Action? call) started, shown, hidden;
+
+    // The maker is static (a cached delegate), and its closure is made only when the callback is new.
+    private Action Kept(ref (Action? callback, Action? call) kept, Action callback, Func<UIAnimation, Action, Action> make)
     {
-        if (hiddenWith is null || !ReferenceEquals(hiddenFor, actionOnComplete)) (hiddenFor, hiddenWith) = (actionOnComplete, MakeHidden(actionOnComplete));
-        return hiddenWith;
+        if (kept.call is null || !ReferenceEquals(kept.callback, callback)) kept = (callback, make(this, callback));
+        return kept.call;
     }
-
-    private Action MakeHidden(Action actionOnComplete) => () => HideDone(actionOnComplete);
 
     private void Started(Action? actionOnStart)
     {
