@@ -44,6 +44,10 @@ internal sealed class NrbfBinder(NrbfReader reader, int maxNodes)
             case NrbfShape.Kind.String:
                 if (v is null or string) return v;
                 throw Bad(where, "expected a string, found " + Describe(v));
+            case NrbfShape.Kind.Text:
+                if (v is null) return null;
+                if (v is string s) return new StoredText(s);
+                throw Bad(where, "expected a string, found " + Describe(v));
             case NrbfShape.Kind.Enum:
                 return BindEnum(v, target, where);
             case NrbfShape.Kind.List:

@@ -11,7 +11,7 @@ namespace Pomvale.Engine;
 /// </summary>
 internal sealed class NrbfShape
 {
-    internal enum Kind : byte { Primitive, String, Enum, Record, List }
+    internal enum Kind : byte { Primitive, String, Text, Enum, Record, List }
 
     internal readonly struct Member(string name, FieldInfo field, Kind kind, NrbfPrimitiveType primitive)
     {
@@ -89,6 +89,7 @@ internal sealed class NrbfShape
         primitive = NrbfPrimitives.Of(t);
         if (primitive != NrbfPrimitiveType.None) return Kind.Primitive;
         if (t == typeof(string)) return Kind.String;
+        if (t == typeof(StoredText)) return Kind.Text;
         if (t.IsEnum) return Kind.Enum;
         if (IsList(t))
         {

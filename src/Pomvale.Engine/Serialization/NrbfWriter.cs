@@ -45,7 +45,9 @@ internal sealed class NrbfWriter
         public Type element = null!;
     }
 
-    private NrbfWriter() => w = new BinaryWriter(buffer, new UTF8Encoding(false, true), leaveOpen: true);
+    private static readonly UTF8Encoding Utf8 = new(false, true);
+
+    private NrbfWriter() => w = new BinaryWriter(buffer, Utf8, leaveOpen: true);
 
     public static void Write(Stream stream, object root)
     {
@@ -208,7 +210,7 @@ internal sealed class NrbfWriter
     private static NrbfBinaryType BinaryTypeOf(in NrbfShape.Member m) => m.kind switch
     {
         NrbfShape.Kind.Primitive => NrbfBinaryType.Primitive,
-        NrbfShape.Kind.String => NrbfBinaryType.String,
+        NrbfShape.Kind.String or NrbfShape.Kind.Text => NrbfBinaryType.String,
         NrbfShape.Kind.List => NrbfBinaryType.SystemClass,
         _ => NrbfBinaryType.Class,
     };
@@ -240,6 +242,9 @@ internal sealed class NrbfWriter
             case NrbfShape.Kind.String:
                 WriteString((string?)value);
                 break;
+            case NrbfShape.Kind.Text:
+                WriteText((StoredText?)value);
+                break;
             case NrbfShape.Kind.Enum:
                 WriteEnum(m.field.FieldType, Convert.ToInt32(value!, System.Globalization.CultureInfo.InvariantCulture));
                 break;
@@ -267,6 +272,23 @@ internal sealed class NrbfWriter
         w.Write((byte)NrbfRecordType.BinaryObjectString);
         w.Write(id);
         w.Write(s);
+    }
+
+    /// <summary>
+    /// A stored text as a string record of its own, from its characters. It is not looked up among the strings
+    /// written before (that would make it a string), so a copy of another string is written out again.
+    /// </summary>
+    private void WriteText(StoredText? text)
+    {
+        if (text is null)
+        {
+            w.Write((byte)NrbfRecordType.ObjectNull);
+            return;
+        }
+        w.Write((byte)NrbfRecordType.BinaryObjectString);
+        w.Write(nextId++);
+        w.Write7BitEncodedInt(Utf8.GetByteCount(text.Span));
+        w.Write(text.Span);
     }
 
     private void WriteReference(object? value)

@@ -21,8 +21,24 @@ public static class DateTimeConverter
         [.. new[] { "en-US", "en-GB", "de-DE", "es-ES", "fr-FR", "id-ID", "ja-JP", "ko-KR", "pt-BR", "ru-RU", "vi-VN", "zh-CN", "zh-TW" }
             .Select(CultureInfo.GetCultureInfo).Prepend(CultureInfo.InvariantCulture)];
 
-    public static string ToText(DateTime value) =>
-        new DateTime(value.Ticks - value.Ticks % TimeSpan.TicksPerSecond, value.Kind).ToString(Format, CultureInfo.InvariantCulture);
+    /// <summary>Characters in the written form: "2026-03-05T14:07:09+01:00".</summary>
+    public const int TextLength = 25;
+
+    public static string ToText(DateTime value) => ToSecond(value).ToString(Format, CultureInfo.InvariantCulture);
+
+    /// <summary>The written form into <paramref name="into"/> (at least <see cref="TextLength"/> long); answers its length.</summary>
+    public static int WriteText(DateTime value, Span<char> into) =>
+        ToSecond(value).TryFormat(into, out var written, Format, CultureInfo.InvariantCulture)
+            ? written
+            : throw new ArgumentException("room for " + TextLength + " characters is needed", nameof(into));
+
+    private static DateTime ToSecond(DateTime value) => new(value.Ticks - value.Ticks % TimeSpan.TicksPerSecond, value.Kind);
+
+    /// <summary>As <see cref="ToDateTime(string?)"/>; the written form is read from the characters as they stand.</summary>
+    public static DateTime ToDateTime(ReadOnlySpan<char> text) =>
+        DateTimeOffset.TryParseExact(text, Format, CultureInfo.InvariantCulture, DateTimeStyles.None, out var stamped)
+            ? stamped.LocalDateTime
+            : ToDateTime(new string(text));
 
     /// <summary>
     /// Reads the written form, else an older culture's general date-and-time text: every offered culture's pattern

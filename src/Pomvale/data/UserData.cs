@@ -1,3 +1,5 @@
+using Pomvale.Engine;
+
 namespace Pomvale.Data;
 
 /// <summary>The player: level, balances and the two profile dates kept as text.</summary>
@@ -8,7 +10,8 @@ public class UserData : UserAnalysic
     public int liveCountDown;
     public float latencyUser;
     public int level = 1;
-    private string lastTimeUpdate = DateTimeConverter.ToText(DateTimeConverter.DefaultDate);
+    // Brought to now by saves in play, so it is rewritten in place rather than replaced by a new string.
+    private StoredText? lastTimeUpdate = new(DateTimeConverter.ToText(DateTimeConverter.DefaultDate));
     private string fistTimeOpen = DateTimeConverter.ToText(DateTimeConverter.DefaultDate);
     private int coin;
     public long totalCoinSpend;
@@ -34,8 +37,14 @@ public class UserData : UserAnalysic
 
     public DateTime LastTimeUpdate
     {
-        get => DateTimeConverter.ToDateTime(lastTimeUpdate);
-        set => lastTimeUpdate = DateTimeConverter.ToText(value);
+        get => lastTimeUpdate is { } text ? DateTimeConverter.ToDateTime(text.Span) : DateTimeConverter.DefaultDate;
+        set
+        {
+            Span<char> text = stackalloc char[DateTimeConverter.TextLength];
+            var written = DateTimeConverter.WriteText(value, text);
+            if (lastTimeUpdate is null) lastTimeUpdate = new StoredText(new string(text[..written]));
+            else lastTimeUpdate.Set(text[..written]);
+        }
     }
 
     public DateTime FistTimeOpen => DateTimeConverter.ToDateTime(fistTimeOpen);
@@ -47,7 +56,7 @@ public class UserData : UserAnalysic
     /// <summary>Takes over what the cloud document does not carry (the two dates and the A/B group).</summary>
     internal void KeepLocalFields(UserData from)
     {
-        lastTimeUpdate = from.lastTimeUpdate;
+        lastTimeUpdate = from.lastTimeUpdate is { } stamp ? new StoredText(stamp.ToString()) : null;
         fistTimeOpen = from.fistTimeOpen;
         abTestingValue = from.abTestingValue;
     }

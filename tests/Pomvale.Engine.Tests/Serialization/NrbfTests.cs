@@ -68,6 +68,33 @@ public sealed class NrbfTests
         Assert.Equal((Mood.Busy, 3L, 0.5, (byte)9), (back!.mood, back.Secret, back.leaf!.weight, back.children![1].leaf!.small));
     }
 
+    // The same record twice: with texts kept in place, and with plain strings, as a file written before had them.
+    public static class Kept { public class Stamped { public StoredText? stamp; public string? note; public StoredText? missing; } }
+
+    public static class Plain { public class Stamped { public string? stamp; public string? note; public string? missing; } }
+
+    [Fact]
+    public void A_stored_text_is_a_string_in_the_file_and_changes_in_place()
+    {
+        var record = new Kept.Stamped { stamp = new StoredText("2026-01-02T03:04:05+00:00"), note = "2026-01-02T03:04:05+00:00" };
+        Assert.True(Nrbf.TryRead<Plain.Stamped>(Nrbf.Write(record), out var plain, out var error), error);
+        Assert.Equal(("2026-01-02T03:04:05+00:00", "2026-01-02T03:04:05+00:00", (string?)null), (plain!.stamp, plain.note, plain.missing));
+
+        Assert.True(Nrbf.TryRead<Kept.Stamped>(Nrbf.Write(plain), out var back, out error), error);
+        Assert.Equal("2026-01-02T03:04:05+00:00", back!.stamp!.ToString());
+        Assert.Null(back.missing);
+
+        var stamp = back.stamp;
+        stamp.Set("2026-07-08T09:10:11+02:00");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        stamp.Set("2027-07-08T09:10:12+02:00");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Nrbf.TryRead<Plain.Stamped>(Nrbf.Write(back), out plain, out error), error);
+        Assert.Equal("2027-07-08T09:10:12+02:00", plain!.stamp);
+        stamp.Set("a longer text than the room it was made with, which grows it");
+        Assert.Equal("a longer text than the room it was made with, which grows it", stamp.ToString());
+    }
+
     [Fact]
     public void Records_that_contain_themselves_are_refused()
     {

@@ -72,6 +72,12 @@ public static class ProfileFixtures
             Assert.True(Convert.ToInt32(expected) == Convert.ToInt32(actual), $"{path}: {expected} vs {actual}");
             return;
         }
+        // A text kept in place stands for a string: the same characters are the same value.
+        if (expected is Pomvale.Engine.StoredText || actual is Pomvale.Engine.StoredText)
+        {
+            Assert.True(expected.ToString() == actual.ToString(), $"{path}: {expected} vs {actual}");
+            return;
+        }
         if (te.IsPrimitive || expected is string)
         {
             Assert.True(Equals(expected, actual), $"{path}: {expected} vs {actual}");
