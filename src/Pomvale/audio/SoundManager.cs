@@ -19,6 +19,8 @@ public sealed class SoundManager : Behaviour
     public string soundIntro = "sfx_intro";
     public UIToggle? soundToggle;
     public int soundObjTempList = 10;
+    /// <summary>Sources kept aside from the start for bursts over a busy pool, so that even the first makes nothing in play.</summary>
+    public int spareTempSources = 6;
     public Transform? parrentTransform;
 
     /// <summary>
@@ -48,6 +50,7 @@ public sealed class SoundManager : Behaviour
         {
             LoadAllSounds(soundPath);
             for (int i = 0; i < soundObjTempList; i++) soundObjList.Add(CreateSoundObj(PooledName));
+            for (int i = 0; i < spareTempSources; i++) ReleaseTemp(new TempSource(this, CreateSoundObj(TempPrefix)));
         }
 
         if (soundToggle is not null) soundToggle.OnChangedAction(ToggleSound);
@@ -139,7 +142,7 @@ public sealed class SoundManager : Behaviour
     }
 
     // A source of its own goes away when its clip ends; it is kept aside, asleep, for the next burst of effects
-    // rather than destroyed, so that effects played over a busy pool allocate nothing once bursts have been heard.
+    // rather than destroyed. A few are kept aside from the start, so only a burst larger than any before makes one.
     private sealed class TempSource
     {
         public readonly SoundObj sound;

@@ -96,13 +96,17 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void A_source_of_its_own_is_kept_aside_when_its_clip_ends_and_serves_a_later_burst_under_that_burst_clip_name()
+    public void Sources_kept_aside_from_the_start_serve_bursts_over_a_busy_pool_and_a_later_burst_under_its_clip_name()
     {
         using var w = new AudioWorld();
         var m = Sounds(w, intro: "");
         w.Step();
+        // The first burst, too, takes a source made with the pool rather than one made now.
+        var keptFromStart = w.World.Roots.Single(r => r.name == "TempAudio spare").transform.Children.Select(c => c.gameObject).ToList();
+        Assert.Equal(m.spareTempSources, keptFromStart.Count);
         for (int i = 0; i < 11; i++) SoundManager.Play("long");
         var own = m.transform.Children.Single(c => c.gameObject.name == "TempAudio - long").gameObject;
+        Assert.Contains(own, keptFromStart);
         w.RunFor(1.05);
         Assert.Equal(10, ChildNames(m).Length);
 
