@@ -100,6 +100,7 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         countedFor = validateToShowAds;
         afterCount = AfterCount(validateToShowAds);
         continueCall ??= Continue;
+        PrepareWeaponCards();
         RecordLine(LocalText.Of("New RECORD"));
         SubscribeUntilDestroyed(() => LocalizedManager.onSetLocalized += RecordLineFor, () => LocalizedManager.onSetLocalized -= RecordLineFor);
         if (starImages is not null)
@@ -489,27 +490,55 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         }
     }
 
-    // The cards' callbacks are made in methods of their own: a lambda's captures would be allocated at every
-    // result, card or no card, if they lived in the property that decides.
+    // The weapon the card offers, and the card's calls for it, made once: offering a weapon at a result then makes
+    // nothing (one card is up at a time, so its buttons act on the weapon offered last).
+    [NotCopied] private WeaponData? offeredWeapon;
+    [NotCopied] private Action? weaponVideoCall, buyWeaponCall, weaponShopCall, openShopCall, openOfferedShop;
+
+    private void PrepareWeaponCards()
+    {
+        weaponVideoCall ??= () => { if (offeredWeapon is { } w) WeaponVideo(w); };
+        buyWeaponCall ??= () => { if (offeredWeapon is { } w) BuyWeapon(w); };
+        openOfferedShop ??= () => { if (offeredWeapon is { } w) OpenShopOn(w); };
+        openShopCall ??= () => Tween.DelayedCall(OpenShopDelay, openOfferedShop, true);
+        weaponShopCall ??= () => Back(openShopCall);
+    }
+
     private void OfferWeaponVideo(WeaponData byLevel)
     {
         lastTimeShowAds = Clock.Now;
+        offeredWeapon = byLevel;
         AdsManager.SetStatus(AdsType.VideoReward, AdsEvent.Offer, placementUnlockWeapon, "");
         SetNewUnlockedData(byLevel.mainSprite, LocalText.Of(WeaponAvailable), LocalText.Of(WatchToUnlock),
-            () => WeaponVideo(byLevel), "sfx_unlock");
+            weaponVideoCall, "sfx_unlock");
     }
 
+    // "Buy it now! -N coins", written as characters.
     private void OfferWeaponPurchase(WeaponData byCoin)
     {
         lastTimeShowAds = Clock.Now;
-        SetNewUnlockedData(byCoin.mainSprite, LocalText.Of(WeaponAvailable),
-            LocalText.Of("Buy it now! -") + byCoin.unlockPrice.ToString(CultureInfo.InvariantCulture) + " " + LocalText.Of("coins"),
-            () => BuyWeapon(byCoin), "sfx_unlock");
+        offeredWeapon = byCoin;
+        var head = LocalText.Of("Buy it now! -");
+        var coins = LocalText.Of("coins");
+        Span<char> line = stackalloc char[128];
+        if (head.Length < line.Length && byCoin.unlockPrice.TryFormat(line[head.Length..], out var n, default, CultureInfo.InvariantCulture)
+            && head.Length + n + 1 + coins.Length <= line.Length)
+        {
+            head.CopyTo(line);
+            line[head.Length + n] = ' ';
+            coins.CopyTo(line[(head.Length + n + 1)..]);
+            SetNewUnlockedData(byCoin.mainSprite, LocalText.Of(WeaponAvailable), line[..(head.Length + n + 1 + coins.Length)], buyWeaponCall, "sfx_unlock");
+        }
+        else
+            SetNewUnlockedData(byCoin.mainSprite, LocalText.Of(WeaponAvailable),
+                head + byCoin.unlockPrice.ToString(CultureInfo.InvariantCulture) + " " + coins, buyWeaponCall, "sfx_unlock");
     }
 
-    private void OfferWeaponShop(WeaponData weapon) =>
-        SetNewUnlockedData(weapon.mainSprite, LocalText.Of(WeaponUnlockedTitle), LocalText.Of(CheckItNow), () => Back(() =>
-            Tween.DelayedCall(OpenShopDelay, () => OpenShopOn(weapon), true)), "");
+    private void OfferWeaponShop(WeaponData weapon)
+    {
+        offeredWeapon = weapon;
+        SetNewUnlockedData(weapon.mainSprite, LocalText.Of(WeaponUnlockedTitle), LocalText.Of(CheckItNow), weaponShopCall, "");
+    }
 
     /// <summary>The first entry in catalogue order that is still locked behind <paramref name="way"/> at a price of at most <paramref name="most"/>.</summary>
     private static TItem? FirstLocked<TItem>(List<TItem>? list, UnlockType way, int most) where TItem : ItemData

@@ -220,15 +220,48 @@ public sealed class AnalyticsManager : Behaviour
                 case AdsType.Banner: u.totalAdBanner++; break;
             }
         }
-        var data = new EventData()
+        var data = adsData.Clear()
             .Add("testingAB", DataManager.UserData?.ABTesting ?? "")
-            .Add("action", adsEvent.ToString())
+            .Add("action", AdAction(adsEvent))
             .Add("placementName", placementName ?? "");
         if (!string.IsNullOrEmpty(itemId)) data.Add("itemId", itemId);
-        var name = "Ad_" + adsType;
-        LogEvent(name, data);
-        LogEvent(name + "_" + adsEvent, data);
+        LogEvent(AdName(adsType), data);
+        LogEvent(AdEventName(adsType, adsEvent), data);
     }
+
+    // An ad's event names ("Ad_VideoReward", "Ad_VideoReward_Offer") and actions, made up front: ads are offered
+    // and shown at results in play. Values outside the enumerations (none are sent) are named as they come.
+    private static readonly EventData adsData = new();
+    private static readonly AdsEvent[] AdEvents = Enum.GetValues<AdsEvent>();
+    private static readonly string[] adNames = [.. Enum.GetValues<AdsType>().Select(static t => "Ad_" + t)];
+    private static readonly string[] adActions = [.. AdEvents.Select(static e => e.ToString())];
+    private static readonly string[,] adEventNames = MakeAdEventNames();
+
+    private static string[,] MakeAdEventNames()
+    {
+        var names = new string[adNames.Length, AdEvents.Length];
+        for (int t = 0; t < adNames.Length; t++)
+        {
+            // Sent names are lower-cased; their lower-case forms are made here too.
+            _ = NormalName(adNames[t]);
+            for (int e = 0; e < AdEvents.Length; e++) _ = NormalName(names[t, e] = adNames[t] + "_" + adActions[e]);
+        }
+        return names;
+    }
+
+    private static int AdEventIndex(AdsEvent e)
+    {
+        for (int i = 0; i < AdEvents.Length; i++)
+            if (AdEvents[i] == e) return i;
+        return -1;
+    }
+
+    private static string AdAction(AdsEvent e) => AdEventIndex(e) is var i and >= 0 ? adActions[i] : e.ToString();
+
+    private static string AdName(AdsType t) => (uint)t < (uint)adNames.Length ? adNames[(int)t] : "Ad_" + t;
+
+    private static string AdEventName(AdsType t, AdsEvent e) =>
+        (uint)t < (uint)adNames.Length && AdEventIndex(e) is var i and >= 0 ? adEventNames[(int)t, i] : AdName(t) + "_" + e;
 
     // ---- opening, loading, items, levels ----
 
