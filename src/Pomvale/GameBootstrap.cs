@@ -32,7 +32,8 @@ public static class GameBootstrap
     /// Compiles, on a background thread, code without precompiled copies that play first meets deep into a session,
     /// so that no frame then stops to compile it: the vectorised sine and cosine (and their large-angle path, for a
     /// spin that has turned for minutes), and the profile writer's outcome queues, first read after a save.
-    /// Pure calls: nothing they make is kept. Compiled for this processor, not precompiled, as the frame's recompiled
+    /// Pure calls: nothing they make is kept, but for the runtime's own table of type checks (see
+    /// <see cref="FillTypeCheckCache"/>). Compiled for this processor, not precompiled, as the frame's recompiled
     /// callers are: precompiled code takes other paths.
     /// </summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -45,6 +46,28 @@ public static class GameBootstrap
         _ = System.Runtime.Intrinsics.Vector128.SinCos(System.Runtime.Intrinsics.Vector128.Create(2e5f, -3e5f, 1e6f, 0f));
         _ = MathF.SinCos(1e6f);
         SaveWriter.CompileQueues();
+        FillTypeCheckCache();
+    }
+
+    /// <summary>
+    /// The runtime keeps the answers of type checks in a table that doubles when it fills, up to 4,096 entries. Its
+    /// last doubling (96 KB) otherwise falls on whichever thread checks a new pair of types at that moment, in about
+    /// one run in ten the frame thread deep into play. Checking the game's and the engine's types against their
+    /// interfaces here brings the table to its full size at start.
+    /// </summary>
+    private static void FillTypeCheckCache()
+    {
+        Type[] types = [.. LoadableTypes(typeof(GameBootstrap).Assembly), .. LoadableTypes(typeof(World).Assembly)];
+        var interfaces = types.Where(static t => t.IsInterface && !t.ContainsGenericParameters).ToArray();
+        foreach (var t in types)
+            foreach (var i in interfaces)
+                _ = i.IsAssignableFrom(t);
+    }
+
+    private static IEnumerable<Type> LoadableTypes(System.Reflection.Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (System.Reflection.ReflectionTypeLoadException ex) { return ex.Types.OfType<Type>(); }
     }
 
     /// <summary>Builds the play field in the current world; problems in the scene description are logged and listed.</summary>
