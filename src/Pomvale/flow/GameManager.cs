@@ -207,7 +207,9 @@ public sealed class GameManager : GameManagerBase<GameManager>
         DOSlowMotion(0.1f, 0.5f, 0f, afterMissSlowDown ??= AfterMissSlowDown);
     }
 
-    private void AfterMissSlowDown() => DOSlowMotion(1f, 0.25f, 1f, GameStateManager.GameOver);
+    private void AfterMissSlowDown() => DOSlowMotion(1f, 0.25f, 1f, GameOverCall);
+
+    private static readonly Action GameOverCall = GameStateManager.GameOver;
 
     internal void FruitManager_OnFruitSliced(FruitScript? fruit)
     {
