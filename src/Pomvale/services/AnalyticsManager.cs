@@ -232,27 +232,27 @@ public sealed class AnalyticsManager : Behaviour
     // An ad's event names ("Ad_VideoReward", "Ad_VideoReward_Offer") and actions, made up front: ads are offered
     // and shown at results in play. Values outside the enumerations (none are sent) are named as they come.
     private static readonly EventData adsData = new();
-    private static readonly AdsEvent[] AdEvents = Enum.GetValues<AdsEvent>();
+    private static readonly AdsEvent[] adEvents = Enum.GetValues<AdsEvent>();
     private static readonly string[] adNames = [.. Enum.GetValues<AdsType>().Select(static t => "Ad_" + t)];
-    private static readonly string[] adActions = [.. AdEvents.Select(static e => e.ToString())];
+    private static readonly string[] adActions = [.. adEvents.Select(static e => e.ToString())];
     private static readonly string[,] adEventNames = MakeAdEventNames();
 
     private static string[,] MakeAdEventNames()
     {
-        var names = new string[adNames.Length, AdEvents.Length];
+        var names = new string[adNames.Length, adEvents.Length];
         for (int t = 0; t < adNames.Length; t++)
         {
             // Sent names are lower-cased; their lower-case forms are made here too.
             _ = NormalName(adNames[t]);
-            for (int e = 0; e < AdEvents.Length; e++) _ = NormalName(names[t, e] = adNames[t] + "_" + adActions[e]);
+            for (int e = 0; e < adEvents.Length; e++) _ = NormalName(names[t, e] = adNames[t] + "_" + adActions[e]);
         }
         return names;
     }
 
     private static int AdEventIndex(AdsEvent e)
     {
-        for (int i = 0; i < AdEvents.Length; i++)
-            if (AdEvents[i] == e) return i;
+        for (int i = 0; i < adEvents.Length; i++)
+            if (adEvents[i] == e) return i;
         return -1;
     }
 
