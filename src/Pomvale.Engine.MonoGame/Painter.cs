@@ -76,10 +76,8 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
             var texelsWide = (p.U1 - p.U0) * p.Texture.Width;
             var pixelsPerTexel = MathF.Abs(toView.M11) * rect.width / MathF.Max(texelsWide, 1f);
             var opaque = coverage.Opaque && c.A == 255;
-            batch.Quad(p.Texture,
-                Vector2.Transform(new(rect.xMin, rect.yMin), toView), Vector2.Transform(new(rect.xMax, rect.yMin), toView),
-                Vector2.Transform(new(rect.xMax, rect.yMax), toView), Vector2.Transform(new(rect.xMin, rect.yMax), toView),
-                p.U0, p.V0, p.U1, p.V1, c, opaque ? (PictureCoverage.OpaqueBorder + 2f) * pixelsPerTexel + 1f : -1f);
+            CornersQuad(p.Texture, rect.xMin, rect.yMin, rect.xMax, rect.yMax, toView, p.U0, p.V0, p.U1, p.V1, c,
+                opaque ? (PictureCoverage.OpaqueBorder + 2f) * pixelsPerTexel + 1f : -1f);
             return;
         }
         foreach (var s in spans)
@@ -87,9 +85,7 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
             // Fractions run from the picture's top-left; local y grows upwards. Whole edges keep the exact corners.
             float x0 = Along(rect.xMin, rect.xMax, s.X0), x1 = Along(rect.xMin, rect.xMax, s.X1);
             float yTop = Along(rect.yMax, rect.yMin, s.Y0), yBottom = Along(rect.yMax, rect.yMin, s.Y1);
-            batch.Quad(p.Texture,
-                Vector2.Transform(new(x0, yBottom), toView), Vector2.Transform(new(x1, yBottom), toView),
-                Vector2.Transform(new(x1, yTop), toView), Vector2.Transform(new(x0, yTop), toView),
+            CornersQuad(p.Texture, x0, yBottom, x1, yTop, toView,
                 Along(p.U0, p.U1, s.X0), Along(p.V0, p.V1, s.Y0), Along(p.U0, p.U1, s.X1), Along(p.V0, p.V1, s.Y1), c);
         }
     }
@@ -212,10 +208,15 @@ internal sealed class Painter(QuadBatch batch, TextureStore textures, FontLibrar
     }
 
     private void RectQuad(Texture2D tex, Rect rect, in Matrix3x2 toView, float u0, float v0, float u1, float v1, XnaColor c) =>
+        CornersQuad(tex, rect.xMin, rect.yMin, rect.xMax, rect.yMax, toView, u0, v0, u1, v1, c);
+
+    // A local rectangle by its corners (y up), carried to the view; opaqueMargin as in QuadBatch.Quad.
+    private void CornersQuad(Texture2D tex, float xMin, float yMin, float xMax, float yMax, in Matrix3x2 toView,
+        float u0, float v0, float u1, float v1, XnaColor c, float opaqueMargin = -1f) =>
         batch.Quad(tex,
-            Vector2.Transform(new(rect.xMin, rect.yMin), toView), Vector2.Transform(new(rect.xMax, rect.yMin), toView),
-            Vector2.Transform(new(rect.xMax, rect.yMax), toView), Vector2.Transform(new(rect.xMin, rect.yMax), toView),
-            u0, v0, u1, v1, c);
+            Vector2.Transform(new(xMin, yMin), toView), Vector2.Transform(new(xMax, yMin), toView),
+            Vector2.Transform(new(xMax, yMax), toView), Vector2.Transform(new(xMin, yMax), toView),
+            u0, v0, u1, v1, c, opaqueMargin);
 
     private static VertexPositionColorTexture Vertex(Vector2 p, Rect rect, in Matrix3x2 toView, XnaColor c, in SpriteTexture picture)
     {

@@ -13,7 +13,7 @@ public sealed class RoutineScheduler
     private List<Coroutine> endOfFrame = new(16);
     private List<Coroutine> endOfFrameBatch = new(16);
     private bool stepping;
-    private static readonly Coroutine Ended = new(null, Enumerable.Empty<object>().GetEnumerator()) { IsDone = true };
+    private static readonly Coroutine Ended = Coroutine.Ended();
 
     internal RoutineScheduler() { }
 

@@ -25,8 +25,6 @@ public sealed class StoredText
 
     public ReadOnlySpan<char> Span => chars.AsSpan(0, length);
 
-    public int Length => length;
-
     public void Set(ReadOnlySpan<char> value)
     {
         if (value.SequenceEqual(Span)) return;

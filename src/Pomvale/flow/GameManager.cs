@@ -28,11 +28,20 @@ public sealed class GameManager : GameManagerBase<GameManager>
     public Color scoreColor = Color.white;
     public Color coinColor = Color.white;
 
-    [NotCopied] private Action? afterStepCocktail;
-    [NotCopied] private Action? afterLevelCocktail;
-    [NotCopied] private Action? levelCompletedCheck;
-    // Made on first use and kept: a run's states and misses then start their slow motions without new closures.
-    [NotCopied] private Action? afterIdleSlowDown, afterMissSlowDown, afterLastSliceSlowDown;
+    // A run's kept calls, made with the controller: its states, misses, last slices and level ends then start their
+    // slow motions and cocktails without new closures.
+    [NotCopied] private readonly Action afterStepCocktail, afterLevelCocktail, levelCompletedCheck;
+    [NotCopied] private readonly Action afterIdleSlowDown, afterMissSlowDown, afterLastSliceSlowDown;
+
+    public GameManager()
+    {
+        afterIdleSlowDown = AfterIdleSlowDown;
+        afterMissSlowDown = AfterMissSlowDown;
+        afterLastSliceSlowDown = AfterLastSliceSlowDown;
+        afterStepCocktail = AfterStepCocktail;
+        levelCompletedCheck = LevelCompletedCheck;
+        afterLevelCocktail = AfterLevelCocktail;
+    }
 
     public static bool CanPlayOnLoad => instance is not null && instance.canPlayOnLoad;
 
@@ -42,7 +51,6 @@ public sealed class GameManager : GameManagerBase<GameManager>
     protected override void Start()
     {
         base.Start();
-        MakeRunCalls();
         SubscribeUntilDestroyed(() => FruitManager.OnFruitSliced += FruitManager_OnFruitSliced, () => FruitManager.OnFruitSliced -= FruitManager_OnFruitSliced);
         SubscribeUntilDestroyed(() => FruitManager.OnFruitMoveToTargetCompleted += FruitManager_OnFruitMoveToTargetCompleted,
             () => FruitManager.OnFruitMoveToTargetCompleted -= FruitManager_OnFruitMoveToTargetCompleted);
@@ -68,7 +76,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
     {
         EndRun();
         MusicManager.PlayAudioOnMain(true);
-        DOSlowMotion(1f, 0.125f, 0f, afterIdleSlowDown ??= AfterIdleSlowDown);
+        DOSlowMotion(1f, 0.125f, 0f, afterIdleSlowDown);
     }
 
     private void AfterIdleSlowDown()
@@ -76,17 +84,6 @@ public sealed class GameManager : GameManagerBase<GameManager>
         blenderManager?.Idle();
         fruitManager?.Destroy();
         WeaponManager.SetCurrentWeaponPos(PosScreen.Main, StationTime);
-    }
-
-    // A run's kept calls, made with the controller: the first miss, last slice or level end in play makes none.
-    private void MakeRunCalls()
-    {
-        afterIdleSlowDown ??= AfterIdleSlowDown;
-        afterMissSlowDown ??= AfterMissSlowDown;
-        afterLastSliceSlowDown ??= AfterLastSliceSlowDown;
-        afterStepCocktail ??= AfterStepCocktail;
-        levelCompletedCheck ??= LevelCompletedCheck;
-        afterLevelCocktail ??= AfterLevelCocktail;
     }
 
     public override void InitGame()
@@ -204,7 +201,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
         Tween.Kill(LevelCompletedId);
         ShowText(MissText, missColor, missPos is not null ? missPos.position : position, MissFontSize);
         MusicManager.Stop(null, true, 1.5f);
-        DOSlowMotion(0.1f, 0.5f, 0f, afterMissSlowDown ??= AfterMissSlowDown);
+        DOSlowMotion(0.1f, 0.5f, 0f, afterMissSlowDown);
     }
 
     private void AfterMissSlowDown() => DOSlowMotion(1f, 0.25f, 1f, GameOverCall);
@@ -216,7 +213,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
         if (FruitManager.totalFruit != 0) return;
         GameStateManager.Wait();
         // Without a fruit: the fruit manager's second report of the level's last slice.
-        if (fruit is null) DOSlowMotion(0.25f, 0.125f, 0f, afterLastSliceSlowDown ??= AfterLastSliceSlowDown);
+        if (fruit is null) DOSlowMotion(0.25f, 0.125f, 0f, afterLastSliceSlowDown);
     }
 
     private void AfterLastSliceSlowDown() => DOSlowMotion(1f, 0.25f, 1f, null);
@@ -228,7 +225,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
     internal void FruitManager_OnLevelStepCompleted()
     {
         DOSlowMotion(1f, 0.5f, 0f, null);
-        MixCocktail(afterStepCocktail ??= AfterStepCocktail);
+        MixCocktail(afterStepCocktail);
     }
 
     private void AfterStepCocktail()
@@ -241,8 +238,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
     internal void FruitManager_OnLevelCompleted()
     {
         GameStateManager.Wait();
-        levelCompletedCheck ??= LevelCompletedCheck;
-        MixCocktail(afterLevelCocktail ??= AfterLevelCocktail);
+        MixCocktail(afterLevelCocktail);
     }
 
     private void LevelCompletedCheck()
@@ -259,7 +255,7 @@ public sealed class GameManager : GameManagerBase<GameManager>
     {
         cocktailManager?.DoAnimationCocktail();
         Tween.Kill(LevelCompletedId);
-        Tween.DelayedCall(0.25f, levelCompletedCheck ??= LevelCompletedCheck).SetId(LevelCompletedId);
+        Tween.DelayedCall(0.25f, levelCompletedCheck).SetId(LevelCompletedId);
     }
 
     internal void CocktailManager_OnCocktailAnimationJumpDone(CocktailScript cocktail)

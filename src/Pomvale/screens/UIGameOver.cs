@@ -429,21 +429,24 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
         }
     }
 
-    // "+N coins per mixed", written as characters: a cocktail unlocks at almost every level.
-    private void ShowCocktailCard(CocktailData cocktail)
+    // "+N coins per mixed": a cocktail unlocks at almost every level.
+    private void ShowCocktailCard(CocktailData cocktail) =>
+        ShowNumberCard(cocktail.mainSprite, LocalText.Of(CocktailUnlocked), "+", cocktail.rewardValue, LocalText.Of("coins per mixed"),
+            continueCall ??= Continue);
+
+    /// <summary>An unlock card whose description is "<paramref name="before"/>N <paramref name="after"/>", written as characters.</summary>
+    private void ShowNumberCard(Sprite? sprite, string title, string before, int number, string after, Action? onClick)
     {
-        var words = LocalText.Of("coins per mixed");
         Span<char> line = stackalloc char[128];
-        line[0] = '+';
-        if (cocktail.rewardValue.TryFormat(line[1..], out var n, default, CultureInfo.InvariantCulture) && n + 2 + words.Length <= line.Length)
+        if (before.Length < line.Length && number.TryFormat(line[before.Length..], out var n, default, CultureInfo.InvariantCulture)
+            && before.Length + n + 1 + after.Length <= line.Length)
         {
-            line[n + 1] = ' ';
-            words.CopyTo(line[(n + 2)..]);
-            SetNewUnlockedData(cocktail.mainSprite, LocalText.Of(CocktailUnlocked), line[..(n + 2 + words.Length)], continueCall ??= Continue, "sfx_unlock");
+            before.CopyTo(line);
+            line[before.Length + n] = ' ';
+            after.CopyTo(line[(before.Length + n + 1)..]);
+            SetNewUnlockedData(sprite, title, line[..(before.Length + n + 1 + after.Length)], onClick, "sfx_unlock");
         }
-        else
-            SetNewUnlockedData(cocktail.mainSprite, LocalText.Of(CocktailUnlocked),
-                "+" + cocktail.rewardValue.ToString(CultureInfo.InvariantCulture) + " " + words, continueCall ??= Continue, "sfx_unlock");
+        else SetNewUnlockedData(sprite, title, before + number.ToString(CultureInfo.InvariantCulture) + " " + after, onClick, "sfx_unlock");
     }
 
     // The unlock cards' button call, made once.
@@ -513,25 +516,13 @@ public sealed class UIGameOver : UIGameOverBase<UIGameOver>
             weaponVideoCall, "sfx_unlock");
     }
 
-    // "Buy it now! -N coins", written as characters.
+    // "Buy it now! -N coins".
     private void OfferWeaponPurchase(WeaponData byCoin)
     {
         lastTimeShowAds = Clock.Now;
         offeredWeapon = byCoin;
-        var head = LocalText.Of("Buy it now! -");
-        var coins = LocalText.Of("coins");
-        Span<char> line = stackalloc char[128];
-        if (head.Length < line.Length && byCoin.unlockPrice.TryFormat(line[head.Length..], out var n, default, CultureInfo.InvariantCulture)
-            && head.Length + n + 1 + coins.Length <= line.Length)
-        {
-            head.CopyTo(line);
-            line[head.Length + n] = ' ';
-            coins.CopyTo(line[(head.Length + n + 1)..]);
-            SetNewUnlockedData(byCoin.mainSprite, LocalText.Of(WeaponAvailable), line[..(head.Length + n + 1 + coins.Length)], buyWeaponCall, "sfx_unlock");
-        }
-        else
-            SetNewUnlockedData(byCoin.mainSprite, LocalText.Of(WeaponAvailable),
-                head + byCoin.unlockPrice.ToString(CultureInfo.InvariantCulture) + " " + coins, buyWeaponCall, "sfx_unlock");
+        ShowNumberCard(byCoin.mainSprite, LocalText.Of(WeaponAvailable), LocalText.Of("Buy it now! -"), byCoin.unlockPrice, LocalText.Of("coins"),
+            buyWeaponCall);
     }
 
     private void OfferWeaponShop(WeaponData weapon)

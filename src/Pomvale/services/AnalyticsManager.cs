@@ -249,12 +249,7 @@ public sealed class AnalyticsManager : Behaviour
         return names;
     }
 
-    private static int AdEventIndex(AdsEvent e)
-    {
-        for (int i = 0; i < adEvents.Length; i++)
-            if (adEvents[i] == e) return i;
-        return -1;
-    }
+    private static int AdEventIndex(AdsEvent e) => Array.IndexOf(adEvents, e);
 
     private static string AdAction(AdsEvent e) => AdEventIndex(e) is var i and >= 0 ? adActions[i] : e.ToString();
 
