@@ -17,6 +17,8 @@ public sealed class DesktopPlatform : IPlatform
     private readonly ExternalOpener opener;
     private readonly List<Action<ScreenImage?>> captures = [];
     private readonly List<Action<ScreenImage?>> handing = [];
+    // The share shot takes a whole frame every level: the same pixels are read into again while the view keeps its size.
+    private ScreenImage? lastCapture;
     private int rumblePad = -1;
     private long rumbleEnds;
 
@@ -25,6 +27,8 @@ public sealed class DesktopPlatform : IPlatform
         this.host = host;
         this.opener = opener ?? new ExternalOpener();
         Facts = facts;
+        // The first capture in play then hands its image over without making anything.
+        MainThreadDispatcher.Prepare<ScreenImage?>();
     }
 
     public DeviceFacts Facts { get; }
@@ -71,7 +75,13 @@ public sealed class DesktopPlatform : IPlatform
     private void HandOver(HostGame g)
     {
         ScreenImage? image = null;
-        try { image = new ScreenImage(g.View.Width, g.View.Height, g.ReadView()); }
+        try
+        {
+            var (w, h) = (g.View.Width, g.View.Height);
+            var kept = lastCapture is { } last && last.Width == w && last.Height == h ? last : null;
+            var pixels = g.ReadView(kept?.Rgba);
+            image = lastCapture = kept ?? new ScreenImage(w, h, pixels);
+        }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException)
         {
             Log.Error($"[Platform] the screen capture failed: {ex.Message}");
@@ -79,14 +89,14 @@ public sealed class DesktopPlatform : IPlatform
         handing.AddRange(captures);
         captures.Clear();
         // Handed over on the frame thread at the next frame's dispatch, not inside the draw.
-        foreach (var callback in handing) MainThreadDispatcher.Enqueue(() => callback(image));
+        foreach (var callback in handing) MainThreadDispatcher.Enqueue(callback, image);
         handing.Clear();
     }
 
     internal void Shutdown()
     {
         StopRumble();
-        foreach (var callback in captures) MainThreadDispatcher.Enqueue(() => callback(null));
+        foreach (var callback in captures) MainThreadDispatcher.Enqueue(callback, (ScreenImage?)null);
         captures.Clear();
     }
 

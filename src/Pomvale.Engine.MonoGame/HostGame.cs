@@ -157,7 +157,7 @@ internal sealed class HostGame : Game
         firstDrawMs = double.NaN;
     }
 
-    internal byte[] ReadView() => FrameCapture.Read(GraphicsDevice, View);
+    internal byte[] ReadView(byte[]? into = null) => FrameCapture.Read(GraphicsDevice, View, into);
 
     /// <summary>Keeps the window's state for the next start, when the command line left it to the player.</summary>
     internal void RememberWindow()

@@ -137,9 +137,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Each image at the size a draw would take as its rest (the canvas's scale, not a pulse or a slide).</summary>
     private void PrepareImages(Transform t, float canvasScale)
     {
-        foreach (var image in t.gameObject.GetComponents<Image>())
+        // Read in place: every level's start walks the whole interface and makes no arrays.
+        var components = t.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (image.sprite is not { } sprite) continue;
+            if (components[i] is not Image { destroyed: false, sprite: { } sprite } image) continue;
             var perImageUnit = image.type == Image.Type.Sliced && sprite.border != System.Numerics.Vector4.Zero
                 ? sprite.pixelsPerUnit / (image.canvas?.referencePixelsPerUnit ?? 100f)
                 : image.GetDrawingRect().width / Math.Max(sprite.rect.width, 1e-6f);

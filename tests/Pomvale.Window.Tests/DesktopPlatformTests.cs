@@ -7,7 +7,8 @@ namespace Pomvale.Window.Tests;
 public sealed class PlatformProbe : Behaviour
 {
     public IPlatform? seen;
-    public ScreenImage? image;
+    public ScreenImage? image, again, resized;
+    public byte[] firstPixels = [];
     public int askedAt, handedAt, quitAt;
     public bool handedNull;
     public RectTransform? button;
@@ -18,7 +19,9 @@ public sealed class PlatformProbe : Behaviour
     {
         if (Time.frameCount == 2) World.Current!.Input.PushKey(Key.Tab, true);
         if (Time.frameCount == 3) World.Current!.Input.PushKey(Key.Tab, false);
+        if (Time.frameCount == 8) Platform.Current.CaptureScreen(img => again = img);
         if (Time.frameCount == 10) Screen.fullScreen = true;
+        if (Time.frameCount == 13) Platform.Current.CaptureScreen(img => resized = img);
         if (Time.frameCount == 14)
         {
             fullScreenView = (Screen.width, Screen.height);
@@ -31,6 +34,7 @@ public sealed class PlatformProbe : Behaviour
         Platform.Current.CaptureScreen(img =>
         {
             image = img;
+            firstPixels = img?.Rgba.ToArray() ?? [];
             handedNull = img is null;
             handedAt = Time.frameCount;
         });
@@ -66,7 +70,7 @@ public class DesktopPlatformTests
         Assert.True(host.FramesRun < 300);
 
         // The selected button has a light ring a few pixels outside its edge, the dark band beyond, and its face inside.
-        var pic = new Picture(probe.image.Rgba, probe.image.Width, probe.image.Height);
+        var pic = new Picture(probe.firstPixels, probe.image.Width, probe.image.Height);
         var b = probe.buttonBounds;
         int midY = (int)b.center.Y, midX = (int)b.center.X;
         Assert.True(Picture.Luma(pic.At((int)b.xMin - 6, midY)) > 200, $"left ring {pic.At((int)b.xMin - 6, midY)}");
@@ -76,6 +80,9 @@ public class DesktopPlatformTests
 
         // Screen.fullScreen set by the game fills the 1280×1280 test display, letterboxed to the portrait view.
         Assert.Equal((720, 1280), probe.fullScreenView);
+        // A capture at the same size reads into the same pixels; a new size gets an image of its own.
+        Assert.Same(probe.image, probe.again);
+        Assert.Equal((720, 1280, 720 * 1280 * 4), (probe.resized!.Width, probe.resized.Height, probe.resized.Rgba.Length));
 
         var facts = platform.Facts;
         Assert.NotEmpty(facts.GraphicsName);

@@ -16,7 +16,8 @@ public interface IPlatform
 
     /// <summary>
     /// Captures the drawn frame at the end of the current frame and hands it over on the frame thread; null when
-    /// nothing is drawn (headless) or the capture failed.
+    /// nothing is drawn (headless) or the capture failed. The image may be the one handed over before, read into
+    /// again: its pixels hold until the next capture, so a caller that keeps them longer copies them.
     /// </summary>
     void CaptureScreen(Action<ScreenImage?> onCaptured);
 

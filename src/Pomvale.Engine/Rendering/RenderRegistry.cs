@@ -52,8 +52,12 @@ public sealed class RenderRegistry
     {
         // Interface pictures are sized by their canvas, not by the world.
         if (t is RectTransform || !(scale > 0f)) return;
-        foreach (var c in t.gameObject.GetComponents<Renderer>())
+        // Read in place: a level's start walks hundreds of objects and makes no arrays.
+        var components = t.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
+            if (c.destroyed) continue;
             switch (c)
             {
                 case SpriteRenderer { sprite: { } sprite }:

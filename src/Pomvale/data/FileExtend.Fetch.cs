@@ -129,7 +129,14 @@ public static partial class FileExtend
         while (!op.isDone) yield return null;
         var error = op.error;
         Texture2D? texture = null;
-        if (error is null && !TryDecodeTexture(url, op.bytes!, out texture, out var decodeError)) error = decodeError;
+        if (error is null)
+        {
+            // A screen-sized picture takes a frame or more to decode: it is done beside the frames, as the read was.
+            var bytes = op.bytes!;
+            var decode = Task.Run(() => TryDecodeTexture(url, bytes, out var t, out var e) ? (t, (string?)null) : (null, e));
+            while (!decode.IsCompleted) yield return null;
+            (texture, error) = decode.Result;
+        }
         if (error is not null)
         {
             LogError(error);

@@ -185,7 +185,7 @@ public sealed class FruitManager : Behaviour
     {
         if (World.Current is not { Rendering.PreparesPictures: true } world) return;
         // The field itself: blender layers and effects that are hidden until play shows them.
-        foreach (var root in world.Roots) world.Rendering.Prepare(root);
+        for (int i = 0; i < world.Roots.Count; i++) world.Rendering.Prepare(world.Roots[i]);
         preparedTemplates.Clear();
         foreach (var step in stepLevels)
             foreach (var kind in step.fruits)

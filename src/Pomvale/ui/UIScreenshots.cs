@@ -80,22 +80,64 @@ internal static class UIScreenshots
         if (UIManager.screenshotTexture is null) yield break;
         yield return WaitForEndOfFrame.Instance;
         var image = UIManager.screenshotTexture;
-        bool ok;
-        try
+        if (image is null)
         {
-            if (image is null) throw new InvalidOperationException("the captured image was released");
-            var path = UIManager.ScreenshotPath;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            AtomicFile.WriteAllBytes(path, image.ToPng());
-            if (destroyOnDone) UIManager.screenshotTexture = null;
-            ok = true;
+            Log.Error("[SaveScreenShot] the captured image was released");
+            onDone?.Invoke(false);
+            yield break;
         }
-        catch (Exception ex)
-        {
-            Log.Error("[SaveScreenShot] " + ex.Message);
-            ok = false;
-        }
+        var write = savedPng is { Busy: false } kept ? kept : new PngWrite();
+        savedPng ??= write;
+        write.Start(image, UIManager.ScreenshotPath);
+        // Encoding a whole frame takes a fifth of a second: the result screen keeps moving meanwhile.
+        while (write.Busy) yield return null;
+        var ok = write.Error is null;
+        if (!ok) Log.Error("[SaveScreenShot] " + write.Error);
+        else if (destroyOnDone) UIManager.screenshotTexture = null;
         onDone?.Invoke(ok);
+    }
+
+    private static PngWrite? savedPng;
+
+    /// <summary>
+    /// A screenshot encoded as PNG and written on a pool thread, from its own copy of the pixels (the platform reads
+    /// the next capture into the same ones); the buffer is kept for the next shot.
+    /// </summary>
+    private sealed class PngWrite : IThreadPoolWorkItem
+    {
+        private byte[] pixels = [];
+        private int width, height;
+        private string path = "";
+        private volatile bool busy;
+
+        public bool Busy => busy;
+        public string? Error { get; private set; }
+
+        public void Start(ScreenImage image, string file)
+        {
+            if (pixels.Length != image.Rgba.Length) pixels = new byte[image.Rgba.Length];
+            image.Rgba.CopyTo(pixels, 0);
+            (width, height, path, Error) = (image.Width, image.Height, file, null);
+            busy = true;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                AtomicFile.WriteAllBytes(path, PngEncoder.Encode(pixels, width, height));
+            }
+            catch (Exception ex)
+            {
+                Error = ex.Message;
+            }
+            finally
+            {
+                busy = false;
+            }
+        }
     }
 
     public static IEnumerator DoLoad(Action<Texture2D?> sprite)

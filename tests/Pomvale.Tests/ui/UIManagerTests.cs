@@ -155,7 +155,7 @@ public sealed class UIManagerTests : IDisposable
     {
         var results = new List<bool>();
         UIManager.TakeScreenShot(true, results.Add, true);
-        ui.Step(3);
+        ui.StepUntil(() => results.Count > 0);
 
         Assert.Equal([true], results);
         var file = Path.Combine(ui.DataPath, "pomvale_edge_prodigy.png");
@@ -179,21 +179,30 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void The_saved_screenshot_loads_back_as_a_picture()
     {
-        UIManager.TakeScreenShot(true, null, true);
-        ui.Step(3);
+        var saved = false;
+        UIManager.TakeScreenShot(true, _ => saved = true, true);
+        ui.StepUntil(() => saved);
         Texture2D? picture = null;
         var answered = false;
         UIManager.GetScreenShot(t => { picture = t; answered = true; });
-        // The file is read on a worker thread: a frame count is no bound when frames are fast and the machine busy.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!answered && watch.Elapsed.TotalSeconds < 15)
-        {
-            ui.Step();
-            Thread.Yield();
-        }
+        ui.StepUntil(() => answered);
 
         Assert.NotNull(picture);
         Assert.Equal((2, 2), (picture.width, picture.height));
+    }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_answers_false_and_says_why()
+    {
+        // A folder where the file goes: the write fails on the pool thread, and the answer still comes.
+        Directory.CreateDirectory(UIManager.ScreenshotPath);
+        var results = new List<bool>();
+        UIManager.TakeScreenShot(true, results.Add, false);
+        ui.StepUntil(() => results.Count > 0);
+
+        Assert.Equal([false], results);
+        Assert.Contains(ui.Lines(LogLevel.Error), l => l.StartsWith("[SaveScreenShot] ", StringComparison.Ordinal));
+        Assert.NotNull(UIManager.screenshotTexture);
     }
 
     [Fact]
@@ -223,7 +232,7 @@ public sealed class UIManagerTests : IDisposable
         {
             UIManager.ShareScreenshotInGame("", "My best run");
             Assert.Empty(ui.Platform.Revealed);
-            ui.Step(4);
+            ui.StepUntil(() => ui.Platform.Revealed.Count > 0);
 
             var copy = Path.Combine(pictures, "pomvale_edge_prodigy-2.png");
             Assert.Equal([copy], ui.Platform.Revealed);

@@ -56,6 +56,20 @@ public sealed class UIWorld : IDisposable
 
     public void Run(double seconds) => Step((int)Math.Round(seconds / Dt));
 
+    /// <summary>
+    /// Steps until <paramref name="done"/> holds, for work finished on a pool thread (a screenshot's encoding, a
+    /// file read): a frame count is no bound when frames are fast and the machine busy.
+    /// </summary>
+    public void StepUntil(Func<bool> done, double timeoutSeconds = 15)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && watch.Elapsed.TotalSeconds < timeoutSeconds)
+        {
+            Step();
+            Thread.Yield();
+        }
+    }
+
     public IEnumerable<string> Lines(LogLevel level)
     {
         lock (Logs) return Logs.Where(l => l.level == level).Select(l => l.text).ToList();
