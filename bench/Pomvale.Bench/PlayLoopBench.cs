@@ -9,11 +9,14 @@ namespace Pomvale.Bench;
 /// The shipped game (play field and interface) on the headless host. <see cref="SteadyPlayFrame"/>: a step's fruits
 /// turning, the music playing under the beat detector, coins flying and a blade kept in flight (thrown into the miss
 /// zone's far side so it never ends the run). <see cref="AutoplayedSecond"/>: one second of game time played by the bot, whose
-/// inverse is how much faster than real time headless play runs.
+/// inverse is how much faster than real time headless play runs. The frame thread's own allocations are the
+/// Frame thread and In play columns (see <see cref="FrameThreadAllocations"/>).
 /// </summary>
 [MemoryDiagnoser]
+[FrameThreadColumns]
 public class PlayLoopBench
 {
+    private readonly FrameThreadAllocations allocations = new();
     private World steady = null!;
     private World played = null!;
     private WeaponScript flyer = null!;
@@ -37,7 +40,7 @@ public class PlayLoopBench
         farEnd = new GameObject("FarEnd").transform;
         farEnd.position = new System.Numerics.Vector3(2.4f, 4.5f, 0);
         CoinManager.Add(24, FruitManager.instance!.transform, null);
-        for (int i = 0; i < 240; i++) SteadyPlayFrame();
+        for (int i = 0; i < 240; i++) SteadyFrame();
     }
 
     [GlobalSetup(Target = nameof(AutoplayedSecond))]
@@ -55,8 +58,18 @@ public class PlayLoopBench
         }
     }
 
+    [GlobalCleanup]
+    public void Cleanup() => allocations.Report();
+
     [Benchmark]
     public void SteadyPlayFrame()
+    {
+        var before = FrameThreadAllocations.Now;
+        SteadyFrame();
+        allocations.Add(FrameThreadAllocations.Now - before, 1, GameStateManager.CurrentState == GameState.Play);
+    }
+
+    private void SteadyFrame()
     {
         if (frame++ % 60 == 0)
         {
@@ -70,6 +83,11 @@ public class PlayLoopBench
     [Benchmark(OperationsPerInvoke = 60)]
     public void AutoplayedSecond()
     {
-        for (int i = 0; i < 60; i++) BenchContent.Step(played);
+        for (int i = 0; i < 60; i++)
+        {
+            var before = FrameThreadAllocations.Now;
+            BenchContent.Step(played);
+            allocations.Add(FrameThreadAllocations.Now - before, 1, GameStateManager.CurrentState == GameState.Play);
+        }
     }
 }

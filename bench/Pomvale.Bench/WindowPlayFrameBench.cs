@@ -13,11 +13,14 @@ namespace Pomvale.Bench;
 /// draw and the present, with the play field and the interface over it as a player has them. <see cref="PlayFrame"/>:
 /// the bot playing with the HUD up, step changes, throws and the level's end included; steady play must allocate
 /// nothing. <see cref="LevelFirstFrame"/>: the frame that shows a level with no picture rasterised yet, as at
-/// start-up. Compare with <see cref="EmptyGameFrameBench"/> at the same size.
+/// start-up. Compare with <see cref="EmptyGameFrameBench"/> at the same size. The frame thread's own allocations are
+/// the Frame thread and In play columns (see <see cref="FrameThreadAllocations"/>).
 /// </summary>
 [MemoryDiagnoser]
+[FrameThreadColumns]
 public class WindowPlayFrameBench
 {
+    private readonly FrameThreadAllocations allocations = new();
     private World world = null!;
     private GameWindowHost host = null!;
     private HostGame game = null!;
@@ -43,10 +46,19 @@ public class WindowPlayFrameBench
     public int LastDrawCalls => game.Renderer?.LastDrawCalls ?? 0;
 
     [GlobalCleanup]
-    public void Cleanup() => game.Dispose();
+    public void Cleanup()
+    {
+        allocations.Report();
+        game.Dispose();
+    }
 
     [Benchmark]
-    public void PlayFrame() => game.RunOneFrame();
+    public void PlayFrame()
+    {
+        var before = FrameThreadAllocations.Now;
+        game.RunOneFrame();
+        allocations.Add(FrameThreadAllocations.Now - before, 1, GameStateManager.CurrentState == GameState.Play);
+    }
 
     [IterationSetup(Target = nameof(LevelFirstFrame))]
     public void ForgetPictures()
