@@ -38,8 +38,13 @@ public class WindowPlayFrameBench
         game = new HostGame(host);
         for (int i = 0; i < 60 * 60 && GameStateManager.CurrentState != GameState.Play; i++) game.RunOneFrame();
         if (GameStateManager.CurrentState != GameState.Play) throw new InvalidOperationException("the run did not start: " + GameStateManager.CurrentState);
-        // Past the first level's first steps: pools, pictures and lists at their steady sizes.
-        for (int i = 0; i < 1200; i++) game.RunOneFrame();
+        // Three levels on, into play: the first share shot (a level's second-to-last step, not every level's) has been
+        // taken, saved and shown on its result screen, so its pixels, their PNG copy and its picture are made, as once a
+        // session; pools, pictures and lists are at their steady sizes.
+        var level = GameManager.currentLevel + 3;
+        for (int i = 0; i < 60 * 600 && (GameManager.currentLevel < level || GameStateManager.CurrentState != GameState.Play); i++) game.RunOneFrame();
+        if (GameManager.currentLevel < level) throw new InvalidOperationException("the bot did not reach level " + level);
+        for (int i = 0; i < 600; i++) game.RunOneFrame();
     }
 
     /// <summary>Draw calls of the latest frame.</summary>
