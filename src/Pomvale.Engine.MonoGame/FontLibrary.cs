@@ -55,13 +55,25 @@ public sealed class FontLibrary : IDisposable
         if (fs is null || !(pixelSize > 0.5f)) return null;
         var size = MathF.Round(Math.Min(pixelSize, 512f) * 4f) / 4f;
         var font = fs.GetFont(size);
-        // Counters (score, coins, timers) show new digits all through play: each size gets its digits when it is
-        // first used, so a count going up never rasterises (or allocates) in the middle of a run.
-        if (warmer is not null && warmed.Add(((int)weight, size))) font.DrawText(warmer, Digits, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+        // Counters (score, coins, timers) show new digits all through play: each size gets its digits, and the font's
+        // kerning cache every pair of them, when it is first used, so a count going up never rasterises (or
+        // allocates) in the middle of a run.
+        if (warmer is not null && warmed.Add(((int)weight, size))) font.DrawText(warmer, CounterPairs, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Color.White);
         return font;
     }
 
-    private const string Digits = "0123456789";
+    /// <summary>Every ordered pair of the characters counters are written in ("+12", "x3", "Level 10", "1,250").</summary>
+    private static readonly string CounterPairs = PairsOf("0123456789 +-x,.:%");
+
+    private static string PairsOf(string chars)
+    {
+        var s = new System.Text.StringBuilder(chars.Length * chars.Length * 2);
+        foreach (var a in chars)
+            foreach (var b in chars)
+                s.Append(a).Append(b);
+        return s.ToString();
+    }
+
     private readonly HashSet<(int weight, float size)> warmed = [];
     private GlyphMaker? warmer;
 
