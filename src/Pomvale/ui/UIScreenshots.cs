@@ -79,6 +79,9 @@ internal static class UIScreenshots
     {
         if (UIManager.screenshotTexture is null) yield break;
         yield return WaitForEndOfFrame.Instance;
+        // One file, one writer: a save asked for while another is written waits its turn, as on the frame thread.
+        var write = savedPng ??= new PngWrite();
+        while (write.Busy) yield return null;
         var image = UIManager.screenshotTexture;
         if (image is null)
         {
@@ -86,8 +89,6 @@ internal static class UIScreenshots
             onDone?.Invoke(false);
             yield break;
         }
-        var write = savedPng is { Busy: false } kept ? kept : new PngWrite();
-        savedPng ??= write;
         write.Start(image, UIManager.ScreenshotPath);
         // Encoding a whole frame takes a fifth of a second: the result screen keeps moving meanwhile.
         while (write.Busy) yield return null;
@@ -101,7 +102,7 @@ internal static class UIScreenshots
 
     /// <summary>
     /// A screenshot encoded as PNG and written on a pool thread, from its own copy of the pixels (the platform reads
-    /// the next capture into the same ones); the buffer is kept for the next shot.
+    /// the next capture into the same ones); the one writer and its buffer serve every shot.
     /// </summary>
     private sealed class PngWrite : IThreadPoolWorkItem
     {

@@ -192,6 +192,21 @@ public sealed class UIManagerTests : IDisposable
     }
 
     [Fact]
+    public void Two_saves_asked_together_are_written_one_after_the_other()
+    {
+        UIManager.TakeScreenShot(false, null, false);
+        ui.StepUntil(() => UIManager.screenshotTexture is not null);
+        var results = new List<bool>();
+        UIManager.SaveScreenShot(results.Add, false);
+        UIManager.SaveScreenShot(results.Add, false);
+        ui.StepUntil(() => results.Count == 2);
+
+        Assert.Equal([true, true], results);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(UIManager.ScreenshotPath)[..4]);
+        Assert.Empty(ui.Lines(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_answers_false_and_says_why()
     {
         // A folder where the file goes: the write fails on the pool thread, and the answer still comes.
