@@ -9,7 +9,7 @@ public static unsafe class FrameCapture
 
     // The GL call itself: the framework's read makes a row of its own on every capture, and the share shot captures
     // in play, every level.
-    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
+    private static delegate* unmanaged<byte*, IntPtr> getProcAddress;
     private static bool lookedUp;
     private static byte[] row = [];
 
@@ -44,16 +44,21 @@ public static unsafe class FrameCapture
         }
     }
 
-    /// <summary>glReadPixels through SDL's loader (the window's context is current on the frame thread); null without it.</summary>
+    /// <summary>
+    /// glReadPixels through SDL's loader (the window's context is current on the frame thread); null without it. Asked
+    /// at every capture, as SDL may load the GL library anew with a new window.
+    /// </summary>
     private static delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixels()
     {
-        if (lookedUp) return readPixels;
-        lookedUp = true;
-        var sdl = SdlEventWatch.Open();
-        if (sdl == IntPtr.Zero || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(sdl, "SDL_GL_GetProcAddress", out var getProc))
-            return null;
+        if (!lookedUp)
+        {
+            lookedUp = true;
+            var sdl = SdlEventWatch.Open();
+            if (sdl != IntPtr.Zero && System.Runtime.InteropServices.NativeLibrary.TryGetExport(sdl, "SDL_GL_GetProcAddress", out var export))
+                getProcAddress = (delegate* unmanaged<byte*, IntPtr>)export;
+        }
+        if (getProcAddress == null) return null;
         fixed (byte* name = "glReadPixels"u8)
-            readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)((delegate* unmanaged<byte*, IntPtr>)getProc)(name);
-        return readPixels;
+            return (delegate* unmanaged<int, int, int, int, int, int, void*, void>)getProcAddress(name);
     }
 }

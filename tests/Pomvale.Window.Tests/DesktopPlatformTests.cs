@@ -14,6 +14,7 @@ public sealed class PlatformProbe : Behaviour
     public RectTransform? button;
     public Rect buttonBounds;
     public (int w, int h) fullScreenView;
+    public long countFrom, countAllocated = -1;
 
     protected override void Update()
     {
@@ -22,9 +23,11 @@ public sealed class PlatformProbe : Behaviour
         if (Time.frameCount == 8) Platform.Current.CaptureScreen(img => again = img);
         if (Time.frameCount == 10) Screen.fullScreen = true;
         if (Time.frameCount == 13) Platform.Current.CaptureScreen(img => resized = img);
-        if (Time.frameCount == 14)
+        if (Time.frameCount == 14) fullScreenView = (Screen.width, Screen.height);
+        if (Time.frameCount == 60) countFrom = GC.GetAllocatedBytesForCurrentThread();
+        if (Time.frameCount == 400)
         {
-            fullScreenView = (Screen.width, Screen.height);
+            countAllocated = GC.GetAllocatedBytesForCurrentThread() - countFrom;
             Platform.Current.Quit();
         }
         if (Time.frameCount != 6) return;
@@ -43,10 +46,29 @@ public sealed class PlatformProbe : Behaviour
     protected override void OnApplicationQuit() => quitAt = Time.frameCount;
 }
 
+/// <summary>A label counting up as the score does in play, written as characters, from frame 20.</summary>
+public sealed class CountingLabel : Behaviour
+{
+    public Text? label;
+    private readonly char[] digits = new char[12];
+    private int value;
+
+    protected override void Update()
+    {
+        if (Time.frameCount < 20) return;
+        // Steps of 37 bring new digits and new pairs of digits to every place within a few hundred frames.
+        value += 37;
+        value.TryFormat(digits, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+        label!.SetText(digits.AsSpan(0, n));
+    }
+}
+
 public class DesktopPlatformTests
 {
+    // One window a process: a second in-process window crashes in the GL driver as SDL deletes a context, so what
+    // is measured in a live in-process window is measured in this one run.
     [WindowFact]
-    public void The_window_installs_the_platform_hands_the_drawn_frame_over_next_frame_follows_full_screen_and_quits_on_request()
+    public void The_window_installs_the_platform_hands_the_drawn_frame_over_next_frame_follows_full_screen_counts_without_allocating_and_quits_on_request()
     {
         var world = new World();
         new GameObject("EventSystem").AddComponent<EventSystem>();
@@ -57,7 +79,12 @@ public class DesktopPlatformTests
         button.gameObject.AddComponent<Button>();
         var probe = new GameObject("Probe").AddComponent<PlatformProbe>();
         probe.button = button;
-        using var host = new GameWindowHost(world, new WindowHostOptions { Mute = true, Width = 360, Height = 640, FixedFrameSeconds = 1 / 60.0, MaxFrames = 300 });
+        var score = new GameObject("Score", canvas.transform, rect: true).AddComponent<Text>();
+        ((RectTransform)score.transform).sizeDelta = new System.Numerics.Vector2(300, 80);
+        score.transform.localPosition = new System.Numerics.Vector3(0, 240, 0);
+        score.fontSize = 60;
+        new GameObject("Counter").AddComponent<CountingLabel>().label = score;
+        using var host = new GameWindowHost(world, new WindowHostOptions { Mute = true, Width = 360, Height = 640, FixedFrameSeconds = 1 / 60.0, MaxFrames = 600 });
         try { Assert.Equal(0, host.Run()); }
         finally { Screen.fullScreen = false; }
 
@@ -66,8 +93,10 @@ public class DesktopPlatformTests
         Assert.Equal((360, 640), (probe.image!.Width, probe.image.Height));
         Assert.Equal(360 * 640 * 4, probe.image.Rgba.Length);
         Assert.True(probe.handedAt > probe.askedAt, $"asked at {probe.askedAt}, handed at {probe.handedAt}");
-        Assert.InRange(probe.quitAt, 14, 16);
-        Assert.True(host.FramesRun < 300);
+        Assert.InRange(probe.quitAt, 400, 402);
+        Assert.True(host.FramesRun < 600);
+        // From 1,480 to 14,060: each new pair of digits would otherwise grow the font's kerning cache mid-count.
+        Assert.Equal(0, probe.countAllocated);
 
         // The selected button has a light ring a few pixels outside its edge, the dark band beyond, and its face inside.
         var pic = new Picture(probe.firstPixels, probe.image.Width, probe.image.Height);
