@@ -95,8 +95,10 @@ public class DesktopPlatformTests
         Assert.True(probe.handedAt > probe.askedAt, $"asked at {probe.askedAt}, handed at {probe.handedAt}");
         Assert.InRange(probe.quitAt, 400, 402);
         Assert.True(host.FramesRun < 600);
-        // From 1,480 to 14,060: each new pair of digits would otherwise grow the font's kerning cache mid-count.
-        Assert.Equal(0, probe.countAllocated);
+        // From 1,480 to 14,060: each new pair of digits would otherwise grow the font's kerning cache mid-count (11.8 KB
+        // over these frames). The count itself makes nothing; the bound is for the runtime's own type-check table, which
+        // grows (a few hundred bytes) on whichever thread needs it first: the game fills it at start, a test host does not.
+        Assert.InRange(probe.countAllocated, 0, 1024);
 
         // The selected button has a light ring a few pixels outside its edge, the dark band beyond, and its face inside.
         var pic = new Picture(probe.firstPixels, probe.image.Width, probe.image.Height);

@@ -11,14 +11,17 @@ public static class RuntimePictures
     public const string Prefix = "runtime:";
 
     private static readonly Dictionary<string, (Texture2D picture, int version)> pictures = new();
+    // A name set again at the same size (the share shot, every level) keeps its path and its sprite.
+    private static readonly Dictionary<string, Sprite> sprites = new();
     private static int versions;
 
     /// <summary>Keeps <paramref name="picture"/> under <paramref name="name"/> and returns a sprite of the whole of it.</summary>
     public static Sprite Set(string name, Texture2D picture)
     {
-        var key = Prefix + name;
-        pictures[key] = (picture, ++versions);
-        return new Sprite(key, new Rect(0f, 0f, picture.width, picture.height), new Vector2(0.5f, 0.5f));
+        if (!sprites.TryGetValue(name, out var sprite) || sprite.rect.width != picture.width || sprite.rect.height != picture.height)
+            sprites[name] = sprite = new Sprite(Prefix + name, new Rect(0f, 0f, picture.width, picture.height), new Vector2(0.5f, 0.5f));
+        pictures[sprite.texturePath] = (picture, ++versions);
+        return sprite;
     }
 
     public static bool TryGet(string path, out Texture2D picture, out int version)

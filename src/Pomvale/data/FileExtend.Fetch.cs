@@ -125,27 +125,62 @@ public static partial class FileExtend
     public static IEnumerator DoGetTexture(Action<int, Texture2D?> result, string url, string fileName, int timeOut)
     {
         _ = fileName;
-        var op = WebFetch.Start(url, timeOut);
-        while (!op.isDone) yield return null;
-        var error = op.error;
-        Texture2D? texture = null;
-        if (error is null)
+        return new TextureFetch().Begin(result, url, timeOut);
+    }
+
+    /// <summary>
+    /// <see cref="DoGetTexture"/> as a routine that can run again once it has answered: the fetch and the decode run
+    /// on a pool thread (a screen-sized picture takes a frame or more to decode), and a caller that fetches the same
+    /// picture again and again (the share shot, every level) makes nothing on the frame thread after the first.
+    /// </summary>
+    internal sealed class TextureFetch : IEnumerator
+    {
+        private readonly WebFetch fetch = new();
+        private Action<int, Texture2D?>? result;
+        private string url = "";
+        private int timeOut;
+        private bool started;
+        private string? doneLine, doneUrl;
+
+        /// <summary>Begun and not yet answered (or abandoned by its routine).</summary>
+        public bool Busy { get; private set; }
+
+        public object? Current => null;
+
+        public TextureFetch Begin(Action<int, Texture2D?> result, string url, int timeOut)
         {
-            // A screen-sized picture takes a frame or more to decode: it is done beside the frames, as the read was.
-            var bytes = op.bytes!;
-            var decode = Task.Run(() => TryDecodeTexture(url, bytes, out var t, out var e) ? (t, (string?)null) : (null, e));
-            while (!decode.IsCompleted) yield return null;
-            (texture, error) = decode.Result;
+            if (Busy) throw new InvalidOperationException("the picture fetch is still running");
+            (this.result, this.url, this.timeOut, started, Busy) = (result, url, timeOut, false, true);
+            return this;
         }
-        if (error is not null)
+
+        public bool MoveNext()
         {
-            LogError(error);
-            LogError("DoGetTexture FAIL " + url);
-            result((int)Status.Fail, null);
-            yield break;
+            if (!Busy) return false;
+            if (!started)
+            {
+                started = true;
+                fetch.Begin(url, timeOut, decodePicture: true);
+            }
+            if (!fetch.isDone) return true;
+            var then = result!;
+            (result, Busy) = (null, false);
+            // A fetch whose decode threw something unforeseen ends without a picture or a reason.
+            var error = fetch.error ?? (fetch.picture is null ? "Unable to decode picture" : null);
+            if (error is not null)
+            {
+                LogError(error);
+                LogError("DoGetTexture FAIL " + url);
+                then((int)Status.Fail, null);
+                return false;
+            }
+            if (!ReferenceEquals(doneUrl, url)) (doneUrl, doneLine) = (url, "DoGetTexture DONE " + url);
+            Log(doneLine!);
+            then((int)Status.Success, fetch.picture);
+            return false;
         }
-        Log("DoGetTexture DONE " + url);
-        result((int)Status.Success, texture);
+
+        public void Reset() { }
     }
 
     internal static bool TryDecodeTexture(string name, byte[] bytes, out Texture2D? texture, out string error)

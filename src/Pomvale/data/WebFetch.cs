@@ -5,30 +5,55 @@ namespace Pomvale.Data;
 
 /// <summary>
 /// One fetch running in the background (an HTTP(S) GET, or a local file by path or file:// URL). The frame
-/// thread polls <see cref="isDone"/> once per frame; the result fields are complete once it reads true.
+/// thread polls <see cref="isDone"/> once per frame; the result fields are complete once it reads true. A fetch that
+/// is done can be started again (<see cref="Begin"/>): it is its own pool work item, so starting makes nothing on the
+/// frame thread.
 /// </summary>
-internal sealed class WebFetch
+internal sealed class WebFetch : IThreadPoolWorkItem
 {
     private static readonly HttpClient Client = new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.All })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    private volatile bool done;
+    private volatile bool done = true;
     private float progressValue;
+    private string url = "";
+    private int timeOutSeconds;
+    private string? toFile;
+    private bool decodePicture;
 
     public bool isDone => done;
     public byte[]? bytes { get; private set; }
     public string? error { get; private set; }
     public float progress => Volatile.Read(ref progressValue);
 
+    /// <summary>The body decoded as a picture, for a fetch begun with decodePicture (none on an error).</summary>
+    public Texture2D? picture { get; private set; }
+
     /// <summary>Starts fetching <paramref name="url"/>; with <paramref name="toFile"/> the body goes to that file.</summary>
     public static WebFetch Start(string url, int timeOutSeconds, string? toFile = null)
     {
         var f = new WebFetch();
-        _ = Task.Run(() => f.Run(url, timeOutSeconds, toFile));
+        f.Begin(url, timeOutSeconds, toFile);
         return f;
     }
+
+    /// <summary>
+    /// Starts this fetch (again, once done). With <paramref name="decodePicture"/> the body is decoded as a picture
+    /// on the pool thread too, since a screen-sized one takes a frame or more.
+    /// </summary>
+    public void Begin(string url, int timeOutSeconds, string? toFile = null, bool decodePicture = false)
+    {
+        if (!done) throw new InvalidOperationException("the fetch is still running");
+        (this.url, this.timeOutSeconds, this.toFile, this.decodePicture) = (url, timeOutSeconds, toFile, decodePicture);
+        (bytes, error, picture) = (null, null, null);
+        Volatile.Write(ref progressValue, 0f);
+        done = false;
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    void IThreadPoolWorkItem.Execute() => _ = Run(url, timeOutSeconds, toFile);
 
     private async Task Run(string url, int timeOutSeconds, string? toFile)
     {
@@ -39,6 +64,11 @@ internal sealed class WebFetch
             else if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
                 await ReadHttp(uri, toFile, cts.Token);
             else error = "Cannot connect to destination host: unsupported URL '" + url + "'";
+            if (decodePicture && error is null)
+            {
+                if (FileExtend.TryDecodeTexture(url, bytes!, out var decoded, out var decodeError)) picture = decoded;
+                else error = decodeError;
+            }
         }
         catch (OperationCanceledException)
         {

@@ -570,22 +570,24 @@ public abstract class UIGameOverBase<T> : Behaviour where T : UIGameOverBase<T>
     }
 
     [NotCopied] private Action<bool>? onShotSaved;
+    [NotCopied] private Action<Texture2D?>? onShotLoaded;
 
     private void OnShotSaved(bool saved)
     {
-        if (!saved) return;
-        UIManager.GetScreenShot(picture =>
+        if (saved) UIManager.GetScreenShot(onShotLoaded ??= OnShotLoaded);
+    }
+
+    private void OnShotLoaded(Texture2D? picture)
+    {
+        if (picture is null || shareButton is null || shareButton.IsDestroyed) return;
+        sharePicture = picture;
+        if (shareImage is not null && !shareImage.IsDestroyed)
         {
-            if (picture is null || shareButton is null || shareButton.IsDestroyed) return;
-            sharePicture = picture;
-            if (shareImage is not null && !shareImage.IsDestroyed)
-            {
-                // The stage's own picture on the share button, in its own shape.
-                shareImage.sprite = RuntimePictures.Set("share-screenshot", picture);
-                shareImage.preserveAspect = true;
-            }
-            shareButton.gameObject.SetActive(true);
-        });
+            // The stage's own picture on the share button, in its own shape.
+            shareImage.sprite = RuntimePictures.Set("share-screenshot", picture);
+            shareImage.preserveAspect = true;
+        }
+        shareButton.gameObject.SetActive(true);
     }
 
     /// <summary>The screenshot loaded back for sharing.</summary>

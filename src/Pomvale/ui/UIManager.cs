@@ -433,11 +433,10 @@ public sealed class UIManager : Behaviour
     {
         // Nothing captured: the routine would end at once without an answer, so none is started.
         if (screenshotTexture is null) return;
-        StartRoutine(UIScreenshots.DoSave(onDone, destroyOnDone));
+        UIScreenshots.StartSave(onDone, destroyOnDone);
     }
 
-    public static void GetScreenShot(Action<Texture2D?> sprite) =>
-        StartRoutine(UIScreenshots.DoLoad(sprite));
+    public static void GetScreenShot(Action<Texture2D?> sprite) => UIScreenshots.StartLoad(sprite);
 
     public static void DelScreenShot() => MainThreadDispatcher.Enqueue(UIScreenshots.Delete);
 

@@ -75,27 +75,148 @@ internal static class UIScreenshots
         public void Reset() { }
     }
 
-    public static IEnumerator DoSave(Action<bool>? onDone, bool destroyOnDone)
+    // The result screen saves and loads back its share shot every level: one kept routine of each serves them all,
+    // and one asked for while the kept one runs gets one of its own.
+    private static Save? keptSave;
+    private static Load? keptLoad;
+
+    /// <summary>Saves the captured image as the screenshot file at the end of the frame, then answers.</summary>
+    public static void StartSave(Action<bool>? onDone, bool destroyOnDone)
     {
-        if (UIManager.screenshotTexture is null) yield break;
-        yield return WaitForEndOfFrame.Instance;
-        // One file, one writer: a save asked for while another is written waits its turn, as on the frame thread.
-        var write = savedPng ??= new PngWrite();
-        while (write.Busy) yield return null;
-        var image = UIManager.screenshotTexture;
-        if (image is null)
+        var save = keptSave is { Busy: false } k ? k : new Save();
+        keptSave ??= save;
+        save.Start(onDone, destroyOnDone);
+    }
+
+    /// <summary>Loads the screenshot file back as a picture through the file store's picture fetch.</summary>
+    public static void StartLoad(Action<Texture2D?> sprite)
+    {
+        var load = keptLoad is { Busy: false } k ? k : new Load();
+        keptLoad ??= load;
+        load.Start(sprite);
+    }
+
+    /// <summary>The end of the frame, the writer's turn, the PNG written on a pool thread, and the answer.</summary>
+    private sealed class Save : IEnumerator
+    {
+        private Action<bool>? onDone;
+        private bool destroyOnDone;
+        private int step;
+        private Coroutine? handle;
+
+        public bool Busy { get; private set; }
+        public object? Current { get; private set; }
+
+        public void Start(Action<bool>? onDone, bool destroyOnDone)
         {
-            Log.Error("[SaveScreenShot] the captured image was released");
-            onDone?.Invoke(false);
-            yield break;
+            (this.onDone, this.destroyOnDone, step, Busy) = (onDone, destroyOnDone, 0, true);
+            handle = UIManager.StartRoutine(this, handle);
+            if (handle is null) End();
         }
-        write.Start(image, UIManager.ScreenshotPath);
-        // Encoding a whole frame takes a fifth of a second: the result screen keeps moving meanwhile.
-        while (write.Busy) yield return null;
-        var ok = write.Error is null;
-        if (!ok) Log.Error("[SaveScreenShot] " + write.Error);
-        else if (destroyOnDone) UIManager.screenshotTexture = null;
-        onDone?.Invoke(ok);
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    if (UIManager.screenshotTexture is null) return End();
+                    step = 1;
+                    Current = WaitForEndOfFrame.Instance;
+                    return true;
+                case 1:
+                    // One file, one writer: a save asked for while another is written waits its turn.
+                    Current = null;
+                    var write = savedPng ??= new PngWrite();
+                    if (write.Busy) return true;
+                    if (UIManager.screenshotTexture is not { } image)
+                    {
+                        Log.Error("[SaveScreenShot] the captured image was released");
+                        return Answer(false);
+                    }
+                    write.Start(image, UIManager.ScreenshotPath);
+                    step = 2;
+                    return true;
+                default:
+                    // Encoding a whole frame takes a fifth of a second: the result screen keeps moving meanwhile.
+                    if (savedPng!.Busy) return true;
+                    if (savedPng.Error is { } error)
+                    {
+                        Log.Error("[SaveScreenShot] " + error);
+                        return Answer(false);
+                    }
+                    if (destroyOnDone) UIManager.screenshotTexture = null;
+                    return Answer(true);
+            }
+        }
+
+        private bool Answer(bool ok)
+        {
+            var then = onDone;
+            End();
+            then?.Invoke(ok);
+            return false;
+        }
+
+        private bool End()
+        {
+            (onDone, Busy, Current) = (null, false, null);
+            return false;
+        }
+
+        public void Reset() { }
+    }
+
+    /// <summary>The screenshot file fetched as a picture (read and decoded on a pool thread), handed to the caller.</summary>
+    private sealed class Load : IEnumerator
+    {
+        private readonly Action<int, Texture2D?> fetched;
+        private FileExtend.TextureFetch fetch = new();
+        private Action<Texture2D?>? sprite;
+        private Texture2D? picture;
+        private bool asked;
+        private Coroutine? handle;
+        private string? url, urlFolder, urlName;
+
+        public Load() => fetched = (_, t) => picture = t;
+
+        public bool Busy { get; private set; }
+        public object? Current { get; private set; }
+
+        public void Start(Action<Texture2D?> sprite)
+        {
+            (this.sprite, picture, asked, Busy) = (sprite, null, false, true);
+            handle = UIManager.StartRoutine(this, handle);
+            if (handle is null) (this.sprite, Busy) = (null, false);
+        }
+
+        public bool MoveNext()
+        {
+            if (!asked)
+            {
+                asked = true;
+                // A fetch left running by a stopped routine is not begun again.
+                if (fetch.Busy) fetch = new FileExtend.TextureFetch();
+                Current = fetch.Begin(fetched, Url(), 10);
+                return true;
+            }
+            Current = null;
+            var then = sprite;
+            (sprite, Busy) = (null, false);
+            then?.Invoke(picture);
+            picture = null;
+            return false;
+        }
+
+        /// <summary>"file://" + the data folder + "/" + the file name, made again only when either changes.</summary>
+        private string Url()
+        {
+            var (folder, name) = (DataFolder.Path, UIManager.screenshotFileName);
+            if (url is null || !ReferenceEquals(folder, urlFolder) || !ReferenceEquals(name, urlName))
+                (url, urlFolder, urlName) = ("file://" + folder + "/" + name, folder, name);
+            return url;
+        }
+
+        public void Reset() { }
     }
 
     private static PngWrite? savedPng;
@@ -139,14 +260,6 @@ internal static class UIScreenshots
                 busy = false;
             }
         }
-    }
-
-    public static IEnumerator DoLoad(Action<Texture2D?> sprite)
-    {
-        var url = "file://" + DataFolder.Path + "/" + UIManager.screenshotFileName;
-        Texture2D? picture = null;
-        yield return FileExtend.DoGetTexture((_, t) => picture = t, url, UIManager.screenshotFileName, 10);
-        sprite(picture);
     }
 
     public static void Delete()
