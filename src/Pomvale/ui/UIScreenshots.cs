@@ -133,7 +133,7 @@ internal static class UIScreenshots
                         Log.Error("[SaveScreenShot] the captured image was released");
                         return Answer(false);
                     }
-                    write.Start(image, UIManager.ScreenshotPath);
+                    write.Start(image, FilePath());
                     step = 2;
                     return true;
                 default:
@@ -147,6 +147,17 @@ internal static class UIScreenshots
                     if (destroyOnDone) UIManager.screenshotTexture = null;
                     return Answer(true);
             }
+        }
+
+        private string? path, pathFolder, pathName;
+
+        /// <summary>The screenshot file's path, made again only when the data folder or the file name changes.</summary>
+        private string FilePath()
+        {
+            var (folder, name) = (DataFolder.Path, UIManager.screenshotFileName);
+            if (path is null || !ReferenceEquals(folder, pathFolder) || !ReferenceEquals(name, pathName))
+                (path, pathFolder, pathName) = (UIManager.ScreenshotPath, folder, name);
+            return path;
         }
 
         private bool Answer(bool ok)
