@@ -10,6 +10,7 @@ using BenchmarkDotNet.Loggers;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Validators;
+using Pomvale.Flow;
 
 namespace Pomvale.Bench;
 
@@ -29,15 +30,16 @@ public sealed class FrameThreadAllocations
     /// <summary>Bytes the frame thread has allocated so far; the difference over a frame is what the frame made.</summary>
     public static long Now => GC.GetAllocatedBytesForCurrentThread();
 
-    /// <summary>One benchmark operation: <paramref name="made"/> bytes over <paramref name="frameCount"/> frames.</summary>
-    public void Add(long made, int frameCount = 1, bool inPlay = true)
+    /// <summary>Counts the frame just run, which began when the frame thread had allocated <paramref name="before"/> (<see cref="Now"/>).</summary>
+    public void AddFrame(long before)
     {
+        var made = Now - before;
         bytes += made;
-        frames += frameCount;
+        frames++;
         if (made > 0) allocating++;
-        if (!inPlay) return;
+        if (GameStateManager.CurrentState != GameState.Play) return;
         playBytes += made;
-        playFrames += frameCount;
+        playFrames++;
     }
 
     /// <summary>Prints the totals; a benchmark of the class that did not count (a first frame) prints nothing.</summary>
@@ -45,7 +47,7 @@ public sealed class FrameThreadAllocations
     {
         if (frames == 0) return;
         var line = string.Create(CultureInfo.InvariantCulture,
-            $"{Prefix}{bytes} B over {frames} frames, {allocating} operations allocating; in play {playBytes} B over {playFrames} frames");
+            $"{Prefix}{bytes} B over {frames} frames, {allocating} allocating; in play {playBytes} B over {playFrames} frames");
         Console.WriteLine(line);
         if (Environment.GetEnvironmentVariable(FileVariable) is { Length: > 0 } file) File.WriteAllText(file, line);
     }
@@ -56,7 +58,7 @@ public sealed partial class FrameThreadDiagnoser : IDiagnoser
 {
     public static readonly FrameThreadDiagnoser Default = new();
 
-    [GeneratedRegex(@"^// Frame thread: (\d+) B over (\d+) frames, (\d+) operations allocating; in play (\d+) B over (\d+) frames$")]
+    [GeneratedRegex("^" + FrameThreadAllocations.Prefix + @"(\d+) B over (\d+) frames, (\d+) allocating; in play (\d+) B over (\d+) frames$")]
     private static partial Regex Line();
 
     public IEnumerable<string> Ids => ["FrameThread"];
@@ -99,7 +101,7 @@ public sealed partial class FrameThreadDiagnoser : IDiagnoser
     private sealed class Column(string id, string name, string legend, string unit, string format) : IMetricDescriptor
     {
         public static readonly Column All = new("FrameThreadBytes", "Frame thread", "Bytes the frame thread allocated a frame, over every frame run (pilot and warm-up too)", "B", "0.###");
-        public static readonly Column Allocating = new("FrameThreadAllocating", "Allocating ops", "Benchmark operations in which the frame thread allocated anything", "", "0");
+        public static readonly Column Allocating = new("FrameThreadAllocating", "Allocating frames", "Frames in which the frame thread allocated anything", "", "0");
         public static readonly Column InPlay = new("FrameThreadPlayBytes", "In play", "Bytes the frame thread allocated a frame, over the frames in the Play state", "B", "0.###");
 
         public string Id => id;

@@ -66,7 +66,7 @@ public class PlayLoopBench
     {
         var before = FrameThreadAllocations.Now;
         SteadyFrame();
-        allocations.Add(FrameThreadAllocations.Now - before, 1, GameStateManager.CurrentState == GameState.Play);
+        allocations.AddFrame(before);
     }
 
     private void SteadyFrame()
@@ -87,7 +87,7 @@ public class PlayLoopBench
         {
             var before = FrameThreadAllocations.Now;
             BenchContent.Step(played);
-            allocations.Add(FrameThreadAllocations.Now - before, 1, GameStateManager.CurrentState == GameState.Play);
+            allocations.AddFrame(before);
         }
     }
 }

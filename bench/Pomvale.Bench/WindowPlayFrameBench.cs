@@ -62,7 +62,7 @@ public class WindowPlayFrameBench
     {
         var before = FrameThreadAllocations.Now;
         game.RunOneFrame();
-        allocations.Add(FrameThreadAllocations.Now - before, 1, GameStateManager.CurrentState == GameState.Play);
+        allocations.AddFrame(before);
     }
 
     [IterationSetup(Target = nameof(LevelFirstFrame))]

@@ -424,7 +424,7 @@ public sealed class UIManager : Behaviour
 
     // ---- screenshots ----
 
-    public static string ScreenshotPath => Path.Combine(DataFolder.Path, screenshotFileName);
+    public static string ScreenshotPath => UIScreenshots.FilePath;
 
     public static void TakeScreenShot(bool save, Action<bool>? onDone, bool destroyOnDone) =>
         UIScreenshots.Take(save, onDone, destroyOnDone);

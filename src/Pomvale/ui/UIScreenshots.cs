@@ -7,54 +7,128 @@ namespace Pomvale.UI;
 /// <summary>The screen manager's screenshot work: capture, the PNG in the data folder, and the desktop's share.</summary>
 internal static class UIScreenshots
 {
-    // A shot asked for while the kept one still waits for its capture gets one of its own.
-    private static Shot? kept;
+    // The play field takes a share shot, and the result screen saves it and loads it back, every level: one kept
+    // routine of each kind serves them all.
+    private static Shot? keptShot;
+    private static Save? keptSave;
+    private static Load? keptLoad;
 
     /// <summary>Makes the kept shot and its routine handle ahead of the first capture.</summary>
-    public static void Prepare() => kept ??= new Shot { handle = Coroutine.Ended() };
+    public static void Prepare() => (keptShot ??= new Shot()).PrepareHandle();
 
     /// <summary>Captures the screen at the end of this frame; with <paramref name="save"/>, writes it too and answers.</summary>
-    public static void Take(bool save, Action<bool>? onDone, bool destroyOnDone)
+    public static void Take(bool save, Action<bool>? onDone, bool destroyOnDone) =>
+        KeptRoutine.Take(ref keptShot).Start(save, onDone, destroyOnDone);
+
+    /// <summary>Saves the captured image as the screenshot file at the end of the frame, then answers.</summary>
+    public static void StartSave(Action<bool>? onDone, bool destroyOnDone) =>
+        KeptRoutine.Take(ref keptSave).Start(onDone, destroyOnDone);
+
+    /// <summary>Loads the screenshot file back as a picture through the file store's picture fetch.</summary>
+    public static void StartLoad(Action<Texture2D?> sprite) => KeptRoutine.Take(ref keptLoad).Start(sprite);
+
+    private static string? filePath, fileUrl, fileFolder, fileName;
+
+    /// <summary>The screenshot file's path in the data folder.</summary>
+    internal static string FilePath
     {
-        var shot = kept is { Busy: false } k ? k : new Shot();
-        kept ??= shot;
-        shot.Start(save, onDone, destroyOnDone);
+        get
+        {
+            Locate();
+            return filePath!;
+        }
+    }
+
+    /// <summary>The same file as a "file://" address, as the picture fetch takes it.</summary>
+    private static string FileUrl
+    {
+        get
+        {
+            Locate();
+            return fileUrl!;
+        }
+    }
+
+    // Made again only when the data folder or the file name changes, not at every save and load.
+    private static void Locate()
+    {
+        var (folder, name) = (DataFolder.Path, UIManager.screenshotFileName);
+        if (filePath is not null && ReferenceEquals(folder, fileFolder) && ReferenceEquals(name, fileName)) return;
+        (fileFolder, fileName) = (folder, name);
+        filePath = Path.Combine(folder, name);
+        fileUrl = "file://" + folder + "/" + name;
+    }
+
+    /// <summary>
+    /// A routine kept for the next request of its kind: it runs again on its own handle, and a request made while it
+    /// is busy gets a new one.
+    /// </summary>
+    private abstract class KeptRoutine : IEnumerator
+    {
+        private Coroutine? handle;
+
+        public bool Busy { get; private set; }
+        public object? Current { get; protected set; }
+
+        /// <summary><paramref name="kept"/> when it is free, else a new routine (the first one made is the kept one).</summary>
+        public static T Take<T>(ref T? kept) where T : KeptRoutine, new()
+        {
+            var routine = kept is { Busy: false } k ? k : new T();
+            kept ??= routine;
+            return routine;
+        }
+
+        /// <summary>A handle made ahead, so that the first run makes none.</summary>
+        public void PrepareHandle() => handle ??= Coroutine.Ended();
+
+        protected void Run()
+        {
+            Busy = true;
+            handle = UIManager.StartRoutine(this, handle);
+            if (handle is null) Free();
+        }
+
+        /// <summary>Done with this request: the routine forgets it and can be taken again.</summary>
+        protected virtual void Free()
+        {
+            Busy = false;
+            Current = null;
+        }
+
+        public abstract bool MoveNext();
+
+        public void Reset() { }
     }
 
     /// <summary>One screenshot on its way: the end of the frame, then the platform's capture and what follows it.</summary>
-    private sealed class Shot : IEnumerator
+    private sealed class Shot : KeptRoutine
     {
         private readonly Action<ScreenImage?> captured;
         private bool save, destroyOnDone, waited;
         private Action<bool>? onDone;
-        internal Coroutine? handle;
 
         public Shot() => captured = Captured;
-
-        public bool Busy { get; private set; }
-
-        public object? Current => WaitForEndOfFrame.Instance;
 
         public void Start(bool save, Action<bool>? onDone, bool destroyOnDone)
         {
             (this.save, this.onDone, this.destroyOnDone) = (save, onDone, destroyOnDone);
             waited = false;
-            Busy = true;
-            handle = UIManager.StartRoutine(this, handle);
-            if (handle is null) Done();
+            Current = WaitForEndOfFrame.Instance;
+            Run();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (!waited) return waited = true;
             Platform.Current.CaptureScreen(captured);
             return false;
         }
 
+        // Busy until the capture comes back, after the routine itself has ended.
         private void Captured(ScreenImage? image)
         {
             var (toSave, then, destroy) = (save, onDone, destroyOnDone);
-            Done();
+            Free();
             UIManager.screenshotTexture = image;
             if (image is null)
             {
@@ -66,60 +140,36 @@ internal static class UIScreenshots
             if (toSave) UIManager.SaveScreenShot(then, destroy);
         }
 
-        private void Done()
+        protected override void Free()
         {
             onDone = null;
-            Busy = false;
+            base.Free();
         }
-
-        public void Reset() { }
-    }
-
-    // The result screen saves and loads back its share shot every level: one kept routine of each serves them all,
-    // and one asked for while the kept one runs gets one of its own.
-    private static Save? keptSave;
-    private static Load? keptLoad;
-
-    /// <summary>Saves the captured image as the screenshot file at the end of the frame, then answers.</summary>
-    public static void StartSave(Action<bool>? onDone, bool destroyOnDone)
-    {
-        var save = keptSave is { Busy: false } k ? k : new Save();
-        keptSave ??= save;
-        save.Start(onDone, destroyOnDone);
-    }
-
-    /// <summary>Loads the screenshot file back as a picture through the file store's picture fetch.</summary>
-    public static void StartLoad(Action<Texture2D?> sprite)
-    {
-        var load = keptLoad is { Busy: false } k ? k : new Load();
-        keptLoad ??= load;
-        load.Start(sprite);
     }
 
     /// <summary>The end of the frame, the writer's turn, the PNG written on a pool thread, and the answer.</summary>
-    private sealed class Save : IEnumerator
+    private sealed class Save : KeptRoutine
     {
         private Action<bool>? onDone;
         private bool destroyOnDone;
         private int step;
-        private Coroutine? handle;
-
-        public bool Busy { get; private set; }
-        public object? Current { get; private set; }
 
         public void Start(Action<bool>? onDone, bool destroyOnDone)
         {
-            (this.onDone, this.destroyOnDone, step, Busy) = (onDone, destroyOnDone, 0, true);
-            handle = UIManager.StartRoutine(this, handle);
-            if (handle is null) End();
+            (this.onDone, this.destroyOnDone, step) = (onDone, destroyOnDone, 0);
+            Run();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             switch (step)
             {
                 case 0:
-                    if (UIManager.screenshotTexture is null) return End();
+                    if (UIManager.screenshotTexture is null)
+                    {
+                        Free();
+                        return false;
+                    }
                     step = 1;
                     Current = WaitForEndOfFrame.Instance;
                     return true;
@@ -133,7 +183,7 @@ internal static class UIScreenshots
                         Log.Error("[SaveScreenShot] the captured image was released");
                         return Answer(false);
                     }
-                    write.Start(image, FilePath());
+                    write.Start(image, FilePath);
                     step = 2;
                     return true;
                 default:
@@ -149,85 +199,59 @@ internal static class UIScreenshots
             }
         }
 
-        private string? path, pathFolder, pathName;
-
-        /// <summary>The screenshot file's path, made again only when the data folder or the file name changes.</summary>
-        private string FilePath()
-        {
-            var (folder, name) = (DataFolder.Path, UIManager.screenshotFileName);
-            if (path is null || !ReferenceEquals(folder, pathFolder) || !ReferenceEquals(name, pathName))
-                (path, pathFolder, pathName) = (UIManager.ScreenshotPath, folder, name);
-            return path;
-        }
-
         private bool Answer(bool ok)
         {
             var then = onDone;
-            End();
+            Free();
             then?.Invoke(ok);
             return false;
         }
 
-        private bool End()
+        protected override void Free()
         {
-            (onDone, Busy, Current) = (null, false, null);
-            return false;
+            onDone = null;
+            base.Free();
         }
-
-        public void Reset() { }
     }
 
     /// <summary>The screenshot file fetched as a picture (read and decoded on a pool thread), handed to the caller.</summary>
-    private sealed class Load : IEnumerator
+    private sealed class Load : KeptRoutine
     {
         private readonly Action<int, Texture2D?> fetched;
         private FileExtend.TextureFetch fetch = new();
         private Action<Texture2D?>? sprite;
         private Texture2D? picture;
         private bool asked;
-        private Coroutine? handle;
-        private string? url, urlFolder, urlName;
 
         public Load() => fetched = (_, t) => picture = t;
 
-        public bool Busy { get; private set; }
-        public object? Current { get; private set; }
-
         public void Start(Action<Texture2D?> sprite)
         {
-            (this.sprite, picture, asked, Busy) = (sprite, null, false, true);
-            handle = UIManager.StartRoutine(this, handle);
-            if (handle is null) (this.sprite, Busy) = (null, false);
+            (this.sprite, picture, asked) = (sprite, null, false);
+            Run();
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (!asked)
             {
                 asked = true;
                 // A fetch left running by a stopped routine is not begun again.
                 if (fetch.Busy) fetch = new FileExtend.TextureFetch();
-                Current = fetch.Begin(fetched, Url(), 10);
+                Current = fetch.Begin(fetched, FileUrl, 10);
                 return true;
             }
-            Current = null;
-            var then = sprite;
-            (sprite, Busy) = (null, false);
-            then?.Invoke(picture);
-            picture = null;
+            var (then, got) = (sprite, picture);
+            Free();
+            then?.Invoke(got);
             return false;
         }
 
-        /// <summary>"file://" + the data folder + "/" + the file name, made again only when either changes.</summary>
-        private string Url()
+        protected override void Free()
         {
-            var (folder, name) = (DataFolder.Path, UIManager.screenshotFileName);
-            if (url is null || !ReferenceEquals(folder, urlFolder) || !ReferenceEquals(name, urlName))
-                (url, urlFolder, urlName) = ("file://" + folder + "/" + name, folder, name);
-            return url;
+            (sprite, picture) = (null, null);
+            base.Free();
         }
-
-        public void Reset() { }
     }
 
     private static PngWrite? savedPng;
@@ -277,7 +301,7 @@ internal static class UIScreenshots
     {
         try
         {
-            var path = UIManager.ScreenshotPath;
+            var path = FilePath;
             if (File.Exists(path)) File.Delete(path);
         }
         catch (Exception ex)
