@@ -55,10 +55,10 @@ public sealed class CocktailManager : Behaviour
     public static void PrepareBands()
     {
         // Copies are made before play: a step's cocktail may still be on its way out when the next ones come, and a
-        // copy made then would be a whole hierarchy copied in play.
-        if (instance?.cocktailOriginal is { } template && ObjectPool.For(template.gameObject) is var pool
-            && pool.IdleCount + pool.SpawnedCount < CopiesAhead)
-            pool.Prewarm(CopiesAhead - pool.SpawnedCount);
+        // copy made then would be a whole hierarchy copied in play. The idle copies are topped up at every level, not
+        // only the first: a step that ends in a miss keeps its unserved copy out of the pool for good.
+        if (instance?.cocktailOriginal is { } template)
+            ObjectPool.For(template.gameObject).Prewarm(CopiesAhead);
         if (DataManager.CocktailDatas?.list is not { } list) return;
         foreach (var c in list)
             if (c?.mainSprite is { } glass) CocktailLook.BandsFor(glass);

@@ -143,6 +143,24 @@ public class CocktailTests
     }
 
     [Fact]
+    public void An_unserved_cocktail_stays_and_the_next_level_has_as_many_spare_copies_as_the_first()
+    {
+        using var f = new CocktailField(Menu());
+        CocktailManager.PrepareBands();
+        var pool = ObjectPool.For(f.cocktails.cocktailOriginal!.gameObject);
+        int spare = pool.IdleCount;
+
+        var unserved = f.cocktails.Create(f.Fruits(("orange", Red)))!; // the step ends in a miss
+        f.Run(5f);
+        CocktailManager.PrepareBands(); // the next level, or the same again
+
+        Assert.True(unserved.gameObject.activeSelf);
+        Assert.Same(f.cocktails.transform, unserved.transform.parent);
+        Assert.True(spare > 0);
+        Assert.Equal(spare, pool.IdleCount);
+    }
+
+    [Fact]
     public void An_empty_catalogue_still_gives_a_plain_cocktail()
     {
         using var f = new CocktailField();
