@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Pomvale.Engine.MonoGame;
 
 /// <summary>
@@ -10,26 +8,18 @@ namespace Pomvale.Engine.MonoGame;
 /// </summary>
 internal static class TextScales
 {
-    private sealed class State
-    {
-        public float Last;
-        public float Steady;
-        public int Held;
-    }
-
     private const int HeldFrames = 2;
-
-    private static readonly ConditionalWeakTable<Text, State> States = new();
 
     /// <param name="scale">View pixels per local unit the label is drawn at in this frame.</param>
     /// <param name="restScale">The canvas's own scale: the base for a label that has never held still.</param>
     public static float RasterScale(Text text, float scale, float restScale)
     {
         if (!(scale > 0f) || !float.IsFinite(scale)) return scale;
-        if (!States.TryGetValue(text, out var s))
+        ref var s = ref text.rasterScale;
+        if (!s.Seen)
         {
-            s = new State { Last = scale };
-            States.Add(text, s);
+            s.Seen = true;
+            s.Last = scale;
             // A label seen first in mid-animation (growing in from nothing) starts from its canvas's scale.
             s.Steady = restScale > 0f && float.IsFinite(restScale) ? restScale : scale;
             return Steady(s, scale);
@@ -41,7 +31,7 @@ internal static class TextScales
         return Steady(s, scale);
     }
 
-    private static float Steady(State s, float scale) => Same(scale, s.Steady) ? scale : s.Steady;
+    private static float Steady(in Text.RasterScaleState s, float scale) => Same(scale, s.Steady) ? scale : s.Steady;
 
     // Exactly: a label at rest has the very same matrix each frame, while a slow ease moves by a hair.
     private static bool Same(float a, float b) => a == b;

@@ -20,4 +20,18 @@ public class TextScalesTests
         var got = scales.Split(' ').Select(s => TextScales.RasterScale(label, float.Parse(s, System.Globalization.CultureInfo.InvariantCulture), 2f));
         Assert.Equal(expected, string.Join(' ', got.Select(g => g.ToString(System.Globalization.CultureInfo.InvariantCulture))));
     }
+
+    [Fact]
+    public void A_label_drawn_for_the_first_time_allocates_nothing()
+    {
+        _ = new World();
+        var warm = new GameObject("Warm", null, rect: true).AddComponent<Text>();
+        TextScales.RasterScale(warm, 2f, 2f);
+        var label = new GameObject("Label", null, rect: true).AddComponent<Text>();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var scale = TextScales.RasterScale(label, 2f, 2f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2f, scale);
+    }
 }

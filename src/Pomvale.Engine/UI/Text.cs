@@ -11,6 +11,14 @@ namespace Pomvale.Engine;
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
+    internal struct RasterScaleState
+    {
+        public bool Seen;
+        public float Last;
+        public float Steady;
+        public int Held;
+    }
+
     private string textValue = "";
     // Characters given by SetText; textValue is out of date while fromChars is set. Copied with the label
     // (arrays are copied, never shared).
@@ -26,10 +34,11 @@ public sealed class Text : Graphic, ILayoutElement
     public float lineSpacing = 1f;
     public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
 
-    [NotCopied] private readonly List<TextRun> runList = [];
+    // Room for a few runs and pieces from the start: a pooled label (a floating "+12") is often first laid out in play.
+    [NotCopied] private readonly List<TextRun> runList = new(4);
     [NotCopied] private bool runsDirty = true;
     [NotCopied] private Color parsedColor;
-    [NotCopied] private readonly List<TextPiece> pieceList = [];
+    [NotCopied] private readonly List<TextPiece> pieceList = new(4);
     [NotCopied] private bool layoutDirty = true;
     [NotCopied] private Rect layoutRect;
     [NotCopied] private ITextMeasurer? layoutMeasurer;
@@ -37,6 +46,8 @@ public sealed class Text : Graphic, ILayoutElement
     [NotCopied] private float layoutSpacing;
     [NotCopied] private HorizontalWrapMode layoutWrap;
     [NotCopied] private Vector2 layoutSize;
+    // The host's record of the scale the label's glyphs are made at, kept on the label so a first draw allocates nothing.
+    [NotCopied] internal RasterScaleState rasterScale;
 
     /// <summary>Font metrics for every label; the window host sets its own.</summary>
     public static ITextMeasurer measurer { get; set; } = ApproximateTextMeasurer.Instance;

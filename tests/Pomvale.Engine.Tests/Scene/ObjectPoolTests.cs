@@ -83,6 +83,27 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void A_prewarmed_label_copy_is_laid_out_for_the_first_time_without_allocating()
+    {
+        _ = new World();
+        var template = new GameObject("Template", null, rect: true);
+        var label = template.AddComponent<Text>();
+        label.rectTransform!.sizeDelta = new Vector2(267f, 48f);
+        (label.text, label.fontSize, label.fontStyle) = ("+1", 28f, FontStyle.Bold);
+        template.SetActive(false);
+        var pool = ObjectPool.For(template);
+        pool.Prewarm(2);
+        _ = pool.Spawn(null).GetComponent<Text>()!.pieces; // the first copy runs the layout's code once
+
+        var copy = pool.Spawn(null).GetComponent<Text>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        copy.SetText("+12");
+        var pieces = copy.pieces;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((0, 3), (pieces[0].start, pieces[0].length));
+    }
+
+    [Fact]
     public void Destroyed_copies_are_dropped_and_foreign_objects_are_destroyed_on_recycle()
     {
         var world = new World();
