@@ -160,6 +160,7 @@ public static class TextExtend
     private static bool TryFormat(string? format, int value, Span<char> into, out int written)
     {
         if (string.IsNullOrEmpty(format) || format == "{0}") return value.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
+        if (TryFormatSingle(format, value, into, out written)) return true;
         written = 0;
         try
         {
@@ -171,6 +172,30 @@ public static class TextExtend
             // Said in the log by Format, which shows the bare number.
             return false;
         }
+    }
+
+    /// <summary>
+    /// A format with one placeholder for the number and text around it ("{0:000}", "{0} pts"), written by the
+    /// number's own formatting. The composite path is generic and, until the JIT has optimised it, boxes the number
+    /// at every call (the score's first few hundred changes of a session); this path allocates nothing from the first.
+    /// </summary>
+    private static bool TryFormatSingle(string format, int value, Span<char> into, out int written)
+    {
+        written = 0;
+        int open = format.IndexOf('{'), close = format.IndexOf('}');
+        if (open < 0 || close < open || format.IndexOf('{', open + 1) >= 0 || format.IndexOf('}', close + 1) >= 0) return false;
+        var item = format.AsSpan(open + 1, close - open - 1);
+        ReadOnlySpan<char> spec;
+        if (item is "0") spec = default;
+        else if (item.StartsWith("0:")) spec = item[2..];
+        else return false;
+        ReadOnlySpan<char> before = format.AsSpan(0, open), after = format.AsSpan(close + 1);
+        if (!before.TryCopyTo(into)) return false;
+        if (!value.TryFormat(into[before.Length..], out var digits, spec, CultureInfo.InvariantCulture)) return false;
+        var end = before.Length + digits;
+        if (!after.TryCopyTo(into[end..])) return false;
+        written = end + after.Length;
+        return true;
     }
 
     /// <summary>

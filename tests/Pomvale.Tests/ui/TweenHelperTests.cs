@@ -70,6 +70,9 @@ public sealed class TweenHelperTests : IDisposable
     [InlineData("{0:000}", 1234, "1234", false)]
     [InlineData("{0} pts", -5, "-5 pts", false)]
     [InlineData("{0:N0}", 1234567, "1,234,567", false)]
+    [InlineData("Score: {0:000}!", 42, "Score: 042!", false)]
+    [InlineData("{0,5}", 42, "   42", false)]
+    [InlineData("{{0}} {0}", 3, "{0} 3", false)]
     [InlineData("{1}", 5, "5", true)]
     [InlineData("{0", 5, "5", true)]
     public void Numbers_are_written_through_their_format_in_the_invariant_culture_and_a_bad_format_shows_the_bare_number(
