@@ -16,6 +16,8 @@ public static class BenchContent
         DataFolder.Path = Path.Combine(Path.GetTempPath(), "pomvale-bench-" + Guid.NewGuid().ToString("N"));
         SettingsStore.Instance = SettingsFile.InMemory();
         Log.ToConsole = false;
+        // As the headless host does before its first frame: the platform's first use is not in play.
+        Platform.Current = new NullPlatform();
         GameBootstrap.RegisterContent();
         SoundLibrary.Prepare();
     }
