@@ -160,10 +160,10 @@ public static class TextExtend
     private static bool TryFormat(string? format, int value, Span<char> into, out int written)
     {
         if (string.IsNullOrEmpty(format) || format == "{0}") return value.TryFormat(into, out written, default, CultureInfo.InvariantCulture);
-        if (TryFormatSingle(format, value, into, out written)) return true;
         written = 0;
         try
         {
+            if (TryFormatSingle(format, value, into, out written)) return true;
             if (!Formats.TryGetValue(format, out var composite)) Formats[format] = composite = CompositeFormat.Parse(format);
             return into.TryWrite(CultureInfo.InvariantCulture, composite, out written, value);
         }

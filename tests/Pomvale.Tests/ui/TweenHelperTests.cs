@@ -75,6 +75,7 @@ public sealed class TweenHelperTests : IDisposable
     [InlineData("{{0}} {0}", 3, "{0} 3", false)]
     [InlineData("{1}", 5, "5", true)]
     [InlineData("{0", 5, "5", true)]
+    [InlineData("{0:Q}", 5, "5", true)]
     public void Numbers_are_written_through_their_format_in_the_invariant_culture_and_a_bad_format_shows_the_bare_number(
         string? format, int value, string shown, bool logged)
     {
