@@ -24,7 +24,14 @@ public sealed class CocktailManager : Behaviour
     private readonly List<Color> colors = [];
     private readonly List<CocktailData> candidates = [];
     private static readonly Action<CocktailScript> RelayJumpDone = static c => OnCocktailAnimationJumpDone?.Invoke(c);
-    private static readonly Action<CocktailScript> RelayMoveDone = static c => OnCocktailAnimationMoveDone?.Invoke(c);
+    private static readonly Action<CocktailScript> RelayMoveDone = static c =>
+    {
+        if (instance is { servedInFlight: > 0 } m) m.servedInFlight--;
+        OnCocktailAnimationMoveDone?.Invoke(c);
+    };
+
+    // Served copies on their way out, which go back to the pool when their animation ends.
+    private int servedInFlight;
 
     protected override void Awake() => instance = this;
 
@@ -55,10 +62,10 @@ public sealed class CocktailManager : Behaviour
     public static void PrepareBands()
     {
         // Copies are made before play: a step's cocktail may still be on its way out when the next ones come, and a
-        // copy made then would be a whole hierarchy copied in play. The idle copies are topped up at every level, not
-        // only the first: a step that ends in a miss keeps its unserved copy out of the pool for good.
-        if (instance?.cocktailOriginal is { } template)
-            ObjectPool.For(template.gameObject).Prewarm(CopiesAhead);
+        // copy made then would be a whole hierarchy copied in play. The copies are counted again at every level: a step
+        // that ends in a miss keeps its unserved copy out of the pool for good, while a served one comes back.
+        if (instance is { cocktailOriginal: { } template } m)
+            ObjectPool.For(template.gameObject).Prewarm(CopiesAhead - m.servedInFlight);
         if (DataManager.CocktailDatas?.list is not { } list) return;
         foreach (var c in list)
             if (c?.mainSprite is { } glass) CocktailLook.BandsFor(glass);
@@ -118,6 +125,7 @@ public sealed class CocktailManager : Behaviour
         if (cocktailPoStart is null || !cocktailTemp || !cocktailTemp!.gameObject.activeSelf) return;
         cocktailTemp!.transform.position = cocktailPoStart.position;
         cocktailTemp.DoAnimation(JumpDoneTime);
+        servedInFlight++;
         if (cocktailData is null) return;
         cocktailData.count++;
         if (!cocktailData.isUnlocked) newUnlocked = cocktailData;

@@ -143,21 +143,26 @@ public class CocktailTests
     }
 
     [Fact]
-    public void An_unserved_cocktail_stays_and_the_next_level_has_as_many_spare_copies_as_the_first()
+    public void An_unserved_cocktail_stays_and_each_level_starts_with_as_many_spare_copies_as_the_first()
     {
         using var f = new CocktailField(Menu());
         CocktailManager.PrepareBands();
         var pool = ObjectPool.For(f.cocktails.cocktailOriginal!.gameObject);
         int spare = pool.IdleCount;
+        Assert.True(spare > 1);
 
         var unserved = f.cocktails.Create(f.Fruits(("orange", Red)))!; // the step ends in a miss
-        f.Run(5f);
-        CocktailManager.PrepareBands(); // the next level, or the same again
+        f.cocktails.Create(f.Fruits(("orange", Red)));
+        f.cocktails.DoAnimationCocktail(); // the next run's step is served, and is on its way out
+        CocktailManager.PrepareBands(); // a level starts
+        Assert.Equal(spare - 1, pool.IdleCount); // the served copy is on its way back: none is made for it
 
+        f.Run(5f);
+        Assert.Equal(spare, pool.IdleCount);
         Assert.True(unserved.gameObject.activeSelf);
         Assert.Same(f.cocktails.transform, unserved.transform.parent);
-        Assert.True(spare > 0);
-        Assert.Equal(spare, pool.IdleCount);
+        CocktailManager.PrepareBands();
+        Assert.Equal((spare, spare + 1), (pool.IdleCount, pool.IdleCount + pool.SpawnedCount));
     }
 
     [Fact]
