@@ -24,14 +24,7 @@ public sealed class CocktailManager : Behaviour
     private readonly List<Color> colors = [];
     private readonly List<CocktailData> candidates = [];
     private static readonly Action<CocktailScript> RelayJumpDone = static c => OnCocktailAnimationJumpDone?.Invoke(c);
-    private static readonly Action<CocktailScript> RelayMoveDone = static c =>
-    {
-        if (instance is { servedInFlight: > 0 } m) m.servedInFlight--;
-        OnCocktailAnimationMoveDone?.Invoke(c);
-    };
-
-    // Served copies on their way out, which go back to the pool when their animation ends.
-    private int servedInFlight;
+    private static readonly Action<CocktailScript> RelayMoveDone = static c => OnCocktailAnimationMoveDone?.Invoke(c);
 
     protected override void Awake() => instance = this;
 
@@ -65,10 +58,19 @@ public sealed class CocktailManager : Behaviour
         // copy made then would be a whole hierarchy copied in play. The copies are counted again at every level: a step
         // that ends in a miss keeps its unserved copy out of the pool for good, while a served one comes back.
         if (instance is { cocktailOriginal: { } template } m)
-            ObjectPool.For(template.gameObject).Prewarm(CopiesAhead - m.servedInFlight);
+            ObjectPool.For(template.gameObject).Prewarm(CopiesAhead - m.ServedOnTheirWay());
         if (DataManager.CocktailDatas?.list is not { } list) return;
         foreach (var c in list)
             if (c?.mainSprite is { } glass) CocktailLook.BandsFor(glass);
+    }
+
+    // Served copies still flying out: each is back in the pool when its animation ends.
+    private int ServedOnTheirWay()
+    {
+        int n = 0;
+        for (int i = 0; i < transform.childCount; i++)
+            if (transform.GetChild(i).GetComponent<CocktailScript>() is { IsServed: true }) n++;
+        return n;
     }
 
     /// <summary>
@@ -125,7 +127,6 @@ public sealed class CocktailManager : Behaviour
         if (cocktailPoStart is null || !cocktailTemp || !cocktailTemp!.gameObject.activeSelf) return;
         cocktailTemp!.transform.position = cocktailPoStart.position;
         cocktailTemp.DoAnimation(JumpDoneTime);
-        servedInFlight++;
         if (cocktailData is null) return;
         cocktailData.count++;
         if (!cocktailData.isUnlocked) newUnlocked = cocktailData;

@@ -21,6 +21,10 @@ public sealed class CocktailScript : Behaviour
     public event Action<CocktailScript>? OnAnimationJumpDone;
     public event Action<CocktailScript>? OnAnimationMoveDone;
 
+    /// <summary>Served and on its way out: back in its pool when the animation ends.</summary>
+    public bool IsServed => served;
+    [NotCopied] private bool served;
+
     /// <summary>A transparent top colour means a drink without bands: the middle band goes too.</summary>
     public void SetData(CocktailData? data, Color colorTop, Color colorBottom, float speedAnimation)
     {
@@ -47,6 +51,7 @@ public sealed class CocktailScript : Behaviour
         }
         StopAllCoroutines();
         Tween.Kill(this);
+        served = true;
         Tween.DelayedCall(actionAtTime, jumpDone ??= JumpDone).SetTarget(this);
         Tween.DelayedCall(MathF.Max(JumpLength, actionAtTime), moveDone ??= MoveDone).SetTarget(this);
     }
@@ -65,6 +70,7 @@ public sealed class CocktailScript : Behaviour
 
     private void MoveDone()
     {
+        served = false;
         OnAnimationMoveDone?.Invoke(this);
         if (IsDestroyed) return;
         // Served and gone: ready for another step, with whatever the manager sets on it then.
